@@ -1,0 +1,260 @@
+using System.Numerics;
+using Orvantis.Engine.Backend;
+using Orvantis.Engine.Gui;
+using Orvantis.Engine.Input;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Engine.App;
+
+/// <summary>
+/// The main loop. One thread runs every frame in a fixed order: input, time, behaviours' Update,
+/// the steps, the frame systems' dispatch, LateUpdate, drawing (systems, then the GUI passes),
+/// end-of-frame waits, present, then pacing until the next frame is due.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private const double DoubleClickSeconds = 0.3;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<InputEvent> _events = new();
+    private readonly GuiEvent _guiEvent = new();
+    private readonly List<Action> _quitHooks = new();
+    private double _lastClickTime = double.NegativeInfinity;
+    private Vector2 _lastClickPos;
+    private int _clickCount;
+    private bool _buttonHeld;
+    private bool _quitting;
+    private bool _disposed;
+
+    public EngineHost(IBackend backend, IClock? clock = null)
+    {
+        Backend = backend;
+        Clock = clock ?? new RealClock();
+        Time = new FrameTime();
+        Steps = new StepScheduler(Time);
+        Input = new InputState();
+    }
+
+    public IBackend Backend { get; }
+    public IClock Clock { get; }
+    public FrameTime Time { get; }
+    public StepScheduler Steps { get; }
+    public InputState Input { get; }
+
+    /// <summary>Frames per second to aim for; 0 or less leaves pacing to vsync (or none).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Draw only every n-th frame (1 draws every frame); updates and steps run every frame.</summary>
+    public int RenderFrameInterval { get; set; } = 1;
+
+    /// <summary>Whether this frame is drawn and presented.</summary>
+    public bool WillRenderThisFrame => RenderFrameInterval <= 1 || Time.FrameCount % RenderFrameInterval == 0;
+
+    /// <summary>Keeps running when the window loses focus (a game client must keep its link alive).</summary>
+    public bool RunInBackground { get; set; } = true;
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public bool QuitRequested => _quitting;
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Adds a behaviour; its Awake runs now.</summary>
+    public T Add<T>(T behaviour) where T : Behaviour
+    {
+        behaviour.Attach(this);
+        _behaviours.Add(behaviour);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Steps);
+        try { behaviour.Awake(); }
+        catch (Exception e) { Log.Warn($"{behaviour.GetType().Name}.Awake упал: {e}"); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        return behaviour;
+    }
+
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    /// <summary>Runs at quit, after the behaviours' OnQuit (storage flushes itself here).</summary>
+    public void OnQuit(Action hook) => _quitHooks.Add(hook);
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public void Quit() => _quitting = true;
+
+    /// <summary>Starts a step on the main thread; see <see cref="StepScheduler.Start(Func{Task}, string?)"/>.</summary>
+    public Task StartStep(Func<Task> step, string? name = null) => Steps.Start(step, name);
+
+    /// <summary>Runs frames until asked to quit or the window closes, then shuts down.</summary>
+    public void Run()
+    {
+        while (!_quitting && !Backend.ShouldClose)
+        {
+            double frameStart = Clock.Seconds;
+            RunFrame();
+            Pace(frameStart);
+        }
+        Shutdown();
+    }
+
+    /// <summary>One whole frame.</summary>
+    public void RunFrame()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Steps);
+        try
+        {
+            _events.Clear();
+            Backend.CollectInput(_events);
+            Input.BeginFrame(_events, Backend.ScreenHeight);
+            Time.Advance(Clock);
+
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (!b.Started)
+                {
+                    b.Started = true;
+                    Call(b, static x => x.Start(), "Start");
+                }
+                Call(b, static x => x.Update(), "Update");
+            }
+            Steps.Pump();
+            foreach (var s in _systems) Guard(s.Dispatch, "Dispatch");
+            for (int i = 0; i < _behaviours.Count; i++) Call(_behaviours[i], static x => x.LateUpdate(), "LateUpdate");
+
+            if (WillRenderThisFrame)
+            {
+                Backend.BeginFrame(ClearColor);
+                foreach (var s in _systems) Guard(s.Draw, "Draw");
+                GuiPasses(repaint: true);
+                Backend.Draw.Reset();
+                Steps.PumpEndOfFrame();
+                Backend.Present();
+            }
+            else
+            {
+                GuiPasses(repaint: false);
+                Steps.PumpEndOfFrame();
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _behaviours.Count; i++) Call(_behaviours[i], static x => x.OnQuit(), "OnQuit");
+        foreach (var hook in _quitHooks) Guard(hook, "quit");
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Backend.Dispose();
+    }
+
+    private void Pace(double frameStart)
+    {
+        if (TargetFrameRate <= 0 || Backend.VsyncCount > 0) return;
+        Backend.WaitUntil(() => Clock.Seconds, frameStart + 1.0 / TargetFrameRate);
+    }
+
+    private void GuiPasses(bool repaint)
+    {
+        if (_behaviours.Count == 0) return;
+        var e = _guiEvent;
+        e.MousePosition = Input.MousePosition;
+        Pass(GuiEventType.Layout);
+        foreach (var input in _events)
+        {
+            if (!ToGui(input, e)) continue;
+            Pass(e.Type);
+        }
+        if (repaint)
+        {
+            e.MousePosition = Input.MousePosition;
+            e.Delta = Vector2.Zero;
+            Pass(GuiEventType.Repaint);
+        }
+        GuiEvent.Current = null;
+    }
+
+    private void Pass(GuiEventType type)
+    {
+        // A behaviour that uses the event hides it from the ones after it, as controls do in one pass.
+        _guiEvent.Type = type;
+        GuiEvent.Current = _guiEvent;
+        for (int i = 0; i < _behaviours.Count; i++) Call(_behaviours[i], static x => x.OnGui(), "OnGui");
+    }
+
+    private bool ToGui(in InputEvent input, GuiEvent e)
+    {
+        e.Modifiers = input.Modifiers;
+        e.Character = '\0';
+        e.KeyCode = Key.None;
+        e.Delta = Vector2.Zero;
+        switch (input.Kind)
+        {
+            case InputEventKind.MouseDown:
+                double now = Time.UnscaledTime;
+                bool again = now - _lastClickTime <= DoubleClickSeconds && Vector2.Distance(input.Position, _lastClickPos) <= 4;
+                _clickCount = again ? _clickCount + 1 : 1;
+                _lastClickTime = now;
+                _lastClickPos = input.Position;
+                e.ClickCount = _clickCount;
+                e.Type = GuiEventType.MouseDown;
+                e.Button = input.Button;
+                e.MousePosition = input.Position;
+                _buttonHeld = true;
+                return true;
+            case InputEventKind.MouseUp:
+                e.Type = GuiEventType.MouseUp;
+                e.Button = input.Button;
+                e.MousePosition = input.Position;
+                _buttonHeld = false;
+                return true;
+            case InputEventKind.MouseMove:
+                e.Type = _buttonHeld ? GuiEventType.MouseDrag : GuiEventType.MouseMove;
+                e.Delta = input.Position - e.MousePosition;
+                e.MousePosition = input.Position;
+                return true;
+            case InputEventKind.Wheel:
+                // GUI scrolling counts down as positive, the wheel counts away from the player as positive.
+                e.Type = GuiEventType.ScrollWheel;
+                e.Delta = new Vector2(input.Delta.X, -input.Delta.Y);
+                return true;
+            case InputEventKind.KeyDown:
+            case InputEventKind.KeyRepeat:
+                e.Type = GuiEventType.KeyDown;
+                e.KeyCode = input.Key;
+                return true;
+            case InputEventKind.KeyUp:
+                e.Type = GuiEventType.KeyUp;
+                e.KeyCode = input.Key;
+                return true;
+            case InputEventKind.Char:
+                e.Type = GuiEventType.KeyDown;
+                e.Character = input.Char;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static void Call(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Warn($"{b.GetType().Name}.{what} упал: {e}"); }
+    }
+
+    private static void Guard(Action call, string what)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Warn($"{what} упал: {e}"); }
+    }
+}

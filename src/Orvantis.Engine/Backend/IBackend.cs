@@ -1,0 +1,53 @@
+using Orvantis.Engine.Input;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Engine.Backend;
+
+/// <summary>
+/// What the engine needs of a platform: a screen, input, 2D drawing, capture and presentation.
+/// The raylib backend is the only code that calls raylib's window and GPU functions; the headless
+/// backend stands in for it in tests.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Screen density in dots per inch, 0 when unknown.</summary>
+    float Dpi { get; }
+
+    (int Numerator, int Denominator) RefreshRate { get; }
+
+    bool HasFocus { get; }
+    bool IsFullscreen { get; }
+    void ToggleFullscreen();
+    void SetWindowPosition(int x, int y);
+    void SetTitle(string title);
+
+    /// <summary>Whether the player asked the window to close.</summary>
+    bool ShouldClose { get; }
+
+    int VsyncCount { get; set; }
+
+    /// <summary>Antialiasing samples the window was made with (fixed at start-up).</summary>
+    int MsaaSamples { get; }
+
+    string Clipboard { get; set; }
+
+    /// <summary>Appends every input event since the last call, in arrival order.</summary>
+    void CollectInput(List<InputEvent> into);
+
+    /// <summary>Waits (still collecting input) until the real clock reaches <paramref name="seconds"/>.</summary>
+    void WaitUntil(Func<double> clockSeconds, double seconds);
+
+    void BeginFrame(Color clear);
+
+    Draw2D Draw { get; }
+
+    /// <summary>The finished frame as an image, top row first; valid between drawing and <see cref="Present"/>.</summary>
+    ImageRgba ReadScreen();
+
+    void Present();
+}

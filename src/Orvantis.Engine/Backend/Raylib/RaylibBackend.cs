@@ -1,0 +1,148 @@
+using Orvantis.Engine.Input;
+using Orvantis.Engine.Media;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Orvantis.Engine.Backend.Raylib;
+
+public sealed record WindowOptions(int Width = 1280, int Height = 800, string Title = "", int MsaaSamples = 4, bool Vsync = false, bool Resizable = true);
+
+/// <summary>
+/// The desktop window. This folder is the only code that calls raylib's window, GPU and input
+/// functions, which crash the process without a display.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private readonly RaylibInput _input = new();
+    private readonly RaylibDraw2D _draw = new();
+    private int _vsync;
+    private bool _open;
+
+    public RaylibBackend(WindowOptions options)
+    {
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (options.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("окно не открылось");
+        _open = true;
+        // The client decides what Escape does; the frame rate is paced by the host.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(0);
+        MsaaSamples = options.MsaaSamples > 0 ? 4 : 0;
+        _vsync = options.Vsync ? 1 : 0;
+    }
+
+    public bool IsHeadless => false;
+    public int ScreenWidth => RL.GetScreenWidth();
+    public int ScreenHeight => RL.GetScreenHeight();
+
+    public float Dpi
+    {
+        get
+        {
+            int m = RL.GetCurrentMonitor();
+            int mm = RL.GetMonitorPhysicalWidth(m);
+            int px = RL.GetMonitorWidth(m);
+            return mm > 0 && px > 0 ? px / (mm / 25.4f) : 0;
+        }
+    }
+
+    public (int Numerator, int Denominator) RefreshRate
+    {
+        get
+        {
+            int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            return (hz > 0 ? hz : 60, 1);
+        }
+    }
+
+    public bool HasFocus => RL.IsWindowFocused();
+    public bool IsFullscreen => RL.IsWindowFullscreen();
+    public bool ShouldClose => RL.WindowShouldClose();
+    public int MsaaSamples { get; }
+    public Draw2D Draw => _draw;
+
+    public int VsyncCount
+    {
+        get => _vsync;
+        set
+        {
+            _vsync = Math.Max(0, value);
+            if (_vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public string Clipboard
+    {
+        get => RL.GetClipboardText_() ?? "";
+        set => RL.SetClipboardText(value ?? "");
+    }
+
+    public void ToggleFullscreen() => RL.ToggleFullscreen();
+
+    public void SetWindowPosition(int x, int y) => RL.SetWindowPosition(x, y);
+
+    public void SetTitle(string title) => RL.SetWindowTitle(title);
+
+    public void CollectInput(List<InputEvent> into)
+    {
+        _input.Sample();
+        _input.Drain(into);
+    }
+
+    public void WaitUntil(Func<double> clockSeconds, double seconds)
+    {
+        while (true)
+        {
+            double left = seconds - clockSeconds();
+            if (left <= 0) return;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.002)));
+            RL.PollInputEvents();
+            _input.Sample();
+        }
+    }
+
+    public void BeginFrame(Media.Color clear)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, clear.A8));
+        Rlgl.DisableBackfaceCulling();
+        _draw.Reset();
+    }
+
+    public ImageRgba ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+            var result = new ImageRgba(img.Width, img.Height);
+            new ReadOnlySpan<byte>(img.Data, result.Pixels.Length).CopyTo(result.Pixels);
+            return result;
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
+    public void Present()
+    {
+        // Ends the frame and polls input once; the host samples it at the next frame's start.
+        RL.EndDrawing();
+        _input.Sample();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RL.CloseWindow();
+    }
+}
