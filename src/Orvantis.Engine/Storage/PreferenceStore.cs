@@ -24,7 +24,10 @@ public sealed class PreferenceStore
 
     private const string Ints = "ints", Floats = "floats", Texts = "texts";
 
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // A value of one of the three kinds, unboxed so that a drag event allocates nothing.
+    private readonly record struct Value(char Kind, int Int, float Float, string? Text);
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private bool _dirty;
     private double? _dirtySince;
     private bool _lastSaveFailed;
@@ -42,24 +45,25 @@ public sealed class PreferenceStore
     public bool HasUnsavedChanges => _dirty;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+        _values.TryGetValue(key, out Value v) && v.Kind == 's' ? v.Text! : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+        _values.TryGetValue(key, out Value v) && v.Kind == 'i' ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0) =>
-        _values.TryGetValue(key, out object? v) ? v switch
+        _values.TryGetValue(key, out Value v) ? v.Kind switch
         {
-            float f => f,
-            int i => i,
+            'f' => v.Float,
+            'i' => v.Int,
             _ => defaultValue,
         } : defaultValue;
 
-    public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+    public void SetString(string key, string value) =>
+        Set(key, new Value('s', 0, 0, value ?? throw new ArgumentNullException(nameof(value))));
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, new Value('i', value, 0, null));
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, new Value('f', 0, value, null));
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -95,10 +99,10 @@ public sealed class PreferenceStore
         _dirtySince = null;
     }
 
-    private void Set(string key, object value)
+    private void Set(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out object? old) && old.Equals(value)) return;
+        if (_values.TryGetValue(key, out Value old) && old.Equals(value)) return;
         _values[key] = value;
         _dirty = true;
     }
@@ -108,14 +112,14 @@ public sealed class PreferenceStore
         var ints = new JsonObject();
         var floats = new JsonObject();
         var texts = new JsonObject();
-        foreach ((string key, object value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach ((string key, Value v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            switch (value)
+            switch (v.Kind)
             {
-                case int i: ints[key] = i; break;
+                case 'i': ints[key] = v.Int; break;
                 // JSON has no NaN or infinities: those few are kept as their invariant text.
-                case float f: floats[key] = float.IsFinite(f) ? f : f.ToString(CultureInfo.InvariantCulture); break;
-                case string s: texts[key] = s; break;
+                case 'f': floats[key] = float.IsFinite(v.Float) ? v.Float : v.Float.ToString(CultureInfo.InvariantCulture); break;
+                case 's': texts[key] = v.Text; break;
             }
         }
         string text = JsonText.Indented(new JsonObject { [Ints] = ints, [Floats] = floats, [Texts] = texts });
@@ -151,13 +155,13 @@ public sealed class PreferenceStore
         }
         foreach ((string key, JsonNode? v) in root[Ints] as JsonObject ?? [])
             if (JsonRead.IsInteger(v) && JsonRead.Long(v, long.MinValue) is >= int.MinValue and <= int.MaxValue)
-                _values[key] = JsonRead.Int(v, 0);
+                _values[key] = new Value('i', JsonRead.Int(v, 0), 0, null);
         foreach ((string key, JsonNode? v) in root[Floats] as JsonObject ?? [])
             if (JsonRead.TryDouble(v, out double d))
-                _values[key] = (float)d;
+                _values[key] = new Value('f', 0, (float)d, null);
         foreach ((string key, JsonNode? v) in root[Texts] as JsonObject ?? [])
             if (v is JsonValue s && s.TryGetValue(out string? t))
-                _values[key] = t;
+                _values[key] = new Value('s', 0, 0, t);
     }
 
     // The unreadable file is kept for a person to look at; the store starts empty.
