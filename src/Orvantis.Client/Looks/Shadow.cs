@@ -1,0 +1,138 @@
+namespace Orvantis.Looks;
+
+public sealed partial class LooksCanvas
+{
+    private float[] kernel = new float[13];
+
+    /// <summary>
+    /// The blurred shadow of the coverage in progress, in the state's shadow colour, laid under the
+    /// shape. From σ 2 up three box blurs per axis stand in for the Gaussian; below, an exact kernel.
+    /// </summary>
+    public void Shadow(Paint paint, Ctm m, float sigma)
+    {
+        int b = (int)MathF.Ceiling(3 * sigma);
+        int rx0 = Math.Max(bx0 - b, 0), rx1 = Math.Min(bx1 + b, W - 1);
+        int ry0 = Math.Max(by0 - b, 0), ry1 = Math.Min(by1 + b, H - 1);
+        int w = rx1 - rx0 + 1, h = ry1 - ry0 + 1;
+        if (w <= 0 || h <= 0) return;
+        int n = w * h;
+        if (blurA.Length < n)
+        {
+            blurA = new float[n];
+            blurB = new float[n];
+        }
+        var a = blurA.AsSpan(0, n);
+        var t = blurB.AsSpan(0, n);
+        a.Clear();
+
+        bool solid = paint.g is null;
+        float solidA = paint.c.a;
+        for (int y = by0; y <= by1; y++)
+        {
+            int o = y * W, ro = (y - ry0) * w - rx0;
+            for (int x = bx0; x <= bx1; x++)
+            {
+                float v = cov[o + x];
+                if (!(v > 0)) continue;
+                a[ro + x] = MathF.Min(v, 1f) * (solid ? solidA : Colour(paint, m, x, y).a);
+            }
+        }
+
+        if (sigma >= 2)
+        {
+            var (r0, r1, r2) = Boxes(sigma);
+            Box(a, t, h, w, r0, 1, w);
+            Box(t, a, h, w, r1, 1, w);
+            Box(a, t, h, w, r2, 1, w);
+            Box(t, a, w, h, r0, w, 1);
+            Box(a, t, w, h, r1, w, 1);
+            Box(t, a, w, h, r2, w, 1);
+        }
+        else
+        {
+            var k = Kernel(sigma, b);
+            Convolve(a, t, h, w, k, 1, w);
+            Convolve(t, a, w, h, k, w, 1);
+        }
+
+        var sh = st.shadow;
+        for (int y = ry0; y <= ry1; y++)
+        {
+            int ro = (y - ry0) * w - rx0;
+            for (int x = rx0; x <= rx1; x++)
+            {
+                float al = sh.a * a[ro + x];
+                if (al > 1f / 1024f) Over(y * W + x, sh.r / 255f * al, sh.g / 255f * al, sh.b / 255f * al, al);
+            }
+        }
+    }
+
+    /// <summary>Radii of three box blurs that together approximate a Gaussian of σ.</summary>
+    public static (int r0, int r1, int r2) Boxes(float sigma)
+    {
+        int wl = (int)MathF.Floor(MathF.Sqrt(12 * sigma * sigma / 3 + 1));
+        if (wl % 2 == 0) wl--;
+        int n = (int)MathF.Round((12 * sigma * sigma - 3 * wl * wl - 12 * wl - 9) / (-4 * wl - 4));
+        int lo = (wl - 1) / 2, hi = (wl + 1) / 2;
+        return (0 < n ? lo : hi, 1 < n ? lo : hi, 2 < n ? lo : hi);
+    }
+
+    /// <summary>
+    /// A running box blur of radius r over each of <paramref name="lines"/> lines of <paramref name="len"/>
+    /// elements, element j of line i at i·across + j·step; outside a line counts as zero.
+    /// </summary>
+    public static void Box(ReadOnlySpan<float> s, Span<float> d, int lines, int len, int r, int step, int across)
+    {
+        float div = 2 * r + 1;
+        for (int i = 0; i < lines; i++)
+        {
+            int o = i * across;
+            float sum = 0;
+            int top = Math.Min(r, len - 1);
+            for (int j = 0; j <= top; j++) sum += s[o + j * step];
+            for (int j = 0; j < len; j++)
+            {
+                d[o + j * step] = sum / div;
+                if (j + r + 1 < len) sum += s[o + (j + r + 1) * step];
+                if (j - r >= 0) sum -= s[o + (j - r) * step];
+            }
+        }
+    }
+
+    /// <summary>The normalised Gaussian taps exp(−k²/2σ²) for k = −b..b, in a buffer kept by the canvas.</summary>
+    private ReadOnlySpan<float> Kernel(float sigma, int b)
+    {
+        if (b < 0) b = 0;
+        int n = 2 * b + 1;
+        if (kernel.Length < n) kernel = new float[n];
+        var k = kernel.AsSpan(0, n);
+        // A blur of nothing leaves the plane as it is.
+        if (!(sigma > 0))
+        {
+            k.Clear();
+            k[b] = 1;
+            return k;
+        }
+        float sum = 0;
+        for (int i = -b; i <= b; i++) sum += k[i + b] = MathF.Exp(-(i * i) / (2 * sigma * sigma));
+        for (int i = 0; i < n; i++) k[i] /= sum;
+        return k;
+    }
+
+    /// <summary>Convolves each line with the kernel; taps outside the line count as zero, with no renormalising.</summary>
+    private static void Convolve(ReadOnlySpan<float> s, Span<float> d, int lines, int len, ReadOnlySpan<float> k, int step, int across)
+    {
+        int b = k.Length / 2;
+        for (int i = 0; i < lines; i++)
+        {
+            int o = i * across;
+            for (int j = 0; j < len; j++)
+            {
+                int t0 = Math.Max(-b, -j), t1 = Math.Min(b, len - 1 - j);
+                float sum = 0;
+                for (int q = t0; q <= t1; q++) sum += k[q + b] * s[o + (j + q) * step];
+                d[o + j * step] = sum;
+            }
+        }
+    }
+}
