@@ -3,6 +3,7 @@ using Orvantis.Engine.Backend;
 using Orvantis.Engine.Gui;
 using Orvantis.Engine.Input;
 using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
 
 namespace Orvantis.Engine.App;
 
@@ -27,20 +28,35 @@ public sealed class EngineHost : IDisposable
     private bool _quitting;
     private bool _disposed;
 
-    public EngineHost(IBackend backend, IClock? clock = null)
+    public EngineHost(IBackend backend, IClock? clock = null, AppInfo? app = null, PackagedResources? resources = null)
     {
         Backend = backend;
         Clock = clock ?? new RealClock();
         Time = new FrameTime();
         Steps = new StepScheduler(Time);
         Input = new InputState();
+        App = app ?? new AppInfo(Environment.GetCommandLineArgs().Skip(1).ToArray());
+        Resources = resources ?? new PackagedResources();
+        _prefs = new Lazy<PreferenceStore>(() => new PreferenceStore(Path.Combine(App.DataFolder, "prefs.json")));
+        _secrets = new Lazy<SecretStore>(() => new SecretStore(App.DataFolder));
     }
+
+    private readonly Lazy<PreferenceStore> _prefs;
+    private readonly Lazy<SecretStore> _secrets;
 
     public IBackend Backend { get; }
     public IClock Clock { get; }
     public FrameTime Time { get; }
     public StepScheduler Steps { get; }
     public InputState Input { get; }
+    public AppInfo App { get; }
+    public PackagedResources Resources { get; }
+
+    /// <summary>The player's preferences; saved about a second after a change and at quit.</summary>
+    public PreferenceStore Prefs => _prefs.Value;
+
+    /// <summary>Secrets such as the session key, kept apart from the preferences.</summary>
+    public SecretStore Secrets => _secrets.Value;
 
     /// <summary>Frames per second to aim for; 0 or less leaves pacing to vsync (or none).</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -56,7 +72,7 @@ public sealed class EngineHost : IDisposable
 
     public Color ClearColor { get; set; } = Color.Black;
 
-    public bool QuitRequested => _quitting;
+    public bool QuitRequested => _quitting || App.QuitRequested;
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
@@ -87,7 +103,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs frames until asked to quit or the window closes, then shuts down.</summary>
     public void Run()
     {
-        while (!_quitting && !Backend.ShouldClose)
+        while (!QuitRequested && !Backend.ShouldClose)
         {
             double frameStart = Clock.Seconds;
             RunFrame();
@@ -136,6 +152,7 @@ public sealed class EngineHost : IDisposable
                 GuiPasses(repaint: false);
                 Steps.PumpEndOfFrame();
             }
+            if (_prefs.IsValueCreated) _prefs.Value.Tick(Time.RealtimeSinceStartup);
         }
         finally
         {
@@ -148,6 +165,7 @@ public sealed class EngineHost : IDisposable
         if (_disposed) return;
         for (int i = 0; i < _behaviours.Count; i++) Call(_behaviours[i], static x => x.OnQuit(), "OnQuit");
         foreach (var hook in _quitHooks) Guard(hook, "quit");
+        if (_prefs.IsValueCreated) Guard(_prefs.Value.Flush, "prefs");
         Dispose();
     }
 

@@ -10,11 +10,20 @@ namespace Orvantis.Engine.App;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(int width = 1280, int height = 720, double frameSeconds = 1.0 / 60)
+    private readonly string? _ownedData;
+
+    /// <param name="dataFolder">Where preferences and secrets live; by default a fresh folder removed at Dispose.</param>
+    /// <param name="args">Launch options, without the program itself.</param>
+    public HeadlessHost(int width = 1280, int height = 720, double frameSeconds = 1.0 / 60, string? dataFolder = null, string[]? args = null)
     {
+        if (dataFolder == null)
+        {
+            _ownedData = Path.Combine(Path.GetTempPath(), "orvantis-test-" + Guid.NewGuid().ToString("N"));
+            dataFolder = _ownedData;
+        }
         Clock = new ManualClock();
         Backend = new HeadlessBackend(width, height);
-        Engine = new EngineHost(Backend, Clock) { TargetFrameRate = 0 };
+        Engine = new EngineHost(Backend, Clock, new AppInfo(args ?? [], dataFolder)) { TargetFrameRate = 0 };
         FrameSeconds = frameSeconds;
     }
 
@@ -100,5 +109,13 @@ public sealed class HeadlessHost : IDisposable
         Frames(frames);
     }
 
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        if (_ownedData != null && Directory.Exists(_ownedData))
+        {
+            try { Directory.Delete(_ownedData, true); }
+            catch (IOException) { }
+        }
+    }
 }
