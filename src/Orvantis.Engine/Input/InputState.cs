@@ -24,6 +24,9 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly Dictionary<int, Vector2> _fingersBefore = new();
+    private readonly HashSet<int> _began = new();
+    private readonly HashSet<int> _ended = new();
 
     public IReadOnlyList<InputEvent> Events => _events;
 
@@ -55,7 +58,7 @@ public sealed class InputState
 
     public int TouchCount => _touches.Count;
 
-    public bool AnyKey => _held.Count > 0 || _down.Count > 0 || _buttonHeld.Any(b => b) || _buttonDown.Any(b => b);
+    public bool AnyKey => _held.Count > 0 || _down.Count > 0 || Array.IndexOf(_buttonHeld, true) >= 0 || Array.IndexOf(_buttonDown, true) >= 0;
 
     public bool GetKey(Key key) => _held.Contains(key) || _down.Contains(key);
 
@@ -86,9 +89,13 @@ public sealed class InputState
         _typed.Clear();
         WheelDelta = 0;
         var before = MousePosition;
-        var fingersBefore = new Dictionary<int, Vector2>(_fingers);
-        var ended = new HashSet<int>();
-        var began = new HashSet<int>();
+        _fingersBefore.Clear();
+        foreach (var (id, pos) in _fingers) _fingersBefore[id] = pos;
+        var fingersBefore = _fingersBefore;
+        var ended = _ended;
+        var began = _began;
+        ended.Clear();
+        began.Clear();
 
         foreach (var e in events)
         {
