@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -5,6 +7,12 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Orvantis.StandIn.Accounts;
+using Orvantis.StandIn.Hosting;
+using Orvantis.StandIn.Orders;
+using Orvantis.StandIn.StaticArt;
+using Orvantis.StandIn.Stream;
+using Orvantis.StandIn.World;
 
 namespace Orvantis.StandIn;
 
@@ -12,33 +20,119 @@ namespace Orvantis.StandIn;
 public sealed class StandInServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly StandInContext _s;
+    private readonly ConcurrentDictionary<WebSocket, string> _streams;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _clock;
 
-    private StandInServer(WebApplication app, string baseAddress)
+    private StandInServer(WebApplication app, StandInContext s, ConcurrentDictionary<WebSocket, string> streams, string baseAddress,
+        (string email, string password) demo, double stepSeconds)
     {
         _app = app;
+        _s = s;
+        _streams = streams;
         BaseAddress = baseAddress;
+        (DemoEmail, DemoPassword) = demo;
+        _clock = Task.Run(() => RunClockAsync(stepSeconds));
     }
 
     /// <summary>The server's base address with the /game prefix and no trailing slash.</summary>
     public string BaseAddress { get; }
 
-    /// <summary>Starts on 127.0.0.1; port 0 picks a free port.</summary>
-    public static async Task<StandInServer> StartAsync(int port = 0)
+    /// <summary>The ready-made account of the data folder.</summary>
+    public string DemoEmail { get; }
+    public string DemoPassword { get; }
+
+    public string DataFolder => Path.GetDirectoryName(_s.StaticFolder)!;
+
+    /// <summary>Scripted faults of the API answers.</summary>
+    public StandInFaults Faults => _s.Faults;
+
+    /// <summary>Every request received so far, in arrival order.</summary>
+    public IReadOnlyList<RecordedRequest> Requests => _s.Requests.All;
+
+    public void ClearRequests() => _s.Requests.Clear();
+
+    public Task<RecordedRequest> WaitForRequestAsync(Func<RecordedRequest, bool> match, TimeSpan timeout) =>
+        _s.Requests.WaitForAsync(match, timeout);
+
+    /// <summary>The live world, for tests that arrange a situation; lock <see cref="GameWorld.Gate"/> around changes.</summary>
+    public GameWorld World => _s.World;
+
+    /// <summary>Number of open state streams.</summary>
+    public int StreamCount => _streams.Count;
+
+    /// <summary>Breaks every open state stream off without a close handshake, as a lost connection would.</summary>
+    public void DropStreams()
     {
+        foreach (var ws in _streams.Keys) ws.Abort();
+    }
+
+    /// <summary>Forgets every session of the pilot: its next call answers 401 and its stream closes.</summary>
+    public int EndSession(string pid) => _s.Accounts.EndSessions(pid);
+
+    /// <summary>Starts on 127.0.0.1; port 0 picks a free port.</summary>
+    public static Task<StandInServer> StartAsync(int port = 0, string? dataFolder = null) =>
+        StartAsync(new StandInOptions { Port = port, DataFolder = dataFolder, Log = dataFolder is null ? null : TextWriter.Null });
+
+    public static async Task<StandInServer> StartAsync(StandInOptions options)
+    {
+        string data = options.DataFolder ?? StandInOptions.DefaultDataFolder();
+        Directory.CreateDirectory(data);
+        TextWriter log = options.Log ?? Console.Out;
+        string staticFolder = Path.Combine(data, "static");
+        ArtLibrary.Ensure(staticFolder, options.AppVersion);
+
+        var accounts = new AccountStore(data);
+        var demo = DemoAccount.Ensure(accounts, data, log);
+        var s = new StandInContext
+        {
+            Accounts = accounts, World = SampleSystem.Build(), Log = log,
+            Faults = new StandInFaults(), Requests = new RequestLog(), StaticFolder = staticFolder,
+        };
+
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
+        builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
         var app = builder.Build();
+        var streams = new ConcurrentDictionary<WebSocket, string>();
         app.UsePathBase("/game");
+        app.Use(async (ctx, next) =>
+        {
+            await s.Requests.RecordAsync(ctx);
+            string path = ctx.Request.Path.Value ?? "";
+            if (path.StartsWith("/api/", StringComparison.Ordinal) && await s.Faults.ApplyAsync(ctx, path[5..])) return;
+            await next(ctx);
+        });
+        app.UseWebSockets();
         app.MapGet("/ping", () => Results.Text("pong"));
+        SignInEndpoints.Map(app, s);
+        MailLinks.Map(app, s);
+        StateEndpoints.Map(app, s, streams);
+        OrderEndpoints.Map(app, s);
+        StaticFiles.Map(app, s);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         string root = addresses.Addresses.First().TrimEnd('/');
-        return new StandInServer(app, root + "/game");
+        s.BaseAddress = root + "/game";
+        return new StandInServer(app, s, streams, s.BaseAddress, demo, options.StepSeconds);
+    }
+
+    private async Task RunClockAsync(double stepSeconds)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(stepSeconds));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token)) _s.World.Step(stepSeconds);
+        }
+        catch (OperationCanceledException) { }
     }
 
     public async ValueTask DisposeAsync()
     {
+        _stop.Cancel();
+        await _clock;
+        DropStreams();
         await _app.StopAsync();
         await _app.DisposeAsync();
     }

@@ -1,0 +1,66 @@
+using Microsoft.AspNetCore.Http;
+
+namespace Orvantis.StandIn.Hosting;
+
+/// <summary>Scripted misbehaviour for tests: error statuses, unparsable answers and slow answers on API paths.</summary>
+public sealed class StandInFaults
+{
+    private sealed record Rule(string? Path, int Status, bool Garble, TimeSpan Delay)
+    {
+        public int Left;
+    }
+
+    private readonly object _gate = new();
+    private readonly List<Rule> _rules = new();
+
+    /// <summary>A delay added before every API answer (streams included, before they open).</summary>
+    public TimeSpan Delay { get; set; }
+
+    /// <summary>The next <paramref name="count"/> requests of the API path (such as "state") answer this status with no body.</summary>
+    public void FailNext(int status, int count = 1, string? path = "state") => Add(new Rule(path, status, false, TimeSpan.Zero) { Left = count });
+
+    /// <summary>The next requests of the path answer 200 with text that is not JSON.</summary>
+    public void GarbleNext(int count = 1, string? path = "state") => Add(new Rule(path, 200, true, TimeSpan.Zero) { Left = count });
+
+    /// <summary>The next requests of the path (null: any API path) are answered only after the delay.</summary>
+    public void DelayNext(TimeSpan delay, int count = 1, string? path = null) => Add(new Rule(path, 0, false, delay) { Left = count });
+
+    /// <summary>Forgets every scripted fault.</summary>
+    public void Reset()
+    {
+        lock (_gate) _rules.Clear();
+        Delay = TimeSpan.Zero;
+    }
+
+    private void Add(Rule r) { lock (_gate) _rules.Add(r); }
+
+    /// <summary>Applies the faults due for this API path; true when the answer has been written here.</summary>
+    internal async Task<bool> ApplyAsync(HttpContext ctx, string apiPath)
+    {
+        TimeSpan wait = Delay;
+        Rule? answer = null;
+        lock (_gate)
+        {
+            foreach (var r in _rules.ToList())
+            {
+                if (r.Path is not null && r.Path != apiPath) continue;
+                if (r.Status == 0) { wait += r.Delay; Take(r); continue; }
+                if (answer is null) { answer = r; Take(r); }
+            }
+        }
+        if (wait > TimeSpan.Zero) await Task.Delay(wait, ctx.RequestAborted);
+        if (answer is null) return false;
+        ctx.Response.StatusCode = answer.Status;
+        if (answer.Garble)
+        {
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            await ctx.Response.WriteAsync("<html>502 шлюз не отвечает", ctx.RequestAborted);
+        }
+        return true;
+    }
+
+    private void Take(Rule r)
+    {
+        if (--r.Left <= 0) _rules.Remove(r);
+    }
+}

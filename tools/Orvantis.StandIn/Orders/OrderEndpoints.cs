@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Orvantis.StandIn.Accounts;
+using Orvantis.StandIn.Hosting;
+using Orvantis.StandIn.World;
+
+namespace Orvantis.StandIn.Orders;
+
+/// <summary>
+/// The pilot's orders. Each handler runs under the world's gate and answers null to accept or the reason of a
+/// refusal, which goes back as HTTP 200 with ok false: any other status would hide the reason from the player.
+/// </summary>
+internal static partial class OrderEndpoints
+{
+    internal delegate string? Handler(GameWorld w, Ship me, JsonObject body);
+
+    internal static readonly CultureInfo Ru = CultureInfo.GetCultureInfo("ru-RU");
+
+    public static void Map(IEndpointRouteBuilder app, StandInContext s)
+    {
+        Order(app, s, "order", FlightOrder, leavesDock: true);
+        Order(app, s, "warp", WarpOrder, leavesDock: true);
+        Order(app, s, "fly", FlyOrder, leavesDock: true);
+        Order(app, s, "align", AlignOrder, leavesDock: true);
+        Order(app, s, "dock", DockOrder);
+        Order(app, s, "gate", GateOrder, leavesDock: true);
+        Order(app, s, "lock", LockOrder);
+        Order(app, s, "unlock", UnlockOrder);
+        Order(app, s, "target", TargetOrder);
+        Order(app, s, "module", ModuleOrder);
+        Order(app, s, "derelict/board", BoardOrder);
+        Order(app, s, "tow/derelict/hook", HookOrder);
+        Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
+    }
+
+    private static void Order(IEndpointRouteBuilder app, StandInContext s, string path, Handler handler, bool leavesDock = false, bool inDock = false)
+    {
+        app.MapPost("/api/" + path, async ctx =>
+        {
+            var body = await Json.ReadBodyAsync(ctx);
+            var (answered, pid) = await SessionGuard.PostAsync(s, ctx, body);
+            if (answered) return;
+            if (body is null) { await Json.RefuseAsync(ctx, "приказ не разобрать: тело запроса — не JSON-объект", "bad_body"); return; }
+            if (pid is null) { await Json.RefuseAsync(ctx, "в приказе нет пилота", "no_pid"); return; }
+            string? why;
+            lock (s.World.Gate)
+            {
+                var me = s.World.ShipOf(pid);
+                if (me is null) why = "корабль не найден";
+                else if (me.Away) why = "корабль в прыжке";
+                else if (me.Docked != "" && !leavesDock && !inDock) why = "вы в доке — сначала вылетите";
+                else
+                {
+                    // A flight order from the dock takes the ship out first, as the undock button would.
+                    bool wasDocked = me.Docked != "";
+                    if (wasDocked && leavesDock) Undock(s.World, me);
+                    why = Safe(() => handler(s.World, me, body));
+                    if (why is not null && wasDocked && leavesDock) me.Docked = s.World.Places.First(p => p.Category == "станция").Name;
+                }
+            }
+            if (why is null) await Json.OkAsync(ctx);
+            else await Json.RefuseAsync(ctx, why);
+        });
+    }
+
+    private static string? Safe(Func<string?> run)
+    {
+        try { return run(); }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            return "приказ не разобрать";
+        }
+    }
+
+    private static void Undock(GameWorld w, Ship me)
+    {
+        var st = w.PlaceNamed(me.Docked) ?? w.Places.First(p => p.Category == "станция");
+        me.Docked = "";
+        me.X = st.X + 3; me.Y = st.Y - 2; me.Speed = 0; me.Goal = Goal.None;
+        w.Feed(me.Key, "вылет из дока: " + st.Name);
+    }
+
+    internal static string Km(double km) => km.ToString(km < 10 ? "0.#" : "0", Ru);
+
+    internal static string? Text(JsonObject b, string key) => Json.Str(b, key);
+
+    internal static int? Int(JsonObject b, string key) =>
+        Json.Num(b, key) is double d && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : null;
+}

@@ -1,0 +1,107 @@
+using System.Text.Json.Nodes;
+using Orvantis.StandIn.World;
+
+namespace Orvantis.StandIn.Snapshot;
+
+/// <summary>The whole world as one pilot sees it, in the snapshot's top-level keys.</summary>
+public static partial class SnapshotBuilder
+{
+    public const double AroundKm = 150;
+
+    /// <summary>Builds the snapshot; effects newer than <paramref name="effectsSeen"/> go into the scene.</summary>
+    public static JsonObject Build(GameWorld w, string pid, long effectsSeen, out long effectsLast)
+    {
+        lock (w.Gate)
+        {
+            var me = w.Ships.FirstOrDefault(s => s.Key == pid);
+            var (effects, last) = w.EffectsAfter(effectsSeen);
+            effectsLast = last;
+            return new JsonObject
+            {
+                ["pilot"] = Pilot(w, me, pid),
+                ["ship"] = me is null ? new JsonObject() : ShipPart(w, me),
+                ["scene"] = Scene(w, me, effects),
+                ["overview"] = Overview(w, me),
+                ["rules"] = Rules(),
+                ["zone"] = w.Zone,
+                ["around"] = Around(w, me),
+                ["local"] = Local(w),
+                ["feed"] = new JsonArray(w.FeedOf(pid).Select(l => (JsonNode)l.DeepClone()).ToArray()),
+                ["clock"] = new JsonObject { ["now"] = Math.Round(w.Now, 2) },
+            };
+        }
+    }
+
+    internal static double R(double v, int digits = 3) => Math.Round(v, digits);
+
+    private static JsonObject Pilot(GameWorld w, Ship? me, string pid)
+    {
+        var p = new JsonObject
+        {
+            ["pid"] = pid,
+            ["name"] = me?.Name ?? "",
+            ["school"] = me?.School ?? "",
+            ["system"] = w.SystemName,
+            ["docked"] = me is not null && me.Docked != "",
+            ["surface"] = "",
+            ["owner"] = false,
+            ["kvd"] = 25_000,
+            ["thrust"] = R(me?.Throttle ?? 1, 2),
+            ["cargo_kg"] = R(me?.CargoKg ?? 0, 1),
+            ["fuel"] = 800,
+            ["fuel_capacity"] = 1000,
+            ["holds_kg"] = new JsonObject { ["руда"] = R(me?.CargoKg ?? 0, 1) },
+            ["mail_unread"] = 0,
+            ["drones"] = new JsonArray(),
+            ["target"] = me?.Target ?? "",
+            ["combat_s"] = 0,
+        };
+        if (me is not null && me.Docked != "") p["station"] = me.Docked;
+        return p;
+    }
+
+    private static JsonObject ShipPart(GameWorld w, Ship me)
+    {
+        var slots = new JsonArray();
+        foreach (var m in me.Slots)
+            slots.Add(new JsonObject
+            {
+                ["key"] = m.Key, ["slot"] = m.Place, ["name"] = m.Name, ["family"] = m.Family, ["place"] = m.Key,
+                ["target"] = m.Family == "добыча" && me.Active.ContainsKey(m.Key) ? me.Target : "",
+                ["optimal_km"] = m.OptimalKm, ["sound"] = m.Sound,
+            });
+        var ore = new JsonObject();
+        foreach (var (name, kg) in me.Ore) ore[name] = R(kg, 1);
+        return new JsonObject
+        {
+            ["hull"] = me.Hull.Name,
+            ["kind"] = me.Hull.Kind,
+            ["спрайт"] = me.Hull.Sprite,
+            ["speed"] = w.SpeedLimit(me),
+            ["cargo_capacity"] = me.Hull.CargoKg,
+            ["holds"] = new JsonArray(new JsonObject { ["key"] = "руда", ["kg"] = R(me.CargoKg, 1) }),
+            ["ore"] = ore,
+            ["slots"] = slots,
+            ["groups"] = new JsonArray(),
+            ["hull_slots"] = new JsonObject { ["верх"] = 2, ["середина"] = 2, ["низ"] = 0 },
+            ["charges"] = new JsonObject(),
+            ["tactical_modes"] = new JsonArray(),
+            ["tactical_mode"] = "",
+        };
+    }
+
+    private static JsonObject Rules() => new()
+    {
+        ["approach_km"] = 150,
+        ["lock_km"] = GameWorld.LockKm,
+    };
+
+    private static JsonArray Local(GameWorld w)
+    {
+        var list = new JsonArray();
+        foreach (var s in w.Ships)
+            if (!s.Away)
+                list.Add(new JsonObject { ["key"] = s.Key, ["name"] = s.Name, ["school"] = s.School, ["criminal"] = false });
+        return list;
+    }
+}
