@@ -61,7 +61,7 @@ public static class GlobeMaps
         {
             var (x, y, z) = Sphere(ix, iy);
             float h = land.Fbm(x * 2.4f + 3, y * 2.4f, z * 2.4f);
-            float on = h > 0.52f && Lat(iy) < 0.75f ? SpacePictures.Smooth(0.62f, 0.78f, towns.Fbm(x * 14, y * 14, z * 14, 3)) : 0;
+            float on = h > 0.55f && Lat(iy) < 0.75f ? SpacePictures.Smooth(0.62f, 0.78f, towns.Fbm(x * 14, y * 14, z * 14, 3)) : 0;
             return (1f, 0.82f, 0.45f, on);
         }).ToPng();
     }
