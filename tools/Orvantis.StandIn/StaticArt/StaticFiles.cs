@@ -5,9 +5,9 @@ using Microsoft.AspNetCore.Routing;
 namespace Orvantis.StandIn.StaticArt;
 
 /// <summary>Serves /static from the static folder and from nowhere else.</summary>
-internal static class StaticFiles
+public static class StaticFiles
 {
-    public static void Map(IEndpointRouteBuilder app, StandInContext s)
+    internal static void Map(IEndpointRouteBuilder app, StandInContext s)
     {
         string root = Path.GetFullPath(s.StaticFolder);
         app.MapMethods("/static/{**path}", ["GET", "HEAD"], async ctx =>
