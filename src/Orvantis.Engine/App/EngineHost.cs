@@ -97,8 +97,11 @@ public sealed class EngineHost : IDisposable
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void Quit() => _quitting = true;
 
-    /// <summary>Starts a step on the main thread; see <see cref="StepScheduler.Start(Func{Task}, string?)"/>.</summary>
-    public Task StartStep(Func<Task> step, string? name = null) => Steps.Start(step, name);
+    /// <summary>
+    /// Starts a step on the main thread and goes on (a failure is logged); use
+    /// <see cref="StepScheduler.Start(Func{Task}, string?)"/> to keep its task.
+    /// </summary>
+    public void StartStep(Func<Task> step, string? name = null) => Steps.Start(step, name);
 
     /// <summary>Runs frames until asked to quit or the window closes, then shuts down.</summary>
     public void Run()

@@ -115,7 +115,7 @@ public class StepTests
         var gate = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         int? resumedOn = null;
         long resumedFrame = -1;
-        _ = host.Engine.StartStep(async () =>
+        host.Engine.StartStep(async () =>
         {
             int v = await gate.Task;
             resumedOn = Environment.CurrentManagedThreadId;

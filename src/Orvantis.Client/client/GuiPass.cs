@@ -1,0 +1,94 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Gui;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Client;
+
+// The immediate-mode GUI pass: scale and styles, the sign-in window while signed out, and with
+// a snapshot the windows, overlays and menus, the message line last.
+public partial class Клиент
+{
+    /// <summary>The eight immediate-mode windows: key, title, default place (W and H are the screen in GUI units).</summary>
+    public static readonly (string Key, string Title, Func<float, float, Rect> Place)[] ЕВ_ОКНА =
+    [
+        ("связь", "связь · локал · чат", (w, h) => new Rect(10, h - 500, 560, 340)),
+        ("дроны", "дроны", (w, h) => new Rect(400, h - 480, 320, 330)),
+        ("цель", "выбранная цель", (w, h) => new Rect(w - 720, 44, 350, 190)),
+        ("закладки", "точки и закладки", (w, h) => new Rect(150, 130, 420, 280)),
+        ("пробы", "сканер сигнатур", (w, h) => new Rect(280, 170, 640, 340)),
+        ("договоры", "договоры", (w, h) => new Rect(180, 110, 640, 460)),
+        ("ремонт", "ремонт", (w, h) => new Rect(260, 170, 460, 300)),
+        ("автопилот", "автопилот", (w, h) => new Rect(200, 160, 470, 320)),
+    ];
+
+    private Action<ЕвОкно>[]? _телаОкон;
+
+    public override void OnGui()
+    {
+        bool repaint = GuiEvent.Current?.Type == GuiEventType.Repaint;
+        void Step(string name)
+        {
+            if (repaint) Отметить(name);
+        }
+
+        Step("ГУИ"); ГуиМасштаб();
+        Step("Стили"); Стили();
+        float W = ЭкранШ, H = ЭкранВ;
+        Step("UpdateButton"); UpdateButton(W - 560, 46, 200, 30);
+        Step("SignInScreen"); SignInScreen(!подключён);
+        if (подключён)
+        {
+            Step("fps"); ГуиМетка(new Rect(W - 430, 11, 70, 22), fpsText, стСтрока);
+            if (срез != null)
+            {
+                _телаОкон ??= [ТелоСвязи, ТелоДронов, ТелоЦели, ТелоЗакладок, ТелоПроб, ТелоДоговоров, ТелоРемонта, ТелоАвтопилота];
+                Step("Окна");
+                for (int i = 0; i < ЕВ_ОКНА.Length; i++)
+                {
+                    var (key, title, place) = ЕВ_ОКНА[i];
+                    Окно(key, title, place(W, H), _телаОкон[i]);
+                }
+                bool docked = (срез["pilot"] as JsonObject)?["docked"] is JsonValue d && d.GetValueKind() == System.Text.Json.JsonValueKind.True;
+                Step("ВерхняяСтрока"); ВерхняяСтрока();
+                if (HudMenuOpen) return;
+                Step("Лента"); Лента();
+                if (!docked)
+                {
+                    Step("СкобкиЦелей"); СкобкиЦелей();
+                    Step("Прицелы"); Прицелы();
+                }
+                Step("РисоватьОкна"); РисоватьОкна();
+                Step("TrainingFrames"); TrainingFrames();
+                if (картаОткрыта)
+                {
+                    Step("Карта"); Карта();
+                }
+                Step("РисоватьМеню"); РисоватьМеню();
+                Step("ImguiMenuDraw"); ImguiMenuDraw();
+                Step("РисоватьЭск"); РисоватьЭск();
+                Step("РисоватьТултип"); РисоватьТултип();
+                Step("Строка"); СтрокаСообщений();
+                return;
+            }
+            Step("подключаюсь"); ГуиМетка(new Rect(20, 16, 500, 30), "подключаюсь…", стЗаголовок);
+        }
+        Step("РисоватьЭск"); РисоватьЭск();
+    }
+
+    /// <summary>The server-restart banner, drawn within the top strip.</summary>
+    public void RestartBanner()
+    {
+        string? text = RestartBannerText();
+        if (text == null) return;
+        ГуиКоробка(new Rect(ЭкранШ * 0.5f - 220, 46, 440, 30), text, new Color(0.75f, 0.25f, 0.15f), new Color(1f, 0.85f, 0.78f), 15, bold: true);
+    }
+
+    /// <summary>The message line: window 999 near the top, centred text, errors with the warning sign.</summary>
+    private void СтрокаСообщений()
+    {
+        if (!СтрокаВидна) return;
+        var colour = ошибкаТихо ? new Color(0.86f, 0.91f, 0.96f) : new Color(1f, 0.75f, 0.6f);
+        var frame = new Rect(ЭкранШ * 0.5f - 260, MESSAGE_LINE_TOP, 520, MESSAGE_LINE_HIGH);
+        ГуиСтрока(999, frame, new Rect(6, 3, 508, 26), СтрокаТекст, colour);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Text.Json.Nodes;
+
+namespace Orvantis.Client;
+
+// Flight control as the frame and the GUI pass see it: hotkeys, the HUD, space clicks and the
+// overlays drawn over space. The flight features fill these in.
+public partial class Клиент
+{
+    public string выбор = "";
+    public string менюКлюч = "";
+    public JsonArray закладки = new();
+
+    public bool HudMenuOpen => false;
+
+    public void Hotkeys() { }
+
+    public void HudUpdate() { }
+
+    public void HudMenuShow(bool open) { }
+
+    public void Клики() { }
+
+    public void ВерхняяСтрока() => RestartBanner();
+
+    public void Лента() { }
+
+    public void СкобкиЦелей() { }
+
+    public void Прицелы() { }
+
+    public void РисоватьМеню() { }
+
+    public void ТелоДронов(ЕвОкно о) { }
+
+    public void ТелоЦели(ЕвОкно о) { }
+
+    public void ТелоЗакладок(ЕвОкно о) { }
+
+    public void ТелоПроб(ЕвОкно о) { }
+
+    public void ТелоАвтопилота(ЕвОкно о) { }
+
+    /// <summary>An object key resolved to its kind and snapshot entry; null when unknown.</summary>
+    public (string Kind, JsonObject Entry)? НайтиОбъект(string key) => null;
+}

@@ -1,0 +1,9 @@
+namespace Orvantis.Client;
+
+// The immediate-mode system map.
+public partial class Клиент
+{
+    public bool картаОткрыта;
+
+    public void Карта() { }
+}

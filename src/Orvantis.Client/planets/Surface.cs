@@ -1,0 +1,7 @@
+namespace Orvantis.Client;
+
+// The planet-surface mode as the frame sees it.
+public partial class Клиент
+{
+    public void SurfaceUpdate() { }
+}

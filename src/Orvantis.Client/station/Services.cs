@@ -1,0 +1,62 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.App;
+
+namespace Orvantis.Client;
+
+// The station as the frame sees it: the hangar view when docked, and the polling of the fitting
+// and repair windows.
+public partial class Клиент
+{
+    public const float FIT_WAKE_S = 0.3f, FIT_POLL_S = 2;
+    public const float REPAIR_WAKE_S = 0.3f, REPAIR_EVERY_S = 3;
+
+    public JsonObject? fitAnswer;
+    public bool fitAsking;
+    private float _fitAskedAt = float.NegativeInfinity;
+    private float _ремонтБрали = float.NegativeInfinity;
+    public JsonObject? ремонтДанные;
+
+    public void DockUpdate() { }
+
+    public void ТелоРемонта(ЕвОкно о) { }
+
+    public void FittingRender() { }
+
+    public void FittingPortraitStep() { }
+
+    public async Task FittingWatch()
+    {
+        while (true)
+        {
+            await Step.Seconds(FIT_WAKE_S);
+            if (!WinOpen("fitting")) continue;
+            FittingPortraitStep();
+            if (!подключён || pid.Length == 0 || fitAsking || Сейчас - _fitAskedAt < FIT_POLL_S) continue;
+            fitAsking = true;
+            _fitAskedAt = Сейчас;
+            try
+            {
+                await UiGet("fit", a =>
+                {
+                    if (a != null) fitAnswer = a;
+                });
+            }
+            finally
+            {
+                fitAsking = false;
+            }
+            FittingRender();
+        }
+    }
+
+    public async Task СтанцияЦикл()
+    {
+        while (true)
+        {
+            await Step.Seconds(REPAIR_WAKE_S);
+            if (!подключён || pid.Length == 0 || !ОкноОткрыто("ремонт") || Сейчас - _ремонтБрали < REPAIR_EVERY_S) continue;
+            _ремонтБрали = Сейчас;
+            await Прочитать("repair", a => ремонтДанные = a);
+        }
+    }
+}
