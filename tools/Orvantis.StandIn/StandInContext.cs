@@ -15,10 +15,17 @@ internal sealed class StandInContext
     public required string StaticFolder { get; init; }
     public string BaseAddress { get; set; } = "";
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _said = new();
+
+    /// <summary>A line of the server's own log; the last ones are also kept for tests to read.</summary>
     public void Say(string line)
     {
         lock (Log) { Log.WriteLine(line); Log.Flush(); }
+        _said.Enqueue(line);
+        while (_said.Count > 1000) _said.TryDequeue(out _);
     }
+
+    public IReadOnlyList<string> Said => _said.ToArray();
 
     /// <summary>The pilot's ship in the world, made on first need.</summary>
     public void Join(Account a)

@@ -71,9 +71,22 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>Forgets every session of the pilot: its next call answers 401 and its stream closes.</summary>
     public int EndSession(string pid) => _s.Accounts.EndSessions(pid);
 
-    /// <summary>Starts on 127.0.0.1; port 0 picks a free port.</summary>
-    public static Task<StandInServer> StartAsync(int port = 0, string? dataFolder = null) =>
-        StartAsync(new StandInOptions { Port = port, DataFolder = dataFolder, Log = dataFolder is null ? null : TextWriter.Null });
+    /// <summary>The server's own log lines so far (the demo account, the "letters"), newest last.</summary>
+    public IReadOnlyList<string> LogLines => _s.Said;
+
+    /// <summary>
+    /// Starts on 127.0.0.1 (port 0 picks a free port) for a test: without a data folder it makes a throw-away one,
+    /// removed again on dispose, and its log goes only to <see cref="LogLines"/>.
+    /// </summary>
+    public static async Task<StandInServer> StartAsync(int port = 0, string? dataFolder = null)
+    {
+        string? temp = dataFolder is null ? Path.Combine(Path.GetTempPath(), "orvantis-standin-" + Guid.NewGuid().ToString("N")) : null;
+        var server = await StartAsync(new StandInOptions { Port = port, DataFolder = dataFolder ?? temp, Log = TextWriter.Null });
+        server._temp = temp;
+        return server;
+    }
+
+    private string? _temp;
 
     public static async Task<StandInServer> StartAsync(StandInOptions options)
     {
@@ -83,13 +96,12 @@ public sealed class StandInServer : IAsyncDisposable
         string staticFolder = Path.Combine(data, "static");
         ArtLibrary.Ensure(staticFolder, options.AppVersion);
 
-        var accounts = new AccountStore(data);
-        var demo = DemoAccount.Ensure(accounts, data, log);
         var s = new StandInContext
         {
-            Accounts = accounts, World = SampleSystem.Build(), Log = log,
+            Accounts = new AccountStore(data), World = SampleSystem.Build(), Log = log,
             Faults = new StandInFaults(), Requests = new RequestLog(), StaticFolder = staticFolder,
         };
+        var demo = DemoAccount.Ensure(s.Accounts, data, s.Say);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -135,5 +147,7 @@ public sealed class StandInServer : IAsyncDisposable
         DropStreams();
         await _app.StopAsync();
         await _app.DisposeAsync();
+        if (_temp is not null)
+            try { Directory.Delete(_temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

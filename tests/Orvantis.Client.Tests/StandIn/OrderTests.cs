@@ -106,4 +106,33 @@ public sealed class OrderTests(StandInFixture f)
             (me.X, me.Y, me.Speed) = (st.X + 6, st.Y - 4, 0);
         }
     }
+
+    [Fact]
+    public async Task Docking_hides_the_ship_and_a_flight_order_takes_it_out_again()
+    {
+        var (pid, key) = await f.SignInAsync();
+        var w = f.Server.World;
+        lock (w.Gate)
+        {
+            var me = w.ShipOf(pid)!;
+            var st = w.Places.First(p => p.Category == "станция");
+            (me.X, me.Y, me.Speed, me.Goal) = (st.X + 5, st.Y, 0, Goal.None);
+        }
+        Assert.True(StandInFixture.Ok(await f.PostAsync("dock", new JsonObject { ["point"] = "", ["pid"] = pid }, key)));
+        for (int i = 0; i < 400 && w.ShipOf(pid)!.Docked == ""; i++) w.Step(0.25);
+        var snap = await f.StateAsync(pid, key);
+        Assert.True(snap["pilot"]!["docked"]!.GetValue<bool>());
+        Assert.DoesNotContain(snap["scene"]!["fighters"]!.AsArray(), s => s!["key"]!.GetValue<string>() == pid);
+        Assert.Equal("вы уже в доке", (await f.PostAsync("dock", new JsonObject { ["point"] = "", ["pid"] = pid }, key))["why"]!.GetValue<string>());
+        Assert.False(StandInFixture.Ok(await f.PostAsync("lock", new JsonObject { ["key"] = "npc-1", ["pid"] = pid }, key)));
+
+        Assert.False(StandInFixture.Ok(await f.PostAsync("fly", new JsonObject { ["point"] = "Нигде", ["pid"] = pid }, key)));
+        Assert.True((await f.StateAsync(pid, key))["pilot"]!["docked"]!.GetValue<bool>());
+
+        Assert.True(StandInFixture.Ok(await f.PostAsync("fly", new JsonObject { ["point"] = "Пояс Ардены II", ["pid"] = pid }, key)));
+        snap = await f.StateAsync(pid, key);
+        Assert.False(snap["pilot"]!["docked"]!.GetValue<bool>());
+        Assert.Contains(snap["scene"]!["fighters"]!.AsArray(), s => s!["key"]!.GetValue<string>() == pid);
+        Assert.Contains(snap["feed"]!.AsArray(), l => l!["text"]!.GetValue<string>().StartsWith("вылет из дока"));
+    }
 }

@@ -135,3 +135,21 @@ public sealed class DemoAccountTests
         finally { Directory.Delete(folder, true); }
     }
 }
+
+public sealed class ThrowAwayFolderTests
+{
+    [Fact]
+    public async Task Start_without_a_folder_uses_a_temporary_one_and_removes_it()
+    {
+        string folder;
+        await using (var s = await StandInServer.StartAsync(0))
+        {
+            folder = s.DataFolder;
+            Assert.StartsWith(Path.GetTempPath(), folder);
+            Assert.True(File.Exists(Path.Combine(folder, "static", "art", "manifest.json")));
+            Assert.Contains(s.LogLines, l => l.Contains(s.DemoPassword));
+            Assert.EndsWith("/game", s.BaseAddress);
+        }
+        Assert.False(Directory.Exists(folder));
+    }
+}

@@ -65,6 +65,24 @@ public sealed class StreamTests(StandInFixture f)
         Assert.True(speed > 0, "the ship did not start to fly");
     }
 
+    [Fact]
+    public async Task Stream_speaks_at_least_twice_a_second_while_ships_move()
+    {
+        var (pid, key) = await f.SignInAsync();
+        using var ws = new ClientWebSocket();
+        await ws.ConnectAsync(f.StreamUri(pid, key), CancellationToken.None);
+        await StandInFixture.ReceiveAsync(ws);
+        int count = 0;
+        var until = DateTime.UtcNow.AddSeconds(2.5);
+        while (DateTime.UtcNow < until)
+        {
+            var m = await StandInFixture.ReceiveAsync(ws);
+            Assert.NotNull(m["scene"]); // the traffic moves, so every message carries the scene
+            count++;
+        }
+        Assert.True(count >= 5, $"{count} messages in 2.5 s");
+    }
+
     internal static JsonObject Own(JsonObject snap, string pid) =>
         (JsonObject)snap["scene"]!["fighters"]!.AsArray().First(s => s!["key"]!.GetValue<string>() == pid)!;
 }

@@ -7,7 +7,7 @@ public static class DemoAccount
     public const string FileName = "demo-account.txt";
 
     /// <summary>Makes the account at the first start and tells the log about it; later starts only say where the password is.</summary>
-    public static (string email, string password) Ensure(AccountStore store, string folder, TextWriter log)
+    public static (string email, string password) Ensure(AccountStore store, string folder, Action<string> say)
     {
         string file = Path.Combine(folder, FileName);
         var account = store.Find(Email);
@@ -16,7 +16,7 @@ public static class DemoAccount
             string? kept = ReadPassword(file);
             if (kept is not null && store.CheckPassword(account, kept))
             {
-                log.WriteLine($"демо-вход: {Email} (пароль — в файле {file})");
+                say($"демо-вход: {Email} (пароль — в файле {file})");
                 return (Email, kept);
             }
         }
@@ -28,8 +28,8 @@ public static class DemoAccount
             store.MakePilot(account, "Ястреб", "Кордонская");
         }
         else store.SetPassword(account, password);
-        log.WriteLine($"демо-вход: почта {Email}, пароль {password}");
-        log.WriteLine($"  (пароль показан один раз и сохранён в {file}, файл читаете только вы)");
+        say($"демо-вход: почта {Email}, пароль {password}");
+        say($"  (пароль показан один раз и сохранён в {file}, файл читаете только вы)");
         return (Email, password);
     }
 

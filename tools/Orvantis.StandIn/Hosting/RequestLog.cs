@@ -11,9 +11,11 @@ public sealed record RecordedRequest(DateTime At, string Method, string Path, st
         Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(Query).TryGetValue(name, out var v) ? v.ToString() : null;
 }
 
-/// <summary>Every request received, in arrival order, for tests to read.</summary>
+/// <summary>Every request received, in arrival order, for tests to read (the newest ones, when a long run has many).</summary>
 public sealed class RequestLog
 {
+    public const int Most = 20_000;
+
     private readonly ConcurrentQueue<RecordedRequest> _all = new();
     private readonly object _wake = new();
     private TaskCompletionSource _added = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -34,6 +36,7 @@ public sealed class RequestLog
         }
         _all.Enqueue(new RecordedRequest(DateTime.UtcNow, ctx.Request.Method, ctx.Request.Path.Value ?? "",
             ctx.Request.QueryString.Value ?? "", body));
+        while (_all.Count > Most) _all.TryDequeue(out _);
         TaskCompletionSource done;
         lock (_wake) { done = _added; _added = new(TaskCreationOptions.RunContinuationsAsynchronously); }
         done.TrySetResult();

@@ -51,14 +51,16 @@ internal static partial class OrderEndpoints
                 var me = s.World.ShipOf(pid);
                 if (me is null) why = "корабль не найден";
                 else if (me.Away) why = "корабль в прыжке";
-                else if (me.Docked != "" && !leavesDock && !inDock) why = "вы в доке — сначала вылетите";
+                else if (me.Docked != "" && !leavesDock && !inDock) why = path == "dock" ? "вы уже в доке" : "вы в доке — сначала вылетите";
                 else
                 {
-                    // A flight order from the dock takes the ship out first, as the undock button would.
-                    bool wasDocked = me.Docked != "";
-                    if (wasDocked && leavesDock) Undock(s.World, me);
+                    // A flight order from the dock takes the ship out first, as the undock button would;
+                    // a refused one leaves it where it was.
+                    string station = leavesDock ? me.Docked : "";
+                    if (station != "") Undock(s.World, me, station);
                     why = Safe(() => handler(s.World, me, body));
-                    if (why is not null && wasDocked && leavesDock) me.Docked = s.World.Places.First(p => p.Category == "станция").Name;
+                    if (why is not null && station != "") me.Docked = station;
+                    else if (station != "") s.World.Feed(me.Key, "вылет из дока: " + station);
                 }
             }
             if (why is null) await Json.OkAsync(ctx);
@@ -75,12 +77,11 @@ internal static partial class OrderEndpoints
         }
     }
 
-    private static void Undock(GameWorld w, Ship me)
+    private static void Undock(GameWorld w, Ship me, string station)
     {
-        var st = w.PlaceNamed(me.Docked) ?? w.Places.First(p => p.Category == "станция");
+        var st = w.PlaceNamed(station) ?? w.Places.First(p => p.Category == "станция");
         me.Docked = "";
         me.X = st.X + 3; me.Y = st.Y - 2; me.Speed = 0; me.Goal = Goal.None;
-        w.Feed(me.Key, "вылет из дока: " + st.Name);
     }
 
     internal static string Km(double km) => km.ToString(km < 10 ? "0.#" : "0", Ru);

@@ -22,7 +22,7 @@ public static partial class SnapshotBuilder
             drones.Add(new JsonObject { ["name"] = d.Name, ["спрайт"] = d.Sprite, ["x"] = R(d.X), ["y"] = R(d.Y) });
         var derelicts = new JsonArray();
         foreach (var d in w.Derelicts)
-            derelicts.Add(new JsonObject { ["hull"] = d.Hull, ["look"] = new JsonObject { ["hull"] = d.Hull }, ["owner"] = d.Owner, ["x"] = R(d.X), ["y"] = R(d.Y) });
+            derelicts.Add(new JsonObject { ["hull"] = d.Hull, ["owner"] = d.Owner, ["x"] = R(d.X), ["y"] = R(d.Y) });
         return new JsonObject
         {
             ["scene_point"] = w.ScenePoint,
