@@ -1,6 +1,6 @@
 using Xunit;
 using Orvantis.Engine.Media;
-using Orvantis.Looks;
+using LooksIcons = Orvantis.Looks.LooksIcons;
 using Xunit.Abstractions;
 
 namespace Orvantis.Client.Tests.Icons;

@@ -1,7 +1,7 @@
 using Xunit;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Storage;
-using Orvantis.Looks;
+using LooksIcons = Orvantis.Looks.LooksIcons;
 
 namespace Orvantis.Client.Tests.Icons;
 
