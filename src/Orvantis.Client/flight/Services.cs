@@ -10,13 +10,15 @@ public partial class Клиент
     public string менюКлюч = "";
     public JsonArray закладки = new();
 
-    public bool HudMenuOpen => false;
+    private bool _hudMenuShown;
+
+    public bool HudMenuOpen => _hudMenuShown;
 
     public void Hotkeys() { }
 
     public void HudUpdate() { }
 
-    public void HudMenuShow(bool open) { }
+    public void HudMenuShow(bool open) => _hudMenuShown = open;
 
     public void Клики() { }
 

@@ -5,7 +5,7 @@ namespace Orvantis.StandIn.Hosting;
 /// <summary>Scripted misbehaviour for tests: error statuses, unparsable answers and slow answers on API paths.</summary>
 public sealed class StandInFaults
 {
-    private sealed record Rule(string? Path, int Status, bool Garble, TimeSpan Delay)
+    private sealed record Rule(string? Path, int Status, bool Garble, TimeSpan Delay, string? Body = null)
     {
         public int Left;
     }
@@ -21,6 +21,13 @@ public sealed class StandInFaults
 
     /// <summary>The next requests of the path answer 200 with text that is not JSON.</summary>
     public void GarbleNext(int count = 1, string? path = "state") => Add(new Rule(path, 200, true, TimeSpan.Zero) { Left = count });
+
+    /// <summary>
+    /// The next requests of the path answer exactly this text with this status, whatever the request
+    /// (an error status with a refusal in its body, an "ok" of an odd type...).
+    /// </summary>
+    public void AnswerNext(string path, string body, int status = 200, int count = 1) =>
+        Add(new Rule(path, status, false, TimeSpan.Zero, body) { Left = count });
 
     /// <summary>The next requests of the path (null: any API path) are answered only after the delay.</summary>
     public void DelayNext(TimeSpan delay, int count = 1, string? path = null) => Add(new Rule(path, 0, false, delay) { Left = count });
@@ -51,7 +58,12 @@ public sealed class StandInFaults
         if (wait > TimeSpan.Zero) await Task.Delay(wait, ctx.RequestAborted);
         if (answer is null) return false;
         ctx.Response.StatusCode = answer.Status;
-        if (answer.Garble)
+        if (answer.Body is not null)
+        {
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            await ctx.Response.WriteAsync(answer.Body, ctx.RequestAborted);
+        }
+        else if (answer.Garble)
         {
             ctx.Response.ContentType = "application/json; charset=utf-8";
             await ctx.Response.WriteAsync("<html>502 шлюз не отвечает", ctx.RequestAborted);

@@ -1,0 +1,124 @@
+using Xunit;
+
+namespace Orvantis.Client.Tests.Client;
+
+public class LinkTests(StandInFixture f) : IClassFixture<StandInFixture>
+{
+    [Fact]
+    public void SignedInClientGetsTheManifestAndALiveStream()
+    {
+        using var rig = new ClientRig(f);
+        rig.Until(() => rig.Client.манифест != null && rig.Client.StreamAlive && rig.Client.срез != null);
+        Assert.NotNull(rig.Client.срез!["pilot"]);
+        Assert.NotNull(rig.Client.мойУч);
+        Assert.True(rig.Client.опораЕсть);
+        Assert.NotNull(rig.Client.streamRules);
+    }
+
+    [Fact]
+    public void ADroppedStreamFallsBackToThePollAndReconnectsThreeSecondsLater()
+    {
+        using var rig = new ClientRig(f);
+        var c = rig.Client;
+        rig.Until(() => c.StreamAlive);
+        int before = c.срезN;
+        f.Server.ClearRequests();
+        f.Server.DropStreams();
+        rig.Until(() => c.streamStop == null);
+        float ended = (float)rig.Host.Engine.Time.UnscaledTime;
+        Assert.Equal(ended + Клиент.STREAM_RETRY_S, c.streamNextTry, 3);
+        // Without a live stream the link pass polls the state.
+        rig.Until(() => f.Server.Requests.Any(r => r.Path == "/api/state"));
+        rig.Until(() => c.StreamAlive);
+        Assert.True(rig.Host.Engine.Time.UnscaledTime >= ended + Клиент.STREAM_RETRY_S);
+        Assert.True(c.срезN > before);
+    }
+
+    [Fact]
+    public void AClosedStreamLeavesTheNextOneAlone()
+    {
+        using var rig = new ClientRig(f);
+        var c = rig.Client;
+        rig.Until(() => c.StreamAlive);
+        var old = c.streamIn!;
+        c.StreamClose();
+        Assert.False(c.streamOpen);
+        Assert.Empty(c.streamHeld);
+        c.StreamEnsure();
+        var current = c.streamStop;
+        Assert.NotNull(current);
+        // The old stream's late message and its end go to its own queue, never to the snapshot.
+        old.Enqueue("""{"pilot": {"name": "призрак"}}""");
+        old.Enqueue(null);
+        rig.Until(() => c.StreamAlive);
+        rig.Host.Frames(5);
+        Assert.Same(current, c.streamStop);
+        Assert.NotEqual("призрак", c.срез!["pilot"]?["name"]?.ToString());
+    }
+
+    [Theory]
+    [InlineData(401)]
+    [InlineData(403)]
+    [InlineData(404)]
+    public void APollThatTheServerRefusesSignsOut(int status)
+    {
+        using var rig = new ClientRig(f);
+        f.Server.Faults.FailNext(500, count: 1000, path: "ws");
+        f.Server.Faults.FailNext(status, path: "state");
+        try
+        {
+            rig.Until(() => !rig.Client.подключён);
+            Assert.Equal("сессия истекла — войдите заново", rig.Client.ошибка);
+            Assert.Null(rig.Client.срез);
+            Assert.Equal("", rig.Client.pid);
+        }
+        finally
+        {
+            f.Server.Faults.Reset();
+        }
+    }
+
+    [Fact]
+    public void APollFailureShowsTheErrorAndAnUnparsableBodyShowsTheParser()
+    {
+        using var rig = new ClientRig(f);
+        f.Server.Faults.FailNext(500, count: 1000, path: "ws");
+        try
+        {
+            f.Server.Faults.FailNext(500, path: "state");
+            rig.Until(() => rig.Client.ошибка.Contains("500"));
+            f.Server.Faults.GarbleNext(path: "state");
+            rig.Until(() => rig.Client.ошибка.StartsWith("разбор среза: ", StringComparison.Ordinal));
+            Assert.True(rig.Client.подключён);
+            rig.Until(() => rig.Client.срез != null);
+        }
+        finally
+        {
+            f.Server.Faults.Reset();
+        }
+    }
+
+    [Fact]
+    public void ClientRulesLoadOnceAndGiveDefaultDistances()
+    {
+        using var rig = new ClientRig(f);
+        rig.Until(() => rig.Client.clientRules != null);
+        rig.Client.clientRules!["show"] = System.Text.Json.Nodes.JsonNode.Parse("""{"default_km": {"orbit": 25, "keep": null}}""");
+        Assert.Equal(25f, rig.Client.RuleDefaultKm("орбита"));
+        Assert.Null(rig.Client.RuleDefaultKm("держать"));
+        Assert.Null(rig.Client.RuleDefaultKm("прыжок"));
+    }
+
+    [Fact]
+    public void ServerClockRunsOnBetweenSnapshots()
+    {
+        using var rig = new ClientRig(f, signedIn: false);
+        var c = rig.Client;
+        c.срез = System.Text.Json.Nodes.JsonNode.Parse("""{"clock": {"now": 1000}}""")!.AsObject();
+        Assert.Equal(1000, c.ServerNow(), 3);
+        rig.Host.AdvanceSeconds(2.5);
+        Assert.Equal(1002.5, c.ServerNow(), 1);
+        c.срез = System.Text.Json.Nodes.JsonNode.Parse("""{"clock": {"now": 2000}}""")!.AsObject();
+        Assert.Equal(2000, c.ServerNow(), 3);
+    }
+}
