@@ -9,7 +9,7 @@ using Orvantis.StandIn.World;
 namespace Orvantis.Bench.StandIn;
 
 /// <summary>
-/// The snapshot the stand-in sends for a crowded system (200 ships, 500 rocks): building and serialising it, against
+/// The snapshot the stand-in sends for a crowded system (200 ships besides the own one, 500 rocks): building and serialising it, against
 /// serialising an already built tree of the same content, and one kept-stream message after a step.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,7 +24,7 @@ public class SnapshotBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = SampleSystem.Build(seed: 3, extraShips: 192, extraRocks: 452);
+        _world = SampleSystem.Build(seed: 3, extraShips: 188, extraRocks: 452);
         _pid = "500100";
         _world.Join(_pid, "Ястреб", "Кордонская");
         for (int i = 0; i < 40; i++) _world.Step(0.25); // traffic under way, a few effects

@@ -21,7 +21,15 @@ public sealed class WorldTests
             w.Step(0.25);
             var (effects, last) = w.EffectsAfter(seen);
             seen = last;
-            foreach (var e in effects) kinds.Add(e["type"]!.GetValue<string>());
+            foreach (var e in effects)
+            {
+                string type = e["type"]!.GetValue<string>();
+                kinds.Add(type);
+                // The client places an effect where its objects are in the same snapshot.
+                foreach (string k in new[] { "who", "on", "from" })
+                    if (e[k] is JsonValue v && type != "gate_jump")
+                        Assert.True(w.Locate(v.GetValue<string>(), out _, out _), $"{type}: {k} {v} is not in the scene");
+            }
             someoneDocked |= w.Ships.Any(s => s.Docked != "");
             someoneAway |= w.Ships.Any(s => s.Away);
             foreach (var s in w.Ships.Where(s => s.InSpace))
@@ -29,6 +37,7 @@ public sealed class WorldTests
         }
         Assert.Contains("добыча", kinds);
         Assert.Contains("gate_jump", kinds);
+        Assert.Superset(new HashSet<string> { "выстрел", "промах", "взрыв", "ремонт", "джам", "нейт", "подсветка", "смартбомба", "дрон_сбит" }, kinds);
         Assert.True(someoneDocked && someoneAway);
         Assert.True(w.Rocks.Sum(r => r.Kg) < oreBefore);
     }

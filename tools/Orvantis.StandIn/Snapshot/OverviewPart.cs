@@ -21,7 +21,7 @@ public static partial class SnapshotBuilder
             };
             if (p.To != "") o["to"] = p.To;
             points.Add(o);
-            if (at == "" && me is not null && me.InSpace && me.Goal != Goal.Warp && km <= Math.Max(p.StopKm, 2) + 8 && p.Category != "звезда")
+            if (at == "" && me is not null && me.InSpace && me.Goal != Goal.Warp && km <= Math.Max(p.StopKm, 2) + 10 && p.Category != "звезда")
                 at = p.Name;
         }
         var ov = new JsonObject

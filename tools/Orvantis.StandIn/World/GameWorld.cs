@@ -48,6 +48,7 @@ public sealed partial class GameWorld
             Tick++;
             foreach (var ship in Ships) StepShip(ship, dt);
             _effects.RemoveAll(e => e.At < Now - 5);
+            Rocks.RemoveAll(r => r.SpentAt < Now - 1);
             woke = _stepped;
             _stepped = new(TaskCreationOptions.RunContinuationsAsynchronously);
         }
@@ -87,7 +88,7 @@ public sealed partial class GameWorld
             ship = new Ship
             {
                 Key = pid, Name = name, School = school, Hull = Hulls.Burevestnik, Player = true,
-                X = home.X + 6 + Dice.NextDouble() * 3, Y = home.Y - 4 - Dice.NextDouble() * 3,
+                X = home.X + 4 + Dice.NextDouble() * 2, Y = home.Y - 2 - Dice.NextDouble() * 2,
                 Heading = Dice.NextDouble() * Math.PI * 2,
             };
             Hulls.FitMiner(ship);

@@ -25,6 +25,8 @@ public sealed class Rock
     public double Kg { get; set; }
     public double StartKg { get; init; }
     public double Share => StartKg <= 0 ? 0 : Math.Clamp(Kg / StartKg, 0, 1);
+    /// <summary>Server time at which the last ore was taken; the empty rock lingers a moment after.</summary>
+    public double? SpentAt { get; set; }
     public string Key => "камень" + Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 

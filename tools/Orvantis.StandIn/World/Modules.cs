@@ -48,6 +48,7 @@ public sealed partial class GameWorld
     {
         var rock = RockOf(s.Target);
         if (rock is null) return "нет цели — возьмите камень в прицел и сделайте его целью";
+        if (rock.SpentAt is not null) return "камень выработан: " + rock.Ore;
         double km = Km(s.X, s.Y, rock.X, rock.Y);
         if (km > slot.OptimalKm) return $"камень в {km.ToString("0.#", CultureInfo.GetCultureInfo("ru-RU"))} км — добытчик берёт до {slot.OptimalKm:0} км";
         if (s.CargoKg >= s.Hull.CargoKg) return "трюм полон — разгрузитесь на станции";
@@ -70,7 +71,8 @@ public sealed partial class GameWorld
                 if (s.Player) Feed(s.Key, $"добыто {kg.ToString("0.#", CultureInfo.GetCultureInfo("ru-RU"))} кг: {rock.Ore}");
                 if (rock.Kg <= 0.5)
                 {
-                    Rocks.Remove(rock);
+                    // Gone a moment later, so this last portion still has a rock to fly from.
+                    rock.SpentAt = Now;
                     if (s.Player) Feed(s.Key, "камень выработан: " + rock.Ore);
                 }
                 break;
@@ -95,6 +97,7 @@ public sealed partial class GameWorld
     public IEnumerable<(string at, string module)> BeamsOf(Ship s)
     {
         if (s.Target == "") yield break;
+        if (s.Brain?.Job == Brain.Role.Drill) { yield return (s.Target, Drill.Gun); yield break; }
         foreach (var slot in s.Slots)
             if (slot.Family == "добыча" && s.Active.ContainsKey(slot.Key)) yield return (s.Target, "добытчик");
     }

@@ -6,6 +6,7 @@ public static class SampleSystem
     public const string StationName = "Ардена II — Верфь Кордона";
     public const string GateName = "Врата в Сельмар";
     public const string BeltName = "Пояс Ардены II";
+    public const string RangeName = "Учебный полигон";
 
     private static readonly string[] Ores =
     [
@@ -37,6 +38,7 @@ public static class SampleSystem
         w.Places.Add(new Place { Name = "Ардена IV", Category = "планета", Label = "ледяная планета", X = 31000, Y = 22000, StopKm = 30 });
         w.Places.Add(new Place { Name = StationName, Category = "станция", Label = "станция школы", Owner = "Кордонская", X = sx, Y = sy, StopKm = 2.5 });
         w.Places.Add(new Place { Name = GateName, Category = "гейт", Label = "звёздные врата", X = sx - 45, Y = sy + 38, To = "Сельмар", StopKm = 2.5 });
+        w.Places.Add(new Place { Name = RangeName, Category = "полигон", Label = "учебные стрельбы", Owner = "Кордонская", X = sx - 28, Y = sy + 26, StopKm = 0 });
         w.Places.Add(new Place { Name = BeltName, Category = "пояс", Label = "астероидный пояс", X = sx + 22, Y = sy - 14, StopKm = 0 });
 
         int rocks = 48 + extraRocks;
@@ -87,6 +89,24 @@ public static class SampleSystem
         w.Ships.First(s => s.Key == "npc-5").Docked = StationName;
         w.Ships.First(s => s.Key == "npc-8").Docked = StationName;
         w.Ships.First(s => s.Key == "npc-7").Shield = 0.62;
+
+        var drill = new Drill { Range = RangeName };
+        for (int i = 1; i <= 3; i++)
+        {
+            double a = i * 2.1;
+            var t = new Ship
+            {
+                Key = "мишень-" + i, Name = "Мишень-" + i, School = "", Hull = Hulls.Sokol,
+                X = sx - 28 + Math.Cos(a) * 3, Y = sy + 26 + Math.Sin(a) * 3, Heading = a, Armour = 0.8,
+            };
+            w.Ships.Add(t);
+            drill.Targets.Add(t.Key);
+        }
+        w.Ships.Add(new Ship
+        {
+            Key = "npc-drill", Name = "Наставник", School = "Кордонская", Hull = Hulls.Kondor, X = sx - 20, Y = sy + 26,
+            Brain = new Brain { Job = Brain.Role.Drill, Range = drill }, Cap = Hulls.Kondor.CapMax,
+        });
 
         for (int i = 0; i < extraShips; i++)
         {

@@ -3,10 +3,12 @@ namespace Orvantis.StandIn.World;
 /// <summary>What the other pilots of the system do: mine in the belt, haul through the gate, patrol the station.</summary>
 public sealed class Brain
 {
-    public enum Role { Miner, Hauler, Patrol }
+    public enum Role { Miner, Hauler, Patrol, Drill }
 
     public Role Job { get; init; }
     public int Stage { get; set; }
+    /// <summary>The range a drill ship works at.</summary>
+    public Drill? Range { get; init; }
     public double Wait { get; set; }
 
     public void Think(GameWorld w, Ship s, double dt)
@@ -17,6 +19,7 @@ public sealed class Brain
             case Role.Miner: Mine(w, s); break;
             case Role.Hauler: Haul(w, s); break;
             case Role.Patrol: Patrol(w, s); break;
+            case Role.Drill: Range?.Think(w, s, dt); break;
         }
     }
 
@@ -45,8 +48,9 @@ public sealed class Brain
                 Stage = 1;
                 break;
             case 1: // pick a rock
-                if (w.Rocks.Count == 0) { GoHome(w, s); break; }
-                var rock = w.Rocks[w.Dice.Next(w.Rocks.Count)];
+                var full = w.Rocks.Where(r => r.SpentAt is null).ToList();
+                if (full.Count == 0) { GoHome(w, s); break; }
+                var rock = full[w.Dice.Next(full.Count)];
                 s.Goal = Goal.Approach; s.GoalKey = rock.Key; s.GoalKm = 6;
                 Stage = 2;
                 break;
