@@ -125,6 +125,8 @@ public static partial class SvgIcons
     /// </summary>
     public static void Arc(Vector2 p0, Vector2 p1, float rx, float ry, float rotDeg, bool large, bool sweep, Action<Vector2> line)
     {
+        // An arc back to its own start is no arc at all; its centre can't be found (0 / 0).
+        if (p0 == p1) return;
         if (rx == 0f || ry == 0f)
         {
             line(p1);
@@ -144,7 +146,7 @@ public static partial class SvgIcons
 
         double num = a * a * b * b - a * a * y1 * y1 - b * b * x1 * x1;
         double den = a * a * y1 * y1 + b * b * x1 * x1;
-        double s = den > 0 ? Math.Sqrt(Math.Max(0.0, num / den)) : 0.0;
+        double s = Math.Sqrt(Math.Max(0.0, num / den));
         if (large == sweep) s = -s;
         double cxp = s * a * y1 / b, cyp = -s * b * x1 / a;
         double cx = cos * cxp - sin * cyp + (p0.X + p1.X) / 2.0;

@@ -33,8 +33,9 @@ public class SvgPathTests
         { "Z", [] },
         { "M3 3z", [] },
         { "", [] },
-        // an arc with a zero radius is a straight line
+        // an arc with a zero radius is a straight line; one that ends where it starts is nothing
         { "M1 1A0 3 0 0 1 4 5", [1, 1, 4, 5] },
+        { "M1 1L3 1a2 2 0 1 1 0 0L3 3", [1, 1, 3, 1, 3, 1, 3, 3] },
     };
 
     [Theory]
