@@ -153,3 +153,20 @@ public sealed class ThrowAwayFolderTests
         Assert.False(Directory.Exists(folder));
     }
 }
+
+public sealed class PngTests
+{
+    [Fact]
+    public void Chunk_checksum_is_the_standard_crc32() =>
+        Assert.Equal(0xCBF43926u, Png.Crc32("1234"u8, "56789"u8));
+
+    [Fact]
+    public void Encoded_pixels_decode_back_unchanged()
+    {
+        var rgba = new byte[3 * 2 * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 11);
+        var img = ImageCodec.Decode(Png.Encode(3, 2, rgba));
+        Assert.Equal((3, 2), (img.Width, img.Height));
+        Assert.Equal(rgba, img.Pixels);
+    }
+}

@@ -84,5 +84,6 @@ internal static class StateEndpoints
         }
         catch (OperationCanceledException) { }
         catch (WebSocketException) { }
+        catch (ObjectDisposedException) { } // dropped by a test while sending
     }
 }
