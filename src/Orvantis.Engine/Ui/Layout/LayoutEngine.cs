@@ -1,0 +1,147 @@
+namespace Orvantis.Engine.Ui;
+
+/// <summary>
+/// Resolves a tree's rectangles. A full layout runs four walks: widths wanted (children first),
+/// widths given (parents first: size fitters, then the groups place their children), then the
+/// same for heights, whose wanted values may depend on the widths (wrapped text); last, every
+/// rectangle is placed. A tree where only positions moved skips straight to the last walk.
+/// </summary>
+internal static class LayoutEngine
+{
+    public static void Resolve(Canvas c)
+    {
+        if (c.LayoutDirty)
+        {
+            c.LayoutDirty = false;
+            c.PositionsDirty = false;
+            Full(c);
+            c.System.LayoutRuns++;
+        }
+        else if (c.PositionsDirty)
+        {
+            c.PositionsDirty = false;
+            PlaceRoot(c);
+        }
+    }
+
+    /// <summary>Lays out a tree from its root now (a canvas or a detached element).</summary>
+    public static void Full(UiElement root)
+    {
+        var size = root.RectSize;
+        root.LW = size.X;
+        root.LH = size.Y;
+        Wanted(root, 0);
+        Given(root, 0);
+        Wanted(root, 1);
+        Given(root, 1);
+        PlaceRoot(root);
+    }
+
+    internal static bool Live(UiElement e) => e.ActiveInHierarchy;
+
+    private static void PlaceRoot(UiElement root)
+    {
+        var (min, max) = root.WorldMinMax();
+        root.LX = min.X;
+        root.LY = min.Y;
+        root.LW = max.X - min.X;
+        root.LH = max.Y - min.Y;
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++) Place(children[i], root);
+    }
+
+    private static void Wanted(UiElement e, int axis)
+    {
+        if (!Live(e)) return;
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) Wanted(children[i], axis);
+
+        float min = 0, pref = 0, flex = 0;
+        if (e.GroupComp is { Enabled: true } g) g.CalcAlongAxis(axis, out min, out pref, out flex);
+        else if (e.GraphicComp is Text { Enabled: true } t)
+        {
+            if (axis == 0) pref = t.PreferredWidth;
+            else pref = t.PreferredHeightAt(e.LW);
+        }
+        if (e.LayoutElementCount > 0)
+        {
+            float oMin = -1, oPref = -1, oFlex = -1;
+            var comps = e.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not LayoutElement { Enabled: true } le) continue;
+                float m = axis == 0 ? le.MinWidth : le.MinHeight;
+                float p = axis == 0 ? le.PreferredWidth : le.PreferredHeight;
+                float f = axis == 0 ? le.FlexibleWidth : le.FlexibleHeight;
+                if (m >= 0) oMin = MathF.Max(oMin, m);
+                if (p >= 0) oPref = MathF.Max(oPref, p);
+                if (f >= 0) oFlex = MathF.Max(oFlex, f);
+            }
+            if (oMin >= 0) min = oMin;
+            if (oPref >= 0) pref = oPref;
+            if (oFlex >= 0) flex = oFlex;
+        }
+        pref = MathF.Max(min, pref);
+        if (axis == 0) { e.MinW = min; e.PrefW = pref; e.FlexW = flex; }
+        else { e.MinH = min; e.PrefH = pref; e.FlexH = flex; }
+    }
+
+    private static void Given(UiElement e, int axis)
+    {
+        if (e.FitterComp is { Enabled: true } f && f.Fit(axis) is var fit && fit != FitMode.Unconstrained)
+        {
+            float want = fit == FitMode.PreferredSize ? (axis == 0 ? e.PrefW : e.PrefH) : (axis == 0 ? e.MinW : e.MinH);
+            float parent = e.Parent == null ? 0 : axis == 0 ? e.Parent.LW : e.Parent.LH;
+            float span = axis == 0 ? e.AnchorMax.X - e.AnchorMin.X : e.AnchorMax.Y - e.AnchorMin.Y;
+            e.SetDrivenSizeDelta(axis, want - parent * span);
+            if (axis == 0) e.LW = want; else e.LH = want;
+        }
+        if (e.GroupComp is { Enabled: true } g) g.SetChildrenAlongAxis(axis);
+        float size = axis == 0 ? e.LW : e.LH;
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!Live(c)) continue;
+            if (axis == 0) c.LW = size * (c.AnchorMax.X - c.AnchorMin.X) + c.SizeDelta.X;
+            else c.LH = size * (c.AnchorMax.Y - c.AnchorMin.Y) + c.SizeDelta.Y;
+            Given(c, axis);
+        }
+    }
+
+    private static void Place(UiElement e, UiElement parent)
+    {
+        if (!Live(e)) return;
+        var aMin = e.AnchorMin;
+        var aMax = e.AnchorMax;
+        var pivot = e.Pivot;
+        var sd = e.SizeDelta;
+        float w = parent.LW * (aMax.X - aMin.X) + sd.X;
+        float h = parent.LH * (aMax.Y - aMin.Y) + sd.Y;
+        float px = parent.LX + parent.LW * (aMin.X + (aMax.X - aMin.X) * pivot.X) + e.AnchoredPosition.X;
+        float py = parent.LY + parent.LH * (aMin.Y + (aMax.Y - aMin.Y) * pivot.Y) + e.AnchoredPosition.Y;
+        e.LX = px - w * pivot.X;
+        e.LY = py - h * pivot.Y;
+        e.LW = w;
+        e.LH = h;
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) Place(children[i], e);
+    }
+}
+
+/// <summary>Forces layout now, for code that must know sizes before the frame's own layout.</summary>
+public static class LayoutRebuilder
+{
+    /// <summary>Lays out the whole tree holding <paramref name="element"/> at once.</summary>
+    public static void ForceRebuildLayoutImmediate(UiElement element)
+    {
+        UiElement root = element;
+        while (root.Parent != null) root = root.Parent;
+        if (root is Canvas c)
+        {
+            c.LayoutDirty = true;
+            LayoutEngine.Resolve(c);
+        }
+        else LayoutEngine.Full(root);
+    }
+}

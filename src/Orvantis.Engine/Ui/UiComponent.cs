@@ -1,0 +1,83 @@
+using System.Collections.Concurrent;
+
+namespace Orvantis.Engine.Ui;
+
+/// <summary>
+/// A behaviour that lives on one element: graphics, controls, layout pieces and the client's own
+/// pointer behaviours. Public fields are filled by the code that adds it, right after adding it.
+/// Pointer events reach it through the handler interfaces (<see cref="IPointerClickHandler"/> …).
+/// </summary>
+public abstract class UiComponent
+{
+    private static readonly ConcurrentDictionary<Type, bool> PerFrameTypes = new();
+    private bool _enabled = true;
+    private UiElement? _element;
+
+    public UiElement Element => _element ?? throw new InvalidOperationException("the component was removed from its element");
+
+    /// <summary>Whether the component was removed (or its element destroyed).</summary>
+    public bool IsDestroyed => _element == null;
+
+    /// <summary>The component's own switch; a disabled component gets no events, updates or drawing.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            bool was = IsActiveAndEnabled;
+            _enabled = value;
+            if (_element == null) return;
+            _element.OnComponentSwitched(this);
+            if (was != IsActiveAndEnabled)
+            {
+                if (was) OnDisable(); else OnEnable();
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && _element is { ActiveInHierarchy: true };
+
+    /// <summary>The canvas above the element, or null while it hangs outside any canvas.</summary>
+    public Canvas? Canvas => _element?.Canvas;
+
+    /// <summary>The UI system of that canvas.</summary>
+    public UiSystem? Ui => _element?.Canvas?.System;
+
+    internal bool Enlisted { get; set; }
+
+    internal bool IsPerFrame => PerFrameTypes.GetOrAdd(GetType(), static t =>
+        Overrides(t, nameof(Update)) || Overrides(t, nameof(LateLayout)));
+
+    internal void Bind(UiElement? e) => _element = e;
+
+    /// <summary>Right after the component was added (its element is set).</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>When the component becomes active and enabled (also right after being added to an active element).</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>When it stops being active and enabled: switched off, its element hidden, removed or destroyed.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>When the component is removed or its element destroyed, after <see cref="OnDisable"/>.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Once per frame while active and enabled under a canvas, after the pointer events.</summary>
+    public virtual void Update() { }
+
+    /// <summary>Once per frame after the layout was resolved (positions and sizes are final).</summary>
+    public virtual void LateLayout() { }
+
+    /// <summary>Removes the component from its element.</summary>
+    public void Destroy() => _element?.RemoveComponent(this);
+
+    /// <summary>Marks the element's layout as needing a rebuild before the next draw.</summary>
+    protected void SetLayoutDirty() => _element?.MarkLayoutDirty();
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(UiComponent);
+    }
+}
