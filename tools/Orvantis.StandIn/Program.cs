@@ -2,21 +2,42 @@ namespace Orvantis.StandIn;
 
 public static class Program
 {
-    // --port=N (default 8896), --data=FOLDER (default $XDG_DATA_HOME/orvantis-standin)
+    // --port=N (default 8896), --data=FOLDER (default $XDG_DATA_HOME/orvantis-standin),
+    // --demo-session=FILE: sign the demo pilot in and leave "pid\nkey" in FILE (readable by its user only)
+    // for run.sh to hand to the client.
     public static async Task<int> Main(string[] args)
     {
         var options = new StandInOptions { Port = 8896 };
+        string? sessionFile = null;
         foreach (string a in args)
         {
             if (a.StartsWith("--port=", StringComparison.Ordinal) && int.TryParse(a.AsSpan(7), out int p)) options.Port = p;
             else if (a.StartsWith("--data=", StringComparison.Ordinal) && a.Length > 7) options.DataFolder = Path.GetFullPath(a[7..]);
+            else if (a.StartsWith("--demo-session=", StringComparison.Ordinal) && a.Length > 15) sessionFile = Path.GetFullPath(a[15..]);
         }
         await using var server = await StandInServer.StartAsync(options);
         Console.WriteLine($"stand-in server at {server.BaseAddress} (data: {server.DataFolder})");
+        if (sessionFile != null) await WriteDemoSessionAsync(server, sessionFile);
         var done = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
         await done.Task;
         return 0;
+    }
+
+    private static async Task WriteDemoSessionAsync(StandInServer server, string file)
+    {
+        using var http = new HttpClient();
+        var body = new System.Text.Json.Nodes.JsonObject { ["email"] = server.DemoEmail, ["password"] = server.DemoPassword };
+        var response = await http.PostAsync(server.BaseAddress + "/api/email/login",
+            new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json"));
+        var answer = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync()) as System.Text.Json.Nodes.JsonObject;
+        string pid = answer?["pid"]?.ToString() ?? "", key = answer?["session_key"]?.ToString() ?? "";
+        if (pid == "" || key == "") { Console.Error.WriteLine("демо-вход не удался"); return; }
+        string temp = file + ".part";
+        var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        await using (var w = new StreamWriter(new FileStream(temp, fileOptions))) await w.WriteAsync($"{pid}\n{key}\n");
+        File.Move(temp, file, overwrite: true);
     }
 }

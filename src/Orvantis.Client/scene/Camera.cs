@@ -9,7 +9,14 @@ public partial class Клиент
 
     private void РендерПоУмолчанию() { }
 
-    private void КамераЗавести() => камераРазмер = зум;
+    /// <summary>The space camera's clear colour.</summary>
+    public static readonly Orvantis.Engine.Media.Color ФОН_КАМЕРЫ = new(0.008f, 0.014f, 0.03f);
+
+    private void КамераЗавести()
+    {
+        камераРазмер = зум;
+        Host.ClearColor = ФОН_КАМЕРЫ;
+    }
 
     public void CameraPlace() { }
 

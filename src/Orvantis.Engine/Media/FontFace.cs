@@ -46,6 +46,12 @@ public sealed unsafe class FontFace
     private readonly int[] _codepoints;
     private readonly Dictionary<int, FontAtlas> _atlases = new();
 
+    static FontFace()
+    {
+        // Raylib warns about every glyph taller than the font size; the atlas here packs them anyway.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+    }
+
     public FontFace(byte[] ttf, IEnumerable<int>? codepoints = null, string name = "font")
     {
         _ttf = ttf;
