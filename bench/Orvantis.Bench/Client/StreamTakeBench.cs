@@ -1,0 +1,80 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Orvantis.Client;
+using Orvantis.Engine.App;
+using Orvantis.Engine.Json;
+using Orvantis.StandIn.Hosting;
+using Orvantis.StandIn.Snapshot;
+using Orvantis.StandIn.World;
+
+namespace Orvantis.Bench.Client;
+
+/// <summary>
+/// Merging one stream message of about 100 KB (with "kept" names and the rules carried over)
+/// against a bare parse of the same text, which is the floor; and one whole headless frame of the
+/// client over a snapshot of a 200-ship system.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class StreamTakeBench
+{
+    private HeadlessHost _host = null!;
+    private Клиент _client = null!;
+    private StreamLink _link = null!;
+    private string _message = "";
+    private JsonObject _crowded = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var world = SampleSystem.Build(seed: 3, extraShips: 40, extraRocks: 110);
+        const string pid = "500100";
+        world.Join(pid, "Ястреб", "Кордонская");
+        for (int i = 0; i < 20; i++) world.Step(0.25);
+        var full = SnapshotBuilder.Build(world, pid, 0, out _);
+        var message = (JsonObject)full.DeepClone();
+        message.Remove("rules");
+        message.Remove("pilot");
+        message.Remove("ship");
+        message["kept"] = new JsonArray("pilot", "ship", "никогда");
+        _message = message.ToJsonString(Json.Compact);
+        Console.WriteLine($"// stream message: {Encoding.UTF8.GetByteCount(_message)} bytes");
+
+        var big = SampleSystem.Build(seed: 5, extraShips: 199, extraRocks: 300);
+        big.Join(pid, "Ястреб", "Кордонская");
+        for (int i = 0; i < 20; i++) big.Step(0.25);
+        _crowded = SnapshotBuilder.Build(big, pid, 0, out _);
+        Console.WriteLine($"// crowded snapshot: {_crowded["scene"]!["fighters"]!.AsArray().Count} ships");
+
+        _host = new HeadlessHost(args: ["-pid=" + pid, "-key=k"]);
+        _client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
+        _host.Add(_client);
+        _link = new StreamLink();
+        typeof(Клиент).GetField("_stream", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(_client, _link);
+        _client.СрезИзПотока((JsonObject)full.DeepClone());
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Baseline = true, Description = "bare JSON parse of the message")]
+    public JsonNode? Parse() => JsonNode.Parse(_message);
+
+    [Benchmark(Description = "StreamTake of the message")]
+    public int Take()
+    {
+        _link.In.Enqueue(_message);
+        _client.StreamTake();
+        return _client.срезN;
+    }
+
+    [Benchmark(Description = "one headless frame, 200-ship snapshot")]
+    public void Frame()
+    {
+        _client.срез = _crowded;
+        _client.срезN++;
+        _host.Frames(1);
+    }
+}
