@@ -10,12 +10,8 @@ public sealed partial class LooksCanvas
         public int dir;
     }
 
-    private readonly struct ByUpperY : IComparer<Edge>
-    {
-        public int Compare(Edge a, Edge b) => a.uy.CompareTo(b.uy);
-    }
-
     private Edge[] edges = new Edge[64];
+    private float[] edgeKeys = new float[64];
     private int[] active = new int[32];
     private float[] crossX = new float[32];
     private int[] crossD = new int[32];
@@ -61,7 +57,11 @@ public sealed partial class LooksCanvas
         fresh = false;
 
         var es = edges.AsSpan(0, ne);
-        es.Sort(new ByUpperY());
+        // Sorting by a key span keeps the default float comparison: no comparer delegate to allocate.
+        if (edgeKeys.Length < ne) edgeKeys = new float[edges.Length];
+        var keys = edgeKeys.AsSpan(0, ne);
+        for (int k = 0; k < ne; k++) keys[k] = es[k].uy;
+        keys.Sort(es);
         if (active.Length < ne) active = new int[Math.Max(ne, active.Length * 2)];
         if (crossX.Length < ne)
         {

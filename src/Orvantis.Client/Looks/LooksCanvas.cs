@@ -38,6 +38,8 @@ public sealed partial class LooksCanvas
     private readonly List<Sub> subs = [];
     private readonly List<Sub> subPool = [];
     private readonly Path scratch = new();
+    private readonly float[]?[] dashCache = new float[32][];
+    private int dashNext;
 
     public LooksCanvas(int w, int h, Rgba ground)
     {
@@ -118,16 +120,33 @@ public sealed partial class LooksCanvas
         foreach (var v in d)
             if (v < 0 || float.IsNaN(v)) return;
         int n = d.Length % 2 == 1 ? d.Length * 2 : d.Length;
-        var cur = st.dash;
-        if (cur.Length == n)
+        if (n == 0)
         {
-            bool same = true;
-            for (int i = 0; i < n && same; i++) same = cur[i] == d[i % d.Length];
-            if (same) return;
+            st.dash = [];
+            return;
         }
-        var copy = n == 0 ? [] : new float[n];
+        // Stored patterns are never changed in place, so equal ones can share one array; the
+        // cache keeps a painter that switches between a few patterns from allocating.
+        if (Same(st.dash, d, n)) return;
+        foreach (var known in dashCache)
+        {
+            if (known is null || !Same(known, d, n)) continue;
+            st.dash = known;
+            return;
+        }
+        var copy = new float[n];
         for (int i = 0; i < n; i++) copy[i] = d[i % d.Length];
+        dashCache[dashNext] = copy;
+        dashNext = (dashNext + 1) % dashCache.Length;
         st.dash = copy;
+    }
+
+    private static bool Same(float[] stored, float[] d, int n)
+    {
+        if (stored.Length != n) return false;
+        for (int i = 0; i < n; i++)
+            if (stored[i] != d[i % d.Length]) return false;
+        return true;
     }
 
     // ---- the current path (stored mapped)
