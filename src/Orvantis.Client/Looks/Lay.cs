@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Orvantis.Looks;
 
 public sealed partial class LooksCanvas
@@ -19,16 +23,27 @@ public sealed partial class LooksCanvas
         var m = st.m;
         bool solid = paint.g is null;
         var c = paint.c;
+        // Fully covered pixels of a solid paint all take the same source.
+        var full = Vector128.Create(c.r / 255f * c.a, c.g / 255f * c.a, c.b / 255f * c.a, c.a);
+        float fullKeep = 1f - c.a;
+        ref byte pix = ref px[0];
         for (int y = by0; y <= by1; y++)
         {
             var row = cov.AsSpan(y * W, W);
+            float Y = (y + 0.5f - m.y) / m.k, ySin = Y * m.sin, yCos = Y * m.cos;
             for (int x = bx0; x <= bx1; x++)
             {
                 float v = row[x];
                 if (!(v > 0)) continue;
-                if (!solid) c = Colour(paint, m, x, y);
+                ref byte p = ref Unsafe.Add(ref pix, (y * W + x) * 4);
+                if (solid && v >= 1f)
+                {
+                    OverAt(ref p, full, fullKeep);
+                    continue;
+                }
+                if (!solid) c = GradientAt(paint.g!, m, x, ySin, yCos);
                 float a = MathF.Min(v, 1f) * c.a;
-                Over(y * W + x, c.r / 255f * a, c.g / 255f * a, c.b / 255f * a, a);
+                OverAt(ref p, Vector128.Create(c.r / 255f * a, c.g / 255f * a, c.b / 255f * a, a), 1f - a);
             }
             row.Slice(bx0, bx1 - bx0 + 1).Clear();
         }
@@ -38,15 +53,31 @@ public sealed partial class LooksCanvas
     /// Source-over of one premultiplied colour (fractions of 1) with alpha a onto pixel i;
     /// each byte becomes the integer part of min(s·255 + d·(1 − a) + 0.5, 255).
     /// </summary>
-    public void Over(int i, float r, float g, float b, float a)
+    public void Over(int i, float r, float g, float b, float a) =>
+        OverAt(ref px[i * 4], Vector128.Create(r, g, b, a), 1f - a);
+
+    /// <summary>
+    /// <see cref="Over"/> on the four bytes at p. The four lanes do the same IEEE operations in the
+    /// same order as one byte at a time would, so the bytes come out identical.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void OverAt(ref byte p, Vector128<float> src, float keep)
     {
-        int o = i * 4;
-        float k = 1f - a;
-        var d = px.AsSpan(o, 4);
-        d[0] = (byte)MathF.Min(r * 255f + d[0] * k + 0.5f, 255f);
-        d[1] = (byte)MathF.Min(g * 255f + d[1] * k + 0.5f, 255f);
-        d[2] = (byte)MathF.Min(b * 255f + d[2] * k + 0.5f, 255f);
-        d[3] = (byte)MathF.Min(a * 255f + d[3] * k + 0.5f, 255f);
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var d = Vector128.ConvertToSingle(Vector128.WidenLower(Vector128.WidenLower(
+                Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref p)).AsByte())).AsInt32());
+            var v = Vector128.Min(src * 255f + d * keep + Vector128.Create(0.5f), Vector128.Create(255f));
+            var n = Vector128.ConvertToInt32(v).AsUInt32();
+            var bytes = Vector128.Narrow(Vector128.Narrow(n, n), Vector128.Narrow(n, n));
+            Unsafe.WriteUnaligned(ref p, bytes.AsUInt32().ToScalar());
+            return;
+        }
+        p = (byte)MathF.Min(src[0] * 255f + p * keep + 0.5f, 255f);
+        ref byte q1 = ref Unsafe.Add(ref p, 1), q2 = ref Unsafe.Add(ref p, 2), q3 = ref Unsafe.Add(ref p, 3);
+        q1 = (byte)MathF.Min(src[1] * 255f + q1 * keep + 0.5f, 255f);
+        q2 = (byte)MathF.Min(src[2] * 255f + q2 * keep + 0.5f, 255f);
+        q3 = (byte)MathF.Min(src[3] * 255f + q3 * keep + 0.5f, 255f);
     }
 
     /// <summary>The colour of a paint at pixel (x, y), gradients being in user space of m.</summary>
@@ -54,8 +85,18 @@ public sealed partial class LooksCanvas
     {
         var g = p.g;
         if (g is null) return p.c;
-        float X = (x + 0.5f - m.x) / m.k, Y = (y + 0.5f - m.y) / m.k;
-        float u = X * m.cos + Y * m.sin, v = Y * m.cos - X * m.sin;
+        float Y = (y + 0.5f - m.y) / m.k;
+        return GradientAt(g, m, x, Y * m.sin, Y * m.cos);
+    }
+
+    /// <summary>
+    /// A gradient's colour at column x of a row whose user-space terms Y·sin r and Y·cos r are
+    /// given, so a row's pixels share them.
+    /// </summary>
+    private static Rgba GradientAt(Gradient g, in Ctm m, int x, float ySin, float yCos)
+    {
+        float X = (x + 0.5f - m.x) / m.k;
+        float u = X * m.cos + ySin, v = yCos - X * m.sin;
         if (g.inBox)
         {
             u = (u - g.bx) / g.bw;
@@ -103,8 +144,8 @@ public sealed partial class LooksCanvas
     /// <summary>The gradient's colour at t, the stops taken in the order they were added.</summary>
     public static Rgba Stop(Gradient g, float t)
     {
-        var s = g.stops;
-        int n = s.Count;
+        var s = CollectionsMarshal.AsSpan(g.stops);
+        int n = s.Length;
         if (n == 0) return default;
         if (t <= s[0].at) return s[0].c;
         for (int i = 1; i < n; i++)

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Orvantis.Looks;
 
 public sealed partial class LooksCanvas
@@ -25,8 +27,8 @@ public sealed partial class LooksCanvas
         var t = blurB.AsSpan(0, n);
         a.Clear();
 
-        bool solid = paint.g is null;
-        float solidA = paint.c.a;
+        // A solid paint, or a linear gradient whose stops share one alpha, has that alpha everywhere.
+        bool solid = OneAlpha(paint, out float solidA);
         for (int y = by0; y <= by1; y++)
         {
             int o = y * W, ro = (y - ry0) * w - rx0;
@@ -67,6 +69,18 @@ public sealed partial class LooksCanvas
         }
     }
 
+    private static bool OneAlpha(Paint p, out float a)
+    {
+        var g = p.g;
+        a = p.c.a;
+        if (g is null) return true;
+        if (g.radial || g.stops.Count == 0) return false;
+        a = g.stops[0].c.a;
+        foreach (var (_, c) in g.stops)
+            if (c.a != a) return false;
+        return true;
+    }
+
     /// <summary>Radii of three box blurs that together approximate a Gaussian of σ.</summary>
     public static (int r0, int r1, int r2) Boxes(float sigma)
     {
@@ -84,11 +98,51 @@ public sealed partial class LooksCanvas
     public static void Box(ReadOnlySpan<float> s, Span<float> d, int lines, int len, int r, int step, int across)
     {
         float div = 2 * r + 1;
-        for (int i = 0; i < lines; i++)
+        int top = Math.Min(r, len - 1);
+        int i = 0;
+        // Neighbouring lines side by side in the lanes of one vector: each lane adds and divides in
+        // the same order as the line on its own would, so the result is the same.
+        if (across == 1 && Vector128.IsHardwareAccelerated)
+        {
+            var vdiv = Vector128.Create(div);
+            for (; i + 4 <= lines; i += 4)
+            {
+                var sum = Vector128<float>.Zero;
+                for (int j = 0; j <= top; j++) sum += Vector128.Create(s.Slice(i + j * step, 4));
+                for (int j = 0; j < len; j++)
+                {
+                    (sum / vdiv).CopyTo(d.Slice(i + j * step, 4));
+                    if (j + r + 1 < len) sum += Vector128.Create(s.Slice(i + (j + r + 1) * step, 4));
+                    if (j - r >= 0) sum -= Vector128.Create(s.Slice(i + (j - r) * step, 4));
+                }
+            }
+        }
+        else if (step == 1 && Vector128.IsHardwareAccelerated)
+        {
+            // Four rows at a time, gathered into the lanes.
+            var vdiv = Vector128.Create(div);
+            for (; i + 4 <= lines; i += 4)
+            {
+                int o0 = i * across, o1 = o0 + across, o2 = o1 + across, o3 = o2 + across;
+                var sum = Vector128<float>.Zero;
+                for (int j = 0; j <= top; j++) sum += Vector128.Create(s[o0 + j], s[o1 + j], s[o2 + j], s[o3 + j]);
+                for (int j = 0; j < len; j++)
+                {
+                    var q = sum / vdiv;
+                    d[o0 + j] = q[0];
+                    d[o1 + j] = q[1];
+                    d[o2 + j] = q[2];
+                    d[o3 + j] = q[3];
+                    int a = j + r + 1, b = j - r;
+                    if (a < len) sum += Vector128.Create(s[o0 + a], s[o1 + a], s[o2 + a], s[o3 + a]);
+                    if (b >= 0) sum -= Vector128.Create(s[o0 + b], s[o1 + b], s[o2 + b], s[o3 + b]);
+                }
+            }
+        }
+        for (; i < lines; i++)
         {
             int o = i * across;
             float sum = 0;
-            int top = Math.Min(r, len - 1);
             for (int j = 0; j <= top; j++) sum += s[o + j * step];
             for (int j = 0; j < len; j++)
             {
@@ -123,7 +177,21 @@ public sealed partial class LooksCanvas
     private static void Convolve(ReadOnlySpan<float> s, Span<float> d, int lines, int len, ReadOnlySpan<float> k, int step, int across)
     {
         int b = k.Length / 2;
-        for (int i = 0; i < lines; i++)
+        int i = 0;
+        if (across == 1 && Vector128.IsHardwareAccelerated)
+        {
+            for (; i + 4 <= lines; i += 4)
+            {
+                for (int j = 0; j < len; j++)
+                {
+                    int t0 = Math.Max(-b, -j), t1 = Math.Min(b, len - 1 - j);
+                    var sum = Vector128<float>.Zero;
+                    for (int q = t0; q <= t1; q++) sum += Vector128.Create(k[q + b]) * Vector128.Create(s.Slice(i + (j + q) * step, 4));
+                    sum.CopyTo(d.Slice(i + j * step, 4));
+                }
+            }
+        }
+        for (; i < lines; i++)
         {
             int o = i * across;
             for (int j = 0; j < len; j++)

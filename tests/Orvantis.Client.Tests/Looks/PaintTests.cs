@@ -233,3 +233,25 @@ public class PaintTests
         Assert.Equal((255, 255, 255, 255), shaded.Px(0, 0));
     }
 }
+
+public class OverTests
+{
+    [Fact]
+    public void OverMatchesItsByteFormulaOnEveryLane()
+    {
+        var rnd = new Random(3);
+        var c = new LooksCanvas(1, 1, new Rgba(0, 0, 0, 0));
+        for (int n = 0; n < 20000; n++)
+        {
+            var d = new byte[4];
+            rnd.NextBytes(d);
+            d[0] = Math.Min(d[0], d[3]); d[1] = Math.Min(d[1], d[3]); d[2] = Math.Min(d[2], d[3]);
+            float a = n % 7 == 0 ? (n % 2) : (float)rnd.NextDouble();
+            float[] s = [(float)rnd.NextDouble() * a, (float)rnd.NextDouble() * a, (float)rnd.NextDouble() * a, a];
+            d.CopyTo(c.px, 0);
+            c.Over(0, s[0], s[1], s[2], s[3]);
+            for (int k = 0; k < 4; k++)
+                Assert.Equal((byte)MathF.Min(s[k] * 255f + d[k] * (1f - a) + 0.5f, 255f), c.px[k]);
+        }
+    }
+}

@@ -74,3 +74,28 @@ public class ShadowTests
         Assert.Equal(0, c.A(21, 15));
     }
 }
+
+public class BlurPassTests
+{
+    // Passes over several lines at once must give each line exactly what it gets on its own.
+    [Theory]
+    [InlineData(9, 7, 1, 1, 9)]   // along rows
+    [InlineData(9, 7, 2, 9, 1)]   // along columns
+    [InlineData(5, 11, 3, 1, 5)]
+    [InlineData(13, 6, 4, 13, 1)]
+    public void BoxOverManyLinesEqualsEachLineAlone(int w, int h, int r, int step, int across)
+    {
+        var rnd = new Random(w * 31 + h);
+        var s = new float[w * h];
+        for (int i = 0; i < s.Length; i++) s[i] = (float)rnd.NextDouble();
+        int lines = across == 1 ? w : h, len = across == 1 ? h : w;
+        var all = new float[s.Length];
+        LooksCanvas.Box(s, all, lines, len, r, step, across);
+        for (int i = 0; i < lines; i++)
+        {
+            var one = new float[s.Length];
+            LooksCanvas.Box(s.AsSpan(i * across), one.AsSpan(i * across), 1, len, r, step, across);
+            for (int j = 0; j < len; j++) Assert.Equal(one[i * across + j * step], all[i * across + j * step]);
+        }
+    }
+}
