@@ -1,0 +1,54 @@
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Client;
+
+// The support features' retained windows, and the tutorial's glow around what it points at.
+public partial class Клиент
+{
+    public void TrainingWinMake() { }
+
+    public void RescueWinMake() { }
+
+    public void WhatsNewWinMake() { }
+
+    public void TestingWinMake() { }
+
+    public void SettingsWinMake() { }
+
+    public void TrainingRender() { }
+
+    public void RescueOpen() { }
+
+    public void WhatsNewOpen() { }
+
+    public void TestingOpen() { }
+
+    public void BugReplyRender() { }
+
+    public void SettingsOpen() { }
+
+    /// <summary>Keeps an immediate-mode window clear of the training strip while that strip is open.</summary>
+    public void KeepOffTrainingStrip(ЕвОкно о)
+    {
+        if (!WinOpen("training")) return;
+        float dp = UiDp();
+        float strip = MathF.Min(320, Host.Backend.ScreenWidth / dp * 0.44f) * dp / ГУИ;
+        var r = о.место;
+        float w = MathF.Min(r.Width, MathF.Max(320, ЭкранШ - 54 - strip - 16));
+        float x = MathF.Max(58, MathF.Min(r.X, ЭкранШ - strip - w - 8));
+        о.место = new Rect(x, r.Y, w, r.Height);
+    }
+
+    /// <summary>A pulsing gold frame two units wide around a rectangle.</summary>
+    public void TrainingGlow(Rect r)
+    {
+        if (!Перерисовка) return;
+        float a = 0.45f + 0.35f * MathF.Sin(5 * (float)Host.Time.Time);
+        var c = new Color(1f, 0.84f, 0.31f, a);
+        var d = Host.Backend.Draw;
+        d.Rect(new Rect(r.X - 2, r.Y - 2, r.Width + 4, 2), c);
+        d.Rect(new Rect(r.X - 2, r.YMax, r.Width + 4, 2), c);
+        d.Rect(new Rect(r.X - 2, r.Y, 2, r.Height), c);
+        d.Rect(new Rect(r.XMax, r.Y, 2, r.Height), c);
+    }
+}
