@@ -83,6 +83,14 @@ public class SkiaCompareTests(ITestOutputHelper output)
         return b.Detach();
     }
 
+    private static void ShadowThenShape(SKCanvas s, SKPaint p, SKPath path, float sigma)
+    {
+        using var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 80, 204), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, sigma) };
+        s.DrawPath(path, shadow);
+        p.Color = new SKColor(250, 160, 10);
+        s.DrawPath(path, p);
+    }
+
     private static readonly SKColor[] BlueToOrange = [new SKColor(20, 60, 230), new SKColor(250, 160, 10)];
     private static readonly LooksCanvas.Rgba Blue = new(20, 60, 230, 1), Orange = new(250, 160, 10, 1);
 
@@ -138,6 +146,22 @@ public class SkiaCompareTests(ITestOutputHelper output)
                 b.MoveTo(4, 6); b.LineTo(42, 12); b.LineTo(8, 40); b.LineTo(44, 42);
                 s.DrawPath(b.Detach(), p);
             }),
+        new Shape("shadow σ 3, box passes", false,
+            c =>
+            {
+                c.ShadowBlur = 6; c.ShadowColor = new Rgba(0, 0, 80, 0.8f);
+                c.FillStyle = Orange;
+                c.BeginPath(); RoundRect(c, 12, 12, 24, 22, 5); c.Fill();
+            },
+            (s, p) => ShadowThenShape(s, p, SkRoundRect(12, 12, 24, 22, 5), 3)),
+        new Shape("shadow σ 1.5, exact kernel", false,
+            c =>
+            {
+                c.ShadowBlur = 3; c.ShadowColor = new Rgba(0, 0, 80, 0.8f);
+                c.FillStyle = Orange;
+                c.BeginPath(); Star(c.MoveTo, c.LineTo, 24, 25, 16); c.ClosePath(); c.Fill();
+            },
+            (s, p) => ShadowThenShape(s, p, SkStar(24, 25, 16), 1.5f)),
         new Shape("linear gradient", false,
             c =>
             {
