@@ -37,8 +37,13 @@ internal static class StateEndpoints
             bool keptMode = ctx.Request.Query["kept"].ToString() == "1";
             using var ws = await ctx.WebSockets.AcceptWebSocketAsync();
             streams[ws] = pid;
+            s.Say($"поток открыт: {pid}");
             try { await RunAsync(s, ws, pid, key, keptMode, ctx.RequestAborted); }
-            finally { streams.TryRemove(ws, out _); }
+            finally
+            {
+                streams.TryRemove(ws, out _);
+                s.Say($"поток закрыт: {pid}");
+            }
         });
     }
 
