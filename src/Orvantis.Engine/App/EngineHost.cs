@@ -14,17 +14,11 @@ namespace Orvantis.Engine.App;
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    private const double DoubleClickSeconds = 0.3;
-
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly List<InputEvent> _events = new();
-    private readonly GuiEvent _guiEvent = new();
     private readonly List<Action> _quitHooks = new();
-    private double _lastClickTime = double.NegativeInfinity;
-    private Vector2 _lastClickPos;
-    private int _clickCount;
-    private bool _buttonHeld;
+    private readonly Action _onGui;
     private bool _quitting;
     private bool _disposed;
 
@@ -39,6 +33,8 @@ public sealed class EngineHost : IDisposable
         Resources = resources ?? new PackagedResources();
         _prefs = new Lazy<PreferenceStore>(() => new PreferenceStore(Path.Combine(App.DataFolder, "prefs.json")));
         _secrets = new Lazy<SecretStore>(() => new SecretStore(App.DataFolder));
+        Gui = new GuiContext(this);
+        _onGui = CallOnGui;
     }
 
     private readonly Lazy<PreferenceStore> _prefs;
@@ -57,6 +53,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Secrets such as the session key, kept apart from the preferences.</summary>
     public SecretStore Secrets => _secrets.Value;
+
+    /// <summary>The immediate-mode GUI: windows, focus, matrix and skin; <see cref="Imgui"/> reaches it inside passes.</summary>
+    public GuiContext Gui { get; }
 
     /// <summary>Frames per second to aim for; 0 or less leaves pacing to vsync (or none).</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -188,83 +187,13 @@ public sealed class EngineHost : IDisposable
     private void GuiPasses(bool repaint)
     {
         if (_behaviours.Count == 0) return;
-        var e = _guiEvent;
-        e.MousePosition = Input.MousePosition;
-        Pass(GuiEventType.Layout);
-        foreach (var input in _events)
-        {
-            if (!ToGui(input, e)) continue;
-            Pass(e.Type);
-        }
-        if (repaint)
-        {
-            e.MousePosition = Input.MousePosition;
-            e.Delta = Vector2.Zero;
-            Pass(GuiEventType.Repaint);
-        }
-        GuiEvent.Current = null;
+        Gui.RunFrame(_events, repaint, _onGui);
     }
 
-    private void Pass(GuiEventType type)
+    private void CallOnGui()
     {
         // A behaviour that uses the event hides it from the ones after it, as controls do in one pass.
-        _guiEvent.Type = type;
-        GuiEvent.Current = _guiEvent;
         for (int i = 0; i < _behaviours.Count; i++) Call(_behaviours[i], static x => x.OnGui(), "OnGui");
-    }
-
-    private bool ToGui(in InputEvent input, GuiEvent e)
-    {
-        e.Modifiers = input.Modifiers;
-        e.Character = '\0';
-        e.KeyCode = Key.None;
-        e.Delta = Vector2.Zero;
-        switch (input.Kind)
-        {
-            case InputEventKind.MouseDown:
-                double now = Time.UnscaledTime;
-                bool again = now - _lastClickTime <= DoubleClickSeconds && Vector2.Distance(input.Position, _lastClickPos) <= 4;
-                _clickCount = again ? _clickCount + 1 : 1;
-                _lastClickTime = now;
-                _lastClickPos = input.Position;
-                e.ClickCount = _clickCount;
-                e.Type = GuiEventType.MouseDown;
-                e.Button = input.Button;
-                e.MousePosition = input.Position;
-                _buttonHeld = true;
-                return true;
-            case InputEventKind.MouseUp:
-                e.Type = GuiEventType.MouseUp;
-                e.Button = input.Button;
-                e.MousePosition = input.Position;
-                _buttonHeld = false;
-                return true;
-            case InputEventKind.MouseMove:
-                e.Type = _buttonHeld ? GuiEventType.MouseDrag : GuiEventType.MouseMove;
-                e.Delta = input.Position - e.MousePosition;
-                e.MousePosition = input.Position;
-                return true;
-            case InputEventKind.Wheel:
-                // GUI scrolling counts down as positive, the wheel counts away from the player as positive.
-                e.Type = GuiEventType.ScrollWheel;
-                e.Delta = new Vector2(input.Delta.X, -input.Delta.Y);
-                return true;
-            case InputEventKind.KeyDown:
-            case InputEventKind.KeyRepeat:
-                e.Type = GuiEventType.KeyDown;
-                e.KeyCode = input.Key;
-                return true;
-            case InputEventKind.KeyUp:
-                e.Type = GuiEventType.KeyUp;
-                e.KeyCode = input.Key;
-                return true;
-            case InputEventKind.Char:
-                e.Type = GuiEventType.KeyDown;
-                e.Character = input.Char;
-                return true;
-            default:
-                return false;
-        }
     }
 
     private static void Call(Behaviour b, Action<Behaviour> call, string what)

@@ -21,15 +21,44 @@ public enum GuiEventType
 /// <summary>
 /// The event of the current immediate-mode GUI pass. The host runs a Layout pass, one pass per
 /// input event of the frame and a Repaint pass, calling every behaviour's OnGui in each.
-/// Positions are screen pixels, origin top left.
+/// <see cref="MousePosition"/> is in GUI units: screen pixels through the inverse of the GUI
+/// matrix, y down, relative to the window, group or area the code runs in. Code may rewrite any
+/// field and run its own input handling again.
 /// </summary>
 public sealed class GuiEvent
 {
     [ThreadStatic] private static GuiEvent? _current;
 
+    private Vector2 _screen;
+    private Vector2 _screenDelta;
+    private Matrix3x2 _toScreen = Matrix3x2.Identity;
+    private Matrix3x2 _fromScreen = Matrix3x2.Identity;
+    private Vector2 _origin;
+    private float _scale = 1;
+
     public GuiEventType Type { get; set; }
-    public Vector2 MousePosition { get; set; }
-    public Vector2 Delta { get; set; }
+
+    /// <summary>The pointer in local GUI units (see the class summary).</summary>
+    public Vector2 MousePosition
+    {
+        get => Vector2.Transform(_screen, _fromScreen) - _origin;
+        set => _screen = Vector2.Transform(value + _origin, _toScreen);
+    }
+
+    /// <summary>The pointer in screen pixels, origin top left.</summary>
+    public Vector2 ScreenPosition
+    {
+        get => _screen;
+        set => _screen = value;
+    }
+
+    /// <summary>Drag movement in GUI units; scroll wheel steps (positive = down) are not scaled.</summary>
+    public Vector2 Delta
+    {
+        get => Type == GuiEventType.ScrollWheel ? _screenDelta : _screenDelta / _scale;
+        set => _screenDelta = Type == GuiEventType.ScrollWheel ? value : value * _scale;
+    }
+
     public MouseButton Button { get; set; }
     public Key KeyCode { get; set; }
     public char Character { get; set; }
@@ -50,6 +79,21 @@ public sealed class GuiEvent
     }
 
     public void Use() => Type = GuiEventType.Used;
+
+    /// <summary>Sets the space <see cref="MousePosition"/> is read in: the GUI matrix and the local origin in GUI units.</summary>
+    internal void SetSpace(in Matrix3x2 matrix, in Matrix3x2 inverse, Vector2 origin, float scale)
+    {
+        _toScreen = matrix;
+        _fromScreen = inverse;
+        _origin = origin;
+        _scale = scale <= 0 ? 1 : scale;
+    }
+
+    internal Vector2 ScreenDelta
+    {
+        get => _screenDelta;
+        set => _screenDelta = value;
+    }
 
     public override string ToString() => $"{Type} at {MousePosition}";
 }

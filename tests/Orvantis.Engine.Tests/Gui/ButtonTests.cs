@@ -1,0 +1,71 @@
+using Orvantis.Engine.Gui;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Engine.Tests.Gui;
+
+public class ButtonTests
+{
+    [Theory]
+    [InlineData(50, 30, 60, 35, 1)]   // press and release inside
+    [InlineData(50, 30, 300, 300, 0)] // released outside
+    [InlineData(300, 300, 50, 30, 0)] // pressed outside, released inside
+    public void ButtonFiresOnceOnPressAndReleaseInsideIt(float downX, float downY, float upX, float upY, int expected)
+    {
+        using var g = new GuiHost();
+        int clicks = 0;
+        g.OnGui = () => { if (Imgui.Button(new Rect(20, 20, 120, 30), "Пуск")) clicks++; };
+        g.Frames();
+        g.Down(downX, downY);
+        g.Move((downX + upX) / 2, (downY + upY) / 2);
+        g.Up(upX, upY);
+        g.Frames(2);
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void ClickWithinOneFrameCountsAndTheButtonDrawsItsTextAndHover()
+    {
+        using var g = new GuiHost();
+        int clicks = 0;
+        bool toggle = false;
+        g.OnGui = () =>
+        {
+            if (Imgui.Button(new Rect(20, 20, 120, 30), "Пуск")) clicks++;
+            toggle = Imgui.Toggle(new Rect(20, 60, 120, 24), toggle, "Галка");
+        };
+        g.Click(60, 30);
+        Assert.Equal(1, clicks);
+        g.Click(30, 70);
+        Assert.True(toggle);
+        g.Click(30, 70);
+        Assert.False(toggle);
+
+        g.Host.MoveMouse(60, 30);
+        g.Frames();
+        Assert.Contains("Пуск", g.Backend.Texts);
+        Assert.Contains(g.Backend.Drawn, r => r.Texture == "gui.button.hover");
+        var text = g.TextBounds("Пуск");
+        Assert.InRange(text.Center.X, 75, 85);
+        Assert.InRange(text.Center.Y, 30, 40);
+    }
+
+    [Fact]
+    public void DisabledButtonIgnoresClicksAndColourTintsDrawing()
+    {
+        using var g = new GuiHost();
+        int clicks = 0;
+        g.OnGui = () =>
+        {
+            Imgui.Enabled = false;
+            if (Imgui.Button(new Rect(20, 20, 120, 30), "нет")) clicks++;
+            Imgui.Enabled = true;
+            Imgui.Color = new Color(1, 0, 0, 1);
+            Imgui.DrawTexture(new Rect(200, 20, 10, 10), Texture.White);
+        };
+        g.Click(60, 30);
+        Assert.Equal(0, clicks);
+        var tex = g.Backend.Drawn.Single(r => r.Texture == "white");
+        Assert.Equal(new Color(1, 0, 0, 1), tex.Color);
+        Assert.True(g.Backend.Drawn.First(r => r.Texture == "gui.button").Color.A < 0.6f);
+    }
+}
