@@ -17,6 +17,7 @@ public sealed class HeadlessBackend : IBackend
 {
     private readonly List<InputEvent> _pending = new();
     private readonly RecordingDraw2D _draw = new();
+    private readonly HeadlessSceneRenderer _scene = new();
 
     public HeadlessBackend(int width = 1280, int height = 720)
     {
@@ -47,6 +48,11 @@ public sealed class HeadlessBackend : IBackend
 
     public Draw2D Draw => _draw;
 
+    public ISceneRenderer Scene => _scene;
+
+    /// <summary>What the scene drew in the last finished frame, in draw order, with screen bounds.</summary>
+    public IReadOnlyList<SceneDrawRecord> SceneDrawn => _scene.Last;
+
     public void Inject(InputEvent e) => _pending.Add(e);
 
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
@@ -76,6 +82,7 @@ public sealed class HeadlessBackend : IBackend
     public void Present()
     {
         _draw.Finish();
+        _scene.Finish();
         FramesPresented++;
     }
 

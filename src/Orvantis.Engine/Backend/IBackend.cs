@@ -46,6 +46,9 @@ public interface IBackend : IDisposable
 
     Draw2D Draw { get; }
 
+    /// <summary>Draws the scene's camera passes; null where the backend has no scene drawing.</summary>
+    ISceneRenderer? Scene => null;
+
     /// <summary>The finished frame as an image, top row first; valid between drawing and <see cref="Present"/>.</summary>
     ImageRgba ReadScreen();
 

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Scene;
+
+namespace Orvantis.Engine.Backend;
+
+/// <summary>One scene item drawn in a headless frame: the object, what drew it, where on screen and in which order.</summary>
+public readonly record struct SceneDrawRecord(
+    string Object, RendererKind Kind, Rect Bounds, string Material, string Shader, Color Color, int SortingOrder,
+    string Camera, string? Texture, SceneBlend Blend, bool DepthWrite, int Draws);
+
+/// <summary>Records what each camera would draw, in order, with screen-space bounds, instead of drawing it.</summary>
+public sealed class HeadlessSceneRenderer : ISceneRenderer
+{
+    private List<SceneDrawRecord> _current = new();
+
+    /// <summary>What the last finished frame drew, in draw order (all cameras).</summary>
+    public List<SceneDrawRecord> Last { get; private set; } = new();
+
+    public void Render(ScenePass pass)
+    {
+        string cam = pass.Camera.Object.Name;
+        var verts = pass.Vertices;
+        foreach (ref readonly var it in pass.Items)
+        {
+            Rect bounds;
+            int draws = 1;
+            if (it.Mesh != null)
+            {
+                var b = it.Mesh.Bounds.Transformed(it.Model);
+                bounds = Project(pass, b);
+                draws = it.Mesh.VertexCount > MeshChunks.MaxVertices ? MeshChunks.Split(it.Mesh).Chunks.Count : 1;
+            }
+            else
+            {
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (int i = it.VertexStart; i < it.VertexStart + it.VertexCount; i++)
+                {
+                    var p = pass.ToScreen(verts[i].Position);
+                    x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                    x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+                }
+                bounds = Rect.FromMinMax(x0, y0, x1, y1);
+            }
+            _current.Add(new SceneDrawRecord(it.ObjectName, it.Kind, bounds, it.Material.Name, it.Material.Shader.Name, it.Color,
+                it.SortingOrder, cam, it.MainTexture?.Name, it.Blend, it.DepthWrite, draws));
+        }
+    }
+
+    internal void Finish()
+    {
+        (Last, _current) = (_current, Last);
+        _current.Clear();
+    }
+
+    private static Rect Project(ScenePass pass, Bounds b)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var min = b.Min;
+        var max = b.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = pass.ToScreen(c);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return Rect.FromMinMax(x0, y0, x1, y1);
+    }
+}

@@ -1,0 +1,14 @@
+using Orvantis.Engine.Scene;
+
+namespace Orvantis.Engine.Backend;
+
+/// <summary>
+/// Draws the scene's passes. The scene builds each camera's draw list on the CPU; the backend
+/// draws it (the window backend on the GPU, the headless one by recording what it was given).
+/// Called between <see cref="IBackend.BeginFrame"/> and the 2D drawing of the same frame, which
+/// must find its own state as it left it.
+/// </summary>
+public interface ISceneRenderer
+{
+    void Render(ScenePass pass);
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Engine.Scene;
+
+public enum RendererKind { Sprite, Line, Particles, Text, Mesh }
+
+/// <summary>One vertex of the frame's geometry, in world space, as the GPU reads it (44 bytes).</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+public struct SceneVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector2 Uv;
+    public Vector2 Uv1;
+    public byte R, G, B, A;
+
+    public const int Size = 44;
+
+    public void SetColor(Color c)
+    {
+        R = c.R8; G = c.G8; B = c.B8; A = c.A8;
+    }
+}
+
+/// <summary>
+/// One renderer's share of a camera's frame, in draw order: its state (material, blend, depth),
+/// and either a run of triangles in the pass's vertex stream or a mesh with its world matrix.
+/// </summary>
+public struct SceneDrawItem
+{
+    public Renderer Renderer;
+    public RendererKind Kind;
+    public Material Material;
+    public PropertyBlock? Block;
+    public Texture? MainTexture;
+    public Color Color;
+    public int SortingOrder;
+    public int Queue;
+    public SceneBlend Blend;
+    /// <summary>GL destination factor chosen by the material's <c>_Dst</c>, or −1 for the shader's own.</summary>
+    public int DstFactor;
+    public bool DepthWrite;
+    public bool CullBack;
+    /// <summary>Distance in front of the camera along its view, used for sorting.</summary>
+    public float Depth;
+    public int VertexStart;
+    public int VertexCount;
+    public Mesh? Mesh;
+    public Matrix4x4 Model;
+
+    public readonly string ObjectName => Renderer.Object.Name;
+}
+
+/// <summary>What one camera draws in one frame: its view, the light, and the items in order.</summary>
+public sealed class ScenePass
+{
+    internal SceneDrawItem[] ItemArray = new SceneDrawItem[64];
+    internal SceneVertex[] VertexArray = new SceneVertex[1024];
+    internal int ItemCount;
+    internal int VertexCount;
+
+    public Camera Camera { get; internal set; } = null!;
+    public Matrix4x4 View { get; internal set; }
+    public Matrix4x4 Projection { get; internal set; }
+    public Matrix4x4 ViewProjection { get; internal set; }
+    public Vector3 CameraPosition { get; internal set; }
+    public Vector3 CameraRight { get; internal set; }
+    public Vector3 CameraUp { get; internal set; }
+    public Vector3 CameraForward { get; internal set; }
+    public bool Orthographic { get; internal set; }
+    public Rect PixelRect { get; internal set; }
+    public int ScreenWidth { get; internal set; }
+    public int ScreenHeight { get; internal set; }
+    public CameraClear Clear { get; internal set; }
+    public Color ClearColor { get; internal set; }
+
+    /// <summary>Unit vector towards the light (the light shines along its object's +z).</summary>
+    public Vector3 LightDirection { get; internal set; }
+    /// <summary>Linear light colour times intensity; black without a light.</summary>
+    public Vector3 LightColor { get; internal set; }
+    public Vector3 Ambient { get; internal set; }
+    public float Time { get; internal set; }
+
+    public ReadOnlySpan<SceneDrawItem> Items => ItemArray.AsSpan(0, ItemCount);
+    public ReadOnlySpan<SceneVertex> Vertices => VertexArray.AsSpan(0, VertexCount);
+
+    /// <summary>A world point → screen pixels (top-left origin) through this pass's view.</summary>
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewProjection);
+        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        var r = PixelRect;
+        return new Vector2(r.X + (clip.X / w + 1) / 2 * r.Width, r.Y + (1 - clip.Y / w) / 2 * r.Height);
+    }
+}

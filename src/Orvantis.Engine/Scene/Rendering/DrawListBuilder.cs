@@ -1,0 +1,233 @@
+using System.Numerics;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Engine.Scene;
+
+/// <summary>
+/// Builds each camera's draw list: opaque renderers first (front to back, writing depth), then the
+/// transparent ones by sorting order and, within one order, back to front, testing depth without
+/// writing it. Geometry of sprites, lines, particles and text is expanded into world-space
+/// triangles here, so the GPU side only uploads and draws.
+/// </summary>
+public sealed class DrawListBuilder
+{
+    private readonly List<ScenePass> _passes = new();
+    private int _used;
+    private Renderer[] _visible = new Renderer[256];
+    private long[] _keys = new long[256];
+    private int[] _order = new int[256];
+    private float[] _depths = new float[256];
+    private ScenePass? _current;
+    private readonly Comparer _comparer;
+
+    public DrawListBuilder() => _comparer = new Comparer(this);
+
+    /// <summary>The passes built this frame, in draw order.</summary>
+    public IReadOnlyList<ScenePass> Passes => _passes.GetRange(0, _used);
+
+    internal void BeginFrame() => _used = 0;
+
+    internal ScenePass Build(SceneWorld world, Camera cam, int screenW, int screenH)
+    {
+        if (_used == _passes.Count) _passes.Add(new ScenePass());
+        var pass = _passes[_used++];
+        _current = pass;
+        pass.ItemCount = 0;
+        pass.VertexCount = 0;
+        pass.Camera = cam;
+        pass.ScreenWidth = screenW;
+        pass.ScreenHeight = screenH;
+        var v = cam.Viewport;
+        var rect = new Rect(v.X * screenW, v.Y * screenH, v.Width * screenW, v.Height * screenH);
+        pass.PixelRect = rect;
+        float aspect = rect.Height > 0 ? rect.Width / rect.Height : 1;
+        var rot = cam.Transform.Rotation;
+        var pos = cam.Transform.Position;
+        pass.CameraPosition = pos;
+        pass.CameraRight = Vector3.Transform(Vector3.UnitX, rot);
+        pass.CameraUp = Vector3.Transform(Vector3.UnitY, rot);
+        pass.CameraForward = Vector3.Transform(Vector3.UnitZ, rot);
+        pass.View = SceneMath.Inverse(SceneMath.Trs(pos, rot, Vector3.One));
+        pass.Projection = cam.ProjectionMatrix(aspect);
+        pass.ViewProjection = pass.View * pass.Projection;
+        pass.Orthographic = cam.Orthographic;
+        pass.Clear = cam.Clear;
+        pass.ClearColor = cam.ClearColor;
+        pass.Time = (float)world.Time.Time;
+        var light = world.Light;
+        if (light != null)
+        {
+            pass.LightDirection = -light.Transform.Forward;
+            var lc = ColorSpace.ToLinear(light.Color);
+            pass.LightColor = new Vector3(lc.R, lc.G, lc.B) * light.Intensity;
+            var am = ColorSpace.ToLinear(light.Ambient);
+            pass.Ambient = new Vector3(am.R, am.G, am.B);
+        }
+        else
+        {
+            pass.LightDirection = -pass.CameraForward;
+            pass.LightColor = Vector3.Zero;
+            pass.Ambient = Vector3.One;
+        }
+
+        var all = world.Renderers;
+        int n = 0;
+        var fwd = pass.CameraForward;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.Enabled || !r.Object.ActiveInHierarchy || (cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0 || !r.HasContent) continue;
+            if (n == _visible.Length) GrowSort();
+            _visible[n] = r;
+            _depths[n] = Vector3.Dot(r.SortPoint - pos, fwd);
+            _keys[n] = r.Serial;
+            _order[n] = n;
+            n++;
+        }
+        Array.Sort(_order, 0, n, _comparer);
+        for (int k = 0; k < n; k++)
+        {
+            int i = _order[k];
+            var r = _visible[i];
+            AddItem(r, _depths[i]);
+        }
+        _current = null;
+        return pass;
+    }
+
+    private void AddItem(Renderer r, float depth)
+    {
+        var pass = _current!;
+        if (pass.ItemCount == pass.ItemArray.Length) Array.Resize(ref pass.ItemArray, pass.ItemArray.Length * 2);
+        var mat = r.Material;
+        var block = r.Block;
+        ref var it = ref pass.ItemArray[pass.ItemCount];
+        it.Renderer = r;
+        it.Kind = r.Kind;
+        it.Material = mat;
+        it.Block = block;
+        it.MainTexture = block != null && block.HasTexture("_MainTex") ? block.GetTexture("_MainTex") : r.MainTexture;
+        it.Color = r.DrawColor;
+        it.SortingOrder = r.SortingOrder;
+        it.Queue = mat.RenderQueue;
+        it.Blend = mat.Shader.Blend;
+        float dst = block != null && block.HasFloat("_Dst") ? block.GetFloat("_Dst") : mat.GetFloat("_Dst", float.NaN);
+        it.DstFactor = float.IsNaN(dst) ? -1 : DstFactor((int)dst);
+        it.DepthWrite = mat.IsOpaque && mat.Shader.DepthWrite;
+        it.CullBack = mat.Shader.CullBack;
+        it.Depth = depth;
+        it.VertexStart = pass.VertexCount;
+        it.Mesh = null;
+        it.Model = Matrix4x4.Identity;
+        r.Emit(this, pass, ref it);
+        it.VertexCount = pass.VertexCount - it.VertexStart;
+        if (it.VertexCount > 0 || it.Mesh != null) pass.ItemCount++;
+    }
+
+    /// <summary>Space for <paramref name="count"/> more vertices in the current pass's stream.</summary>
+    internal Span<SceneVertex> Reserve(int count)
+    {
+        var pass = _current!;
+        int need = pass.VertexCount + count;
+        if (need > pass.VertexArray.Length) Array.Resize(ref pass.VertexArray, Math.Max(need, pass.VertexArray.Length * 2));
+        var span = pass.VertexArray.AsSpan(pass.VertexCount, count);
+        pass.VertexCount = need;
+        return span;
+    }
+
+    /// <summary>A quad as two triangles: corners in order around the edge.</summary>
+    internal void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3,
+        Color c0, Color c1, Color c2, Color c3, Vector3 normal)
+    {
+        var s = Reserve(6);
+        Set(ref s[0], p0, t0, c0, normal);
+        Set(ref s[1], p1, t1, c1, normal);
+        Set(ref s[2], p2, t2, c2, normal);
+        s[3] = s[0];
+        s[4] = s[2];
+        Set(ref s[5], p3, t3, c3, normal);
+    }
+
+    internal void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c, Vector3 normal)
+    {
+        var s = Reserve(6);
+        Set(ref s[0], p0, t0, c, normal);
+        Set(ref s[1], p1, t1, s[0]);
+        Set(ref s[2], p2, t2, s[0]);
+        s[3] = s[0];
+        s[4] = s[2];
+        Set(ref s[5], p3, t3, s[0]);
+    }
+
+    private static void Set(ref SceneVertex v, Vector3 p, Vector2 uv, Color c, Vector3 n)
+    {
+        v.Position = p;
+        v.Normal = n;
+        v.Uv = uv;
+        v.Uv1 = default;
+        v.SetColor(c);
+    }
+
+    private static void Set(ref SceneVertex v, Vector3 p, Vector2 uv, in SceneVertex like)
+    {
+        v = like;
+        v.Position = p;
+        v.Uv = uv;
+    }
+
+    /// <summary>The blend-factor numbers of the art data (1 one, 10 one minus source alpha, …) as GL factors.</summary>
+    public static int DstFactor(int code) => code switch
+    {
+        0 => 0, // zero
+        1 => 1, // one
+        2 => 0x0306, // destination colour
+        3 => 0x0300, // source colour
+        4 => 0x0307, // one minus destination colour
+        5 => 0x0302, // source alpha
+        6 => 0x0301, // one minus source colour
+        7 => 0x0304, // destination alpha
+        8 => 0x0305, // one minus destination alpha
+        9 => 0x0308, // source alpha saturate
+        10 => 0x0303, // one minus source alpha
+        _ => -1,
+    };
+
+    private void GrowSort()
+    {
+        int size = _visible.Length * 2;
+        Array.Resize(ref _visible, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _depths, size);
+    }
+
+    private sealed class Comparer(DrawListBuilder b) : IComparer<int>
+    {
+        public int Compare(int x, int y)
+        {
+            var rx = b._visible[x];
+            var ry = b._visible[y];
+            var mx = rx.Material;
+            var my = ry.Material;
+            bool ox = mx.IsOpaque, oy = my.IsOpaque;
+            if (ox != oy) return ox ? -1 : 1;
+            int c;
+            if (ox)
+            {
+                c = mx.RenderQueue.CompareTo(my.RenderQueue);
+                if (c != 0) return c;
+                // Front to back, so nearer opaque surfaces reject the farther ones early.
+                c = b._depths[x].CompareTo(b._depths[y]);
+                if (c != 0) return c;
+                return b._keys[x].CompareTo(b._keys[y]);
+            }
+            c = rx.SortingOrder.CompareTo(ry.SortingOrder);
+            if (c != 0) return c;
+            c = mx.RenderQueue.CompareTo(my.RenderQueue);
+            if (c != 0) return c;
+            c = b._depths[y].CompareTo(b._depths[x]);
+            if (c != 0) return c;
+            return b._keys[x].CompareTo(b._keys[y]);
+        }
+    }
+}
