@@ -15,6 +15,7 @@ public sealed unsafe class RaylibBackend : IBackend
 {
     private readonly RaylibInput _input = new();
     private readonly RaylibDraw2D _draw = new();
+    private readonly RaylibScene _scene = new();
     private int _vsync;
     private bool _open;
 
@@ -65,6 +66,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool ShouldClose => RL.WindowShouldClose();
     public int MsaaSamples { get; }
     public Draw2D Draw => _draw;
+    public ISceneRenderer Scene => _scene;
 
     public int VsyncCount
     {
@@ -143,6 +145,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         if (!_open) return;
         _open = false;
+        _scene.Dispose();
         RL.CloseWindow();
     }
 }

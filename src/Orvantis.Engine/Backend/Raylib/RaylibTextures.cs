@@ -63,6 +63,8 @@ internal static unsafe class RaylibTextures
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, min);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Wrap(t.WrapU));
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Wrap(t.WrapV));
+        int aniso = Scene.TextureSettings.EffectiveAnisotropy(t);
+        if (aniso > 1) Rlgl.TextureParameters(id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, aniso);
     }
 
     private static int Wrap(WrapMode w) => w switch

@@ -68,12 +68,44 @@ public sealed class LineRenderer : Renderer
         if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(pass.CameraUp, along);
         if (side.LengthSquared() < 1e-12f) return;
         side = Vector3.Normalize(side);
-        var sa = side * (StartWidth / 2);
-        var se = side * (EndWidth / 2);
         var n = -Vector3.Normalize(view);
-        b.Quad(a - sa, a + sa, e + se, e - se,
-            new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0),
-            StartColor, StartColor, EndColor, EndColor, n);
+        // A tapered quad split into two triangles bends the texture's middle off the centre line;
+        // a few pieces along the length, each split at the centre line, keep it straight.
+        const int pieces = 4;
+        var v = b.Reserve(pieces * 12);
+        int k = 0;
+        for (int i = 0; i < pieces; i++)
+        {
+            float t0 = (float)i / pieces, t1 = (float)(i + 1) / pieces;
+            var c0 = a + along * t0;
+            var c1 = a + along * t1;
+            var s0 = side * ((StartWidth + (EndWidth - StartWidth) * t0) / 2);
+            var s1 = side * ((StartWidth + (EndWidth - StartWidth) * t1) / 2);
+            var col0 = Color.Lerp(StartColor, EndColor, t0);
+            var col1 = Color.Lerp(StartColor, EndColor, t1);
+            Half(v, ref k, c0 - s0, c0, c1, c1 - s1, t0, t1, 0f, 0.5f, col0, col1, n);
+            Half(v, ref k, c0, c0 + s0, c1 + s1, c1, t0, t1, 0.5f, 1f, col0, col1, n);
+        }
+    }
+
+    private static void Half(Span<SceneVertex> v, ref int k, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        float u0, float u1, float va, float vb, Color c0, Color c1, Vector3 n)
+    {
+        Put(ref v[k++], p0, new Vector2(u0, va), c0, n);
+        Put(ref v[k++], p1, new Vector2(u0, vb), c0, n);
+        Put(ref v[k++], p2, new Vector2(u1, vb), c1, n);
+        Put(ref v[k++], p0, new Vector2(u0, va), c0, n);
+        Put(ref v[k++], p2, new Vector2(u1, vb), c1, n);
+        Put(ref v[k++], p3, new Vector2(u1, va), c1, n);
+    }
+
+    private static void Put(ref SceneVertex v, Vector3 p, Vector2 uv, Color c, Vector3 n)
+    {
+        v.Position = p;
+        v.Normal = n;
+        v.Uv = uv;
+        v.Uv1 = default;
+        v.SetColor(c);
     }
 }
 

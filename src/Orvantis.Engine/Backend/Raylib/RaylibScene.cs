@@ -1,0 +1,247 @@
+using System.Numerics;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Scene;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Orvantis.Engine.Backend.Raylib;
+
+/// <summary>
+/// Draws the scene's passes with the scene's own programs and matrices, beside raylib's 2D batch.
+/// The scene's frame is left-handed with the camera looking along +z; its projection maps that
+/// straight onto GL's clip space, which is left-handed too, so nothing is mirrored — but front
+/// faces wind clockwise on screen, the opposite of GL's default, so back-face culling culls GL's
+/// "front". Every state this pass changes is put back for the 2D drawing that follows.
+/// </summary>
+internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
+{
+    private const int SweepEvery = 600;
+
+    private readonly RaylibShaders _shaders = new();
+    private readonly RaylibMeshes _meshes = new();
+    private GpuVertexArray? _stream;
+    private long _frame;
+
+    public void Render(ScenePass pass)
+    {
+        _frame++;
+        if (_frame % SweepEvery == 0) _meshes.Sweep(_frame - SweepEvery);
+        Rlgl.DrawRenderBatchActive();
+        int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();
+        float sx = pass.ScreenWidth > 0 ? (float)fbW / pass.ScreenWidth : 1;
+        float sy = pass.ScreenHeight > 0 ? (float)fbH / pass.ScreenHeight : 1;
+        var r = pass.PixelRect;
+        int vx = (int)MathF.Round(r.X * sx), vw = (int)MathF.Round(r.Width * sx);
+        int vh = (int)MathF.Round(r.Height * sy);
+        // GL counts viewport rows from the bottom.
+        int vy = fbH - (int)MathF.Round(r.Y * sy) - vh;
+        if (vw <= 0 || vh <= 0) return;
+        try
+        {
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+            Clear(pass);
+            var verts = pass.Vertices;
+            if (verts.Length > 0)
+            {
+                if (_stream == null || _stream.VertexCapacity < verts.Length)
+                {
+                    _stream?.Dispose();
+                    int cap = 4096;
+                    while (cap < verts.Length) cap *= 2;
+                    _stream = new GpuVertexArray(cap, 0, dynamic: true);
+                }
+                _stream.Upload(verts);
+            }
+            DrawItems(pass);
+        }
+        finally
+        {
+            Restore(fbW, fbH);
+        }
+    }
+
+    private static void Clear(ScenePass pass)
+    {
+        switch (pass.Clear)
+        {
+            case CameraClear.SolidColor:
+                var c = pass.ClearColor;
+                Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void DrawItems(ScenePass pass)
+    {
+        var items = pass.Items;
+        int i = 0;
+        Rlgl.EnableDepthTest();
+        while (i < items.Length)
+        {
+            ref readonly var it = ref items[i];
+            int end = i + 1;
+            int count = it.VertexCount;
+            if (it.Mesh == null && it.Block == null)
+            {
+                // Neighbours with the same material and picture draw as one run of the stream.
+                while (end < items.Length && Batchable(it, items[end]))
+                {
+                    count += items[end].VertexCount;
+                    end++;
+                }
+            }
+            var program = _shaders.Get(it.Material.Shader);
+            SetState(it);
+            Rlgl.EnableShader(program.Shader.Id);
+            SetUniforms(program, pass, it);
+            if (it.Mesh != null)
+            {
+                foreach (var chunk in _meshes.Get(it.Mesh, _frame))
+                {
+                    if (chunk.IndexCount == 0) continue;
+                    Rlgl.EnableVertexArray(chunk.Vao);
+                    Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
+                }
+            }
+            else if (_stream != null && count > 0)
+            {
+                Rlgl.EnableVertexArray(_stream.Vao);
+                Rlgl.DrawVertexArray(it.VertexStart, count);
+            }
+            Rlgl.DisableVertexArray();
+            i = end;
+        }
+    }
+
+    private static bool Batchable(in SceneDrawItem a, in SceneDrawItem b) =>
+        b.Mesh == null && b.Block == null && ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.MainTexture, b.MainTexture)
+        && a.VertexStart + a.VertexCount <= b.VertexStart;
+
+    private static void SetState(in SceneDrawItem it)
+    {
+        if (it.Blend == SceneBlend.Opaque && it.DstFactor < 0)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
+            int dst = it.DstFactor >= 0 ? it.DstFactor : it.Blend == SceneBlend.Additive ? Rlgl.ONE : Rlgl.ONE_MINUS_SRC_ALPHA;
+            Rlgl.SetBlendFactors(Rlgl.SRC_ALPHA, dst, Rlgl.FUNC_ADD);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        if (it.DepthWrite) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (it.CullBack)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void SetUniforms(GpuProgram p, ScenePass pass, in SceneDrawItem it)
+    {
+        var model = it.Model;
+        Matrix(p.Location("mvp"), model * pass.ViewProjection);
+        Matrix(p.Location("matModel"), model);
+        Matrix(p.Location("matNormal"), Matrix4x4.Transpose(SceneMath.Inverse(model)));
+        Float(p.Location("_Time"), pass.Time);
+        Vec3(p.Location("_LightDir"), pass.LightDirection);
+        Vec3(p.Location("_LightColor"), pass.LightColor);
+        Vec3(p.Location("_Ambient"), pass.Ambient);
+        Vec3(p.Location("_CameraPos"), pass.CameraPosition);
+        Vec3(p.Location("_CameraRight"), pass.CameraRight);
+        Vec3(p.Location("_CameraUp"), pass.CameraUp);
+        Vec3(p.Location("_CameraForward"), pass.CameraForward);
+        // Defaults first, so a program never reads an unset colour as transparent black.
+        Vec4(p.Location("_Color"), Vector4.One);
+        Vec4(p.Location("_Emission"), Vector4.Zero);
+        int slot = 0;
+        Texture(p, "_MainTex", it.MainTexture, TextureSpace.Srgb, ref slot);
+        Apply(p, it.Material, ref slot, skipMain: true);
+        if (it.Block != null) Apply(p, it.Block, ref slot, skipMain: true);
+        var main = it.Block != null && it.Block.HasTexture("_MainTex") ? it.Block : it.Material.HasTexture("_MainTex") ? (ShaderProperties)it.Material : null;
+        bool linear = main != null && main.TextureValues.FirstOrDefault(t => t.Key == "_MainTex").Value.Space == TextureSpace.Linear;
+        Float(p.Location("_MainTex_Linear"), linear ? 1 : 0);
+    }
+
+    private static void Apply(GpuProgram p, ShaderProperties props, ref int slot, bool skipMain)
+    {
+        foreach (var (name, value) in props.FloatValues) Float(p.Location(name), value);
+        foreach (var (name, (value, srgb)) in props.VectorValues)
+        {
+            var v = srgb ? new Vector4(ColorSpace.ToLinear(value.X), ColorSpace.ToLinear(value.Y), ColorSpace.ToLinear(value.Z), value.W) : value;
+            Vec4(p.Location(name), v);
+        }
+        foreach (var (name, (tex, space)) in props.TextureValues)
+        {
+            if (skipMain && name == "_MainTex") continue;
+            Texture(p, name, tex, space, ref slot);
+        }
+    }
+
+    private static void Texture(GpuProgram p, string name, Media.Texture? tex, TextureSpace space, ref int slot)
+    {
+        int loc = p.Location(name);
+        if (loc < 0 || slot >= 8) return;
+        uint id = RaylibTextures.Id(tex);
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(id);
+        int s = slot;
+        Rlgl.SetUniform(loc, &s, (int)ShaderUniformDataType.Int, 1);
+        if (name != "_MainTex") Float(p.Location(name + "_Linear"), space == TextureSpace.Linear ? 1 : 0);
+        slot++;
+    }
+
+    private static void Matrix(int loc, Matrix4x4 rowVector)
+    {
+        // Our matrices act on row vectors; GL's on columns: hand GL the transpose.
+        if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVector));
+    }
+
+    private static void Float(int loc, float v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private static void Vec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void Vec4(int loc, Vector4 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static void Restore(int fbW, int fbH)
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+    }
+
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        _meshes.Dispose();
+        _shaders.Dispose();
+    }
+}
