@@ -52,16 +52,16 @@ public abstract class UiComponent
     internal void Bind(UiElement? e) => _element = e;
 
     /// <summary>Right after the component was added (its element is set).</summary>
-    protected internal virtual void Awake() { }
+    public virtual void Awake() { }
 
     /// <summary>When the component becomes active and enabled (also right after being added to an active element).</summary>
-    protected internal virtual void OnEnable() { }
+    public virtual void OnEnable() { }
 
     /// <summary>When it stops being active and enabled: switched off, its element hidden, removed or destroyed.</summary>
-    protected internal virtual void OnDisable() { }
+    public virtual void OnDisable() { }
 
     /// <summary>When the component is removed or its element destroyed, after <see cref="OnDisable"/>.</summary>
-    protected internal virtual void OnDestroy() { }
+    public virtual void OnDestroy() { }
 
     /// <summary>Once per frame while active and enabled under a canvas, after the pointer events.</summary>
     public virtual void Update() { }

@@ -20,6 +20,10 @@ public partial class UiElement
     // Resolved by the layout: the rectangle in canvas units (bottom-left corner and size).
     internal float LX, LY, LW, LH;
 
+    // What the element and everything below it may cover (overflowing text included), in canvas
+    // units: drawing and raycasts skip a subtree whose cover misses the clip or the point.
+    internal float BX0, BY0, BX1, BY1;
+
     // The layout's inputs: min, preferred and flexible sizes per axis.
     internal float MinW, PrefW, FlexW, MinH, PrefH, FlexH;
 

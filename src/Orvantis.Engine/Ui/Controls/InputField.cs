@@ -148,7 +148,7 @@ public sealed partial class InputField : Selectable, IKeyHandler, IBeginDragHand
         DeactivateInputField();
     }
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         DeactivateInputField();
         base.OnDisable();

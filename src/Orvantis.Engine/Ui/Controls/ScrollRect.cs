@@ -58,7 +58,7 @@ public sealed class ScrollRect : UiComponent, IBeginDragHandler, IDragHandler, I
         if (Content != null && !_dragging) MoveTo(Content.AnchoredPosition);
     }
 
-    protected internal override void OnDisable() => _dragging = false;
+    public override void OnDisable() => _dragging = false;
 
     private void MoveTo(Vector2 pos)
     {

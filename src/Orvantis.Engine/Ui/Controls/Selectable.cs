@@ -61,11 +61,11 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
     /// <summary>Makes this control the selected one.</summary>
     public void Select() => Ui?.Events.SetSelected(Element);
 
-    protected internal override void Awake() => _targetGraphic ??= Element.GraphicComp;
+    public override void Awake() => _targetGraphic ??= Element.GraphicComp;
 
-    protected internal override void OnEnable() => Evaluate(true);
+    public override void OnEnable() => Evaluate(true);
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         IsPointerInside = IsPointerDown = false;
         HasSelection = false;

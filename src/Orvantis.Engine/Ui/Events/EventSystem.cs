@@ -37,6 +37,9 @@ public sealed partial class EventSystem
     /// <summary>The selected element (a pressed control, the focused input field), or null.</summary>
     public UiElement? CurrentSelected { get; private set; }
 
+    /// <summary>The selected element's input field when it has the keyboard, else null.</summary>
+    public InputField? FocusedInputField => CurrentSelected is { } e && UiElement.Exists(e) && e.GetComponent<InputField>() is { IsFocused: true } f ? f : null;
+
     /// <summary>The mouse's left-button pointer (hover follows it).</summary>
     public PointerEventData Mouse => _mouse[0];
 
@@ -74,6 +77,7 @@ public sealed partial class EventSystem
     private static UiElement? RaycastIn(UiElement e, Vector2 p)
     {
         if (!e.ActiveInHierarchy) return null;
+        if (p.X < e.BX0 || p.X > e.BX1 || p.Y < e.BY0 || p.Y > e.BY1) return null;
         bool inside = p.X >= e.LX && p.X <= e.LX + e.LW && p.Y >= e.LY && p.Y <= e.LY + e.LH;
         if (!inside && e.MaskComp is { Enabled: true }) return null;
         var children = e.Children;

@@ -17,8 +17,8 @@ public abstract class BaseEffect : UiComponent
     /// <summary>The effect's alpha is multiplied by the graphic's.</summary>
     public bool UseGraphicAlpha { get; set; } = true;
 
-    protected internal override void OnEnable() => Element.MarkVisualsDirty();
-    protected internal override void OnDisable() => Element.MarkVisualsDirty();
+    public override void OnEnable() => Element.MarkVisualsDirty();
+    public override void OnDisable() => Element.MarkVisualsDirty();
 
     internal abstract void DrawEffect(UiDrawContext ctx, Graphic g, Color drawn);
 

@@ -62,7 +62,7 @@ public abstract class Graphic : UiComponent
     /// <summary>What the graphic covers on screen (pixels, top-left origin), for culling against the clip.</summary>
     internal virtual Rect DrawBounds(UiDrawContext ctx) => ctx.ScreenRect(Element);
 
-    protected internal override void OnEnable() => Element.MarkVisualsDirty();
+    public override void OnEnable() => Element.MarkVisualsDirty();
 }
 
 /// <summary>A plain rectangle in its colour.</summary>
@@ -99,8 +99,8 @@ public sealed class RawImage : Graphic
 /// <summary>A clip over the element's rectangle: children draw and take the pointer only inside it.</summary>
 public sealed class RectMask2D : UiComponent
 {
-    protected internal override void OnEnable() => Element.MarkVisualsDirty();
-    protected internal override void OnDisable() => Element.MarkVisualsDirty();
+    public override void OnEnable() => Element.MarkVisualsDirty();
+    public override void OnDisable() => Element.MarkVisualsDirty();
 }
 
 /// <summary>A component that draws something of its own around its element's children (an input field's caret).</summary>

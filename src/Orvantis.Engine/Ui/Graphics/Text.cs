@@ -27,6 +27,8 @@ public sealed class Text : Graphic
     private bool _rich = true;
     private float _lineSpacing = 1;
     private TextLayout? _fitted, _free;
+    private int _version, _fittedVersion = -1, _freeVersion = -1;
+    private float _fittedWidth;
 
     // An input field scrolls its text inside the rectangle and clips it there.
     internal Vector2 ScrollOffset { get; set; }
@@ -83,7 +85,14 @@ public sealed class Text : Graphic
         if (_horizontal == HorizontalWrapMode.Overflow) return Free();
         var font = ResolvedFont;
         if (font == null) return null;
-        var key = KeyFor(_text, font, MathF.Max(0, width));
+        width = MathF.Max(0, width);
+        // Drawn every frame: the common case must not even build a key.
+        if (_fitted is { } quick && _fittedVersion == _version && _fittedWidth == width && Same(quick.Key, font)) return quick;
+        _fittedVersion = _version;
+        _fittedWidth = width;
+        // Lines that fit unwrapped wrap to the same lines: share the unconstrained layout.
+        if (Free() is { } free && free.MaxWidth <= width) return _fitted = free;
+        var key = KeyFor(_text, font, width);
         if (_fitted is { } f && f.Key == key) return f;
         return _fitted = TextLayout.Build(key);
     }
@@ -92,10 +101,14 @@ public sealed class Text : Graphic
     {
         var font = ResolvedFont;
         if (font == null) return null;
+        if (_free is { } quick && _freeVersion == _version && Same(quick.Key, font)) return quick;
         var key = KeyFor(_text, font, float.PositiveInfinity);
+        _freeVersion = _version;
         if (_free is { } f && f.Key == key) return f;
         return _free = TextLayout.Build(key);
     }
+
+    private bool Same(in TextKey key, UiFont font) => ReferenceEquals(key.Font, font) && key.PixelsPerUnit == PixelsPerUnit;
 
     private TextKey KeyFor(string text, UiFont font, float wrap) => new(text, font, _fontSize,
         _style is FontStyle.Bold or FontStyle.BoldAndItalic, _style is FontStyle.Italic or FontStyle.BoldAndItalic,
@@ -108,7 +121,11 @@ public sealed class Text : Graphic
         Changed();
     }
 
-    private void Changed() => Element?.MarkLayoutDirty();
+    private void Changed()
+    {
+        _version++;
+        Element?.MarkLayoutDirty();
+    }
 
     internal TextLayout? CurrentLayout => Fitted(Element.LW);
 

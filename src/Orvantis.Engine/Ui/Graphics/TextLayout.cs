@@ -34,11 +34,23 @@ internal sealed class TextLayout
 
     public static TextLayout Build(in TextKey key)
     {
-        var chars = new System.Text.StringBuilder(key.Text.Length);
-        var styleOf = new List<byte>(key.Text.Length);
         var styles = new List<TextStyle>(1);
-        Parse(key, chars, styleOf, styles);
-        string text = chars.ToString();
+        string text;
+        byte[] styleOf;
+        if (!key.Rich || key.Text.IndexOf('<') < 0)
+        {
+            styles.Add(new TextStyle(key.Bold, key.Italic, null, key.Size));
+            text = key.Text;
+            styleOf = new byte[text.Length];
+        }
+        else
+        {
+            var chars = new System.Text.StringBuilder(key.Text.Length);
+            var styleList = new List<byte>(key.Text.Length);
+            Parse(key, chars, styleList, styles);
+            text = chars.ToString();
+            styleOf = styleList.ToArray();
+        }
         var adv = new float[text.Length];
         float ppu = key.PixelsPerUnit;
 
@@ -117,7 +129,7 @@ internal sealed class TextLayout
             Key = key,
             Chars = text,
             Advance = adv,
-            StyleOf = styleOf.ToArray(),
+            StyleOf = styleOf,
             Styles = styles.ToArray(),
             Lines = lines.ToArray(),
             StyleAscent = lineHeight.Select(h => h * 0.8f).ToArray(),
@@ -126,7 +138,7 @@ internal sealed class TextLayout
         };
     }
 
-    private static int StyleAt(List<byte> styleOf, int i) => styleOf.Count == 0 ? 0 : styleOf[Math.Clamp(i, 0, styleOf.Count - 1)];
+    private static int StyleAt(byte[] styleOf, int i) => styleOf.Length == 0 ? 0 : styleOf[Math.Clamp(i, 0, styleOf.Length - 1)];
 
     /// <summary>The line holding a caret index.</summary>
     public int LineOf(int index)
@@ -165,12 +177,6 @@ internal sealed class TextLayout
         var baseStyle = new TextStyle(key.Bold, key.Italic, null, key.Size);
         styles.Add(baseStyle);
         string s = key.Text;
-        if (!key.Rich || s.IndexOf('<') < 0)
-        {
-            chars.Append(s);
-            for (int i = 0; i < s.Length; i++) styleOf.Add(0);
-            return;
-        }
         int bold = 0, italic = 0;
         var colors = new List<Color>();
         var sizes = new List<float>();

@@ -42,6 +42,14 @@ public sealed class UiDrawContext
         Draw.PopClip();
     }
 
+    /// <summary>Whether anything of an element's subtree can show inside the clip.</summary>
+    internal bool CoverVisible(UiElement e, Rect clip)
+    {
+        float x0 = e.BX0 * Scale, x1 = e.BX1 * Scale;
+        float top = ScreenHeight - e.BY1 * Scale, bottom = ScreenHeight - e.BY0 * Scale;
+        return x1 > clip.X && x0 < clip.XMax && bottom > clip.Y && top < clip.YMax;
+    }
+
     internal bool Visible(Rect r) => Clip is not { } c || (c.Width > 0 && c.Height > 0 && c.Overlaps(r));
 
     internal void Reset()
@@ -83,6 +91,7 @@ internal sealed class UiRenderer
     private void DrawElement(UiDrawContext ctx, UiElement e)
     {
         if (!e.ActiveInHierarchy) return;
+        if (ctx.Clip is { } clip && !ctx.CoverVisible(e, clip)) return;
         if (e.GraphicComp is { Enabled: true } g)
         {
             var color = g.Color * g.CurrentTint(ctx.Now);

@@ -46,8 +46,13 @@ internal static class LayoutEngine
         root.LY = min.Y;
         root.LW = max.X - min.X;
         root.LH = max.Y - min.Y;
+        Cover(root);
         var children = root.Children;
-        for (int i = 0; i < children.Count; i++) Place(children[i], root);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Place(children[i], root);
+            Join(root, children[i]);
+        }
     }
 
     private static void Wanted(UiElement e, int axis)
@@ -124,8 +129,41 @@ internal static class LayoutEngine
         e.LY = py - h * pivot.Y;
         e.LW = w;
         e.LH = h;
+        Cover(e);
         var children = e.Children;
-        for (int i = 0; i < children.Count; i++) Place(children[i], e);
+        for (int i = 0; i < children.Count; i++)
+        {
+            Place(children[i], e);
+            Join(e, children[i]);
+        }
+    }
+
+    private static void Cover(UiElement e)
+    {
+        float x0 = e.LX, y0 = e.LY, x1 = e.LX + e.LW, y1 = e.LY + e.LH;
+        if (e.GraphicComp is Text t && t.CurrentLayout is { } layout)
+        {
+            // Text may run past its rectangle on any side, depending on its alignment.
+            float over = MathF.Max(0, layout.MaxWidth - e.LW), down = MathF.Max(0, layout.Height - e.LH);
+            x0 -= over; x1 += over; y0 -= down; y1 += down;
+        }
+        if (e.EffectCount > 0)
+        {
+            float m = 0;
+            foreach (var c in e.Components)
+                if (c is BaseEffect fx) m = MathF.Max(m, MathF.Max(MathF.Abs(fx.EffectDistance.X), MathF.Abs(fx.EffectDistance.Y)));
+            x0 -= m; y0 -= m; x1 += m; y1 += m;
+        }
+        e.BX0 = x0; e.BY0 = y0; e.BX1 = x1; e.BY1 = y1;
+    }
+
+    private static void Join(UiElement e, UiElement child)
+    {
+        if (!Live(child)) return;
+        e.BX0 = MathF.Min(e.BX0, child.BX0);
+        e.BY0 = MathF.Min(e.BY0, child.BY0);
+        e.BX1 = MathF.Max(e.BX1, child.BX1);
+        e.BY1 = MathF.Max(e.BY1, child.BY1);
     }
 }
 
