@@ -35,6 +35,7 @@ public static class Program
         private readonly Dictionary<string, Vector3> _marks = new();
         private ParticleSystem _exhaust = null!;
         private SceneObject _mesh = null!;
+        private Camera _cam = null!;
 
         public override void Awake()
         {
@@ -45,6 +46,7 @@ public static class Program
             var camObj = world.Create("Камера");
             var cam = camObj.Add<Camera>();
             cam.IsMain = true;
+            _cam = cam;
             cam.OrthographicSize = 4;
             cam.ClearColor = new Color(0.008f, 0.014f, 0.03f);
             var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
@@ -156,6 +158,14 @@ public static class Program
             Host.StartStep(() => Capture(cam, text), "capture");
         }
 
+        /// <summary>The 2D interface draws over the scene with its own state: a small square over the sphere.</summary>
+        public override void OnGui()
+        {
+            if (Orvantis.Engine.Gui.GuiEvent.Current?.Type != Orvantis.Engine.Gui.GuiEventType.Repaint) return;
+            var c = _cam.WorldToScreenPoint(_mesh.Transform.Position);
+            Host.Backend.Draw.Rect(new Rect(c.X - 8, c.Y - 8, 16, 16), new Color(1, 0.9f, 0));
+        }
+
         private void Place(string name, Vector3 at, Texture tex, Color tint, int order, float scale, Material? m = null)
         {
             var o = world.Create(name);
@@ -197,6 +207,7 @@ public static class Program
             var dark = cam.WorldToScreenPoint(_mesh.Transform.Position + Vector3.Normalize(away) * radius * 0.93f);
             marks["meshLit"] = [lit.X, lit.Y];
             marks["meshDark"] = [dark.X, dark.Y];
+            marks["overlay"] = [cam.WorldToScreenPoint(_mesh.Transform.Position).X, cam.WorldToScreenPoint(_mesh.Transform.Position).Y];
             marks["particles"] = [_exhaust.ParticleCount];
             File.WriteAllText(Path.Combine(outDir, "marks.json"), JsonSerializer.Serialize(marks));
             Host.Quit();

@@ -60,6 +60,10 @@ public class SceneWindowTests
             Assert.True(lit.R8 > 170 && lit.G8 > 170, $"lit side {lit}");
             Assert.True(lit.R8 > dark.R8 + 40, $"lit {lit} against dark {dark}");
 
+            // 2D drawing after the scene finds its own state: the square shows over the opaque sphere.
+            var overlay = At("overlay");
+            Assert.True(overlay.R8 > 240 && overlay.G8 > 210 && overlay.B8 < 30, $"2D square {overlay}");
+
             // Particles: the exhaust streams out of its emitter, the sparks burst around theirs.
             Assert.True(M("particles")[0] > 20);
             Assert.True(CountBright(shot, M("exhaust"), 60, 30) > 40, "exhaust particles");

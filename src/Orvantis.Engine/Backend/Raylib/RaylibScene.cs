@@ -169,20 +169,20 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         Texture(p, "_MainTex", it.MainTexture, TextureSpace.Srgb, ref slot);
         Apply(p, it.Material, ref slot, skipMain: true);
         if (it.Block != null) Apply(p, it.Block, ref slot, skipMain: true);
-        var main = it.Block != null && it.Block.HasTexture("_MainTex") ? it.Block : it.Material.HasTexture("_MainTex") ? (ShaderProperties)it.Material : null;
-        bool linear = main != null && main.TextureValues.FirstOrDefault(t => t.Key == "_MainTex").Value.Space == TextureSpace.Linear;
-        Float(p.Location("_MainTex_Linear"), linear ? 1 : 0);
+        bool linear = it.Block != null && it.Block.Textures.TryGetValue("_MainTex", out var bt) ? bt.Space == TextureSpace.Linear
+            : it.Material.Textures.TryGetValue("_MainTex", out var mt) && mt.Space == TextureSpace.Linear;
+        Float(p.Location("_MainTex_Linear"), linear && it.Kind != RendererKind.Sprite && it.Kind != RendererKind.Text ? 1 : 0);
     }
 
     private static void Apply(GpuProgram p, ShaderProperties props, ref int slot, bool skipMain)
     {
-        foreach (var (name, value) in props.FloatValues) Float(p.Location(name), value);
-        foreach (var (name, (value, srgb)) in props.VectorValues)
+        foreach (var (name, value) in props.Floats) Float(p.Location(name), value);
+        foreach (var (name, (value, srgb)) in props.Vectors)
         {
             var v = srgb ? new Vector4(ColorSpace.ToLinear(value.X), ColorSpace.ToLinear(value.Y), ColorSpace.ToLinear(value.Z), value.W) : value;
             Vec4(p.Location(name), v);
         }
-        foreach (var (name, (tex, space)) in props.TextureValues)
+        foreach (var (name, (tex, space)) in props.Textures)
         {
             if (skipMain && name == "_MainTex") continue;
             Texture(p, name, tex, space, ref slot);
