@@ -33,7 +33,9 @@ public sealed partial class GuiContext
         var clip = showBar ? position with { Width = MathF.Max(0, position.Width - barW) } : position;
         float maxY = MathF.Max(0, view.Height - clip.Height);
         float maxX = MathF.Max(0, view.Width - clip.Width);
-        scroll = new Vector2(Math.Clamp(scroll.X, 0, maxX), Math.Clamp(scroll.Y, 0, maxY));
+        // The layout pass knows no sizes yet (nor does a layout that fell back): keep the caller's position then.
+        bool sized = _passType != GuiEventType.Layout && position.Width > 0 && position.Height > 0;
+        if (sized) scroll = new Vector2(Math.Clamp(scroll.X, 0, maxX), Math.Clamp(scroll.Y, 0, maxY));
         var e = Event;
         if (e.Type == GuiEventType.ScrollWheel && maxY > 0 && Hoverable(position))
         {
