@@ -259,7 +259,13 @@ public sealed partial class GuiContext
             w.DrawList.Clear();
             w.Style.Draw(this, local, GuiContent.None, false, false, w == _focusedWindow, false);
             if (!w.Title.IsEmpty)
-                w.Style.DrawContent(this, new Rect(0, 0, w.Rect.Width, w.Style.Padding.Top), w.Title, w.Style.StateFor(false, false, w == _focusedWindow, false), GuiAnchor.MiddleCenter);
+            {
+                // The title sits in the strip the style's top padding leaves above the body.
+                var pad = w.Style.Padding;
+                var strip = new Rect(pad.Left, 0, MathF.Max(0, w.Rect.Width - pad.Horizontal), pad.Top);
+                var align = (GuiAnchor)(3 + (int)w.Style.Alignment % 3);
+                w.Style.DrawContent(this, strip, w.Title, w.Style.StateFor(false, false, w == _focusedWindow, false), align, padded: false);
+            }
         }
         w.Layout.Begin(_passType == GuiEventType.Layout, w.Style.Padding.Remove(local));
         if (w.Func != null)

@@ -128,8 +128,11 @@ public sealed partial class GuiContext
     public int GetControlId()
     {
         int slot = _currentWindow?.Slot ?? 0;
-        return (slot << 20) | (++_idSeq & 0xFFFFF);
+        return LastControlId = (slot << 20) | (++_idSeq & 0xFFFFF);
     }
+
+    /// <summary>The id the last control took (for example to give a text field the keyboard: <c>KeyboardControl = LastControlId</c>).</summary>
+    public int LastControlId { get; private set; }
 
     /// <summary>All passes of one frame: layout, one per input event (with a layout before it when needed), repaint.</summary>
     internal void RunFrame(IReadOnlyList<InputEvent> events, bool repaint, Action onGui)

@@ -113,8 +113,8 @@ public sealed class GuiSkin
         field.StretchWidth = true;
 
         var window = skin.Window;
-        window.Normal.Background = GuiTextures.Panel("gui.window", new Color(0.04f, 0.07f, 0.11f, 0.94f), new Color(0.26f, 0.34f, 0.47f), radius: 5);
-        window.OnNormal.Background = GuiTextures.Panel("gui.window.on", new Color(0.045f, 0.08f, 0.125f, 0.96f), new Color(0.4f, 0.55f, 0.78f), radius: 5);
+        window.Normal.Background = GuiTextures.Panel("gui.window", new Color(0.04f, 0.07f, 0.11f, 1f), new Color(0.26f, 0.34f, 0.47f), radius: 5);
+        window.OnNormal.Background = GuiTextures.Panel("gui.window.on", new Color(0.045f, 0.08f, 0.125f, 1f), new Color(0.4f, 0.55f, 0.78f), radius: 5);
         SetText(window, text);
         window.OnNormal.TextColor = bright;
         window.Border = new GuiOffsets(6, 6, 6, 6);

@@ -68,10 +68,10 @@ public sealed partial class GuiStyle
     }
 
     /// <summary>Text and picture inside the padding, placed by an alignment, in a state's colour.</summary>
-    internal void DrawContent(GuiContext ctx, Rect rect, GuiContent content, GuiStyleState state, GuiAnchor alignment)
+    internal void DrawContent(GuiContext ctx, Rect rect, GuiContent content, GuiStyleState state, GuiAnchor alignment, bool padded = true)
     {
         if (!ctx.Painting) return;
-        var inner = Padding.Remove(rect);
+        var inner = padded ? Padding.Remove(rect) : rect;
         inner = new Rect(inner.X + ContentOffset.X, inner.Y + ContentOffset.Y, inner.Width, inner.Height);
         Rect? clip = Clipping == GuiClipping.Clip ? rect : null;
         int col = (int)alignment % 3, row = (int)alignment / 3;

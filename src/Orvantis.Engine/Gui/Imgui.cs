@@ -26,6 +26,8 @@ public static class Imgui
     public static int ActiveControl { get => C.ActiveControl; set => C.ActiveControl = value; }
     public static int KeyboardControl { get => C.KeyboardControl; set => C.KeyboardControl = value; }
     public static int GetControlId() => C.GetControlId();
+    public static int LastControlId => C.LastControlId;
+    public static bool IsTyping => C.IsTyping;
 
     public static void Label(Rect rect, GuiContent content, GuiStyle? style = null) => C.Label(rect, content, style);
     public static void Box(Rect rect, GuiContent content, GuiStyle? style = null) => C.Box(rect, content, style);
