@@ -15,6 +15,8 @@ namespace Orvantis.E2E.SceneDemo;
 /// </summary>
 public static class Program
 {
+    private const int HangarLayer = 3;
+
     public const string Label = "Станция «Орион» −12·5 км";
 
     public static int Main(string[] args)
@@ -52,6 +54,26 @@ public static class Program
             var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
             camObj.Transform.LocalRotation = rot;
             camObj.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -1000), rot);
+
+            // A second camera with its own objects in the top-right corner, as the hangar view has.
+            cam.CullingMask = ~(1 << HangarLayer);
+            var hangarCam = world.Create("ангар");
+            var hc = hangarCam.Add<Camera>();
+            hc.Orthographic = false;
+            hc.FieldOfView = 40;
+            hc.Depth = 1;
+            hc.CullingMask = 1 << HangarLayer;
+            hc.ClearColor = new Color(0.35f, 0.08f, 0.08f);
+            hc.Viewport = new Rect(0.75f, 0, 0.25f, 0.25f);
+            hangarCam.Transform.Position = new Vector3(500, 0, -6);
+            var crate = world.Create("ящик");
+            crate.Layer = HangarLayer;
+            crate.Transform.Position = new Vector3(500, 0, 0);
+            crate.Transform.LocalRotation = SceneMath.Euler(20, 35, 0);
+            crate.Transform.LocalScale = new Vector3(2, 2, 2);
+            crate.Add<MeshRenderer>().Mesh = Meshes.Box(Vector3.One);
+            // Space objects on the hangar's spot would show through if the masks failed.
+            Place("stray", new Vector3(500, 0, 0), Pictures.Solid("white", 8, 8), Color.White, 0, 8f);
 
             var light = world.Create("свет").Add<DirectionalLight>();
             light.Intensity = 1.25f;
@@ -145,6 +167,17 @@ public static class Program
             mr.Material = hull;
             _marks["mesh"] = _mesh.Transform.Position;
 
+            // One-sided faces: the quad turned away from the camera must be culled.
+            foreach (var (name, x, turn) in new[] { ("faceFront", -4.4f, 0f), ("faceBack", -3.4f, 180f) })
+            {
+                var q = world.Create(name);
+                q.Transform.Position = new Vector3(x, -3.6f, 0);
+                q.Transform.LocalRotation = SceneMath.AxisAngle(turn, Vector3.UnitY);
+                q.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
+                q.Add<MeshRenderer>().Mesh = Meshes.Quad();
+                _marks[name] = q.Transform.Position;
+            }
+
             var label = world.Create("подпись");
             label.Transform.Position = new Vector3(0, -3.1f, -0.5f);
             var text = label.Add<SceneText>();
@@ -208,6 +241,9 @@ public static class Program
             marks["meshLit"] = [lit.X, lit.Y];
             marks["meshDark"] = [dark.X, dark.Y];
             marks["overlay"] = [cam.WorldToScreenPoint(_mesh.Transform.Position).X, cam.WorldToScreenPoint(_mesh.Transform.Position).Y];
+            var box = world.Cameras.Single(c => c.Object.Name == "ангар").WorldToScreenPoint(new Vector3(500, 0, 0));
+            marks["hangarBox"] = [box.X, box.Y];
+            marks["hangarCorner"] = [955, 5];
             marks["particles"] = [_exhaust.ParticleCount];
             File.WriteAllText(Path.Combine(outDir, "marks.json"), JsonSerializer.Serialize(marks));
             Host.Quit();

@@ -60,6 +60,21 @@ public class SceneWindowTests
             Assert.True(lit.R8 > 170 && lit.G8 > 170, $"lit side {lit}");
             Assert.True(lit.R8 > dark.R8 + 40, $"lit {lit} against dark {dark}");
 
+            // Back faces are culled: a lit quad facing the camera shows, the same quad turned away does not.
+            var front = At("faceFront");
+            var back = At("faceBack");
+            Assert.True(front.R8 > 150, $"front face {front}");
+            Assert.True(back.R8 < 80, $"back face {back}");
+
+            // The second camera: its own clear colour in its corner, its own lit box, no space sprite.
+            var corner = At("hangarCorner");
+            Assert.True(corner.R8 is > 80 and < 100 && corner.G8 < 30, $"hangar clear {corner}");
+            var hb = M("hangarBox");
+            Assert.InRange(hb[0], 720, 960);
+            Assert.InRange(hb[1], 0, 150);
+            var crate = At("hangarBox");
+            Assert.True(crate.G8 > 60 && crate.B8 > 60 && Math.Abs(crate.R8 - crate.G8) < 30, $"hangar box {crate}");
+
             // 2D drawing after the scene finds its own state: the square shows over the opaque sphere.
             var overlay = At("overlay");
             Assert.True(overlay.R8 > 240 && overlay.G8 > 210 && overlay.B8 < 30, $"2D square {overlay}");

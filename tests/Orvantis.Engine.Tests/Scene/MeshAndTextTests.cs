@@ -126,7 +126,8 @@ public class MeshAndTextTests
         Assert.Equal(-min.X, max.X, 3);
         // One line of a 64-pixel font at character size 0.13 stands 0.13 × 6.4 units (plus line gap).
         Assert.InRange(max.Y - min.Y, 0.13f * 6.4f, 0.13f * 6.4f * 1.3f);
-        Assert.True(font.AtSize(64).Has('−') && font.AtSize(64).Has('·') && font.AtSize(64).Has('Я'));
+        var atlas = font.AtSize(64);
+        foreach (char c in "−·…✕▸✸ЯёЁ") Assert.True(atlas.Has(c), $"the label font lacks {c}");
 
         f.Host.Frames(1);
         var d = f.Drawn.Single();
