@@ -47,6 +47,45 @@ public static class ChildProcess
         lock (output) return new Result(p.ExitCode, output.ToString());
     }
 
+    /// <summary>A program left running; the test ends it.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly System.Text.StringBuilder _output = new();
+
+        internal Running(Process p)
+        {
+            Process = p;
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+        }
+
+        public Process Process { get; }
+
+        public string Output { get { lock (_output) return _output.ToString(); } }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.WaitForExit(10_000);
+            Process.Dispose();
+        }
+    }
+
+    /// <summary>Starts a program and leaves it running (MSAA off).</summary>
+    public static Running Start(string dll, IEnumerable<string> args, IDictionary<string, string>? env = null)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("window tests need a display: run them under xvfb-run (./test.sh does)");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ORVANTIS_MSAA"] = "0";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        return new Running(Process.Start(psi)!);
+    }
+
     private static string FindRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
