@@ -263,11 +263,4 @@ public sealed partial class GuiContext
     }
 
     internal void NoteHot(int id) => _hotThisPass = id;
-
-    /// <summary>Runs a callback, logging (not throwing) what it throws, so one faulty body does not end the pass.</summary>
-    private static void Guard(Action<int> call, int id, string what)
-    {
-        try { call(id); }
-        catch (Exception ex) { Log.Warn($"{what} упал: {ex}"); }
-    }
 }

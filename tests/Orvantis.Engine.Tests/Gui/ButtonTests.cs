@@ -68,4 +68,41 @@ public class ButtonTests
         Assert.Equal(new Color(1, 0, 0, 1), tex.Color);
         Assert.True(g.Backend.Drawn.First(r => r.Texture == "gui.button").Color.A < 0.6f);
     }
+
+    [Fact]
+    public void FirstFingerActsAsTheMouseAndASecondOneIsIgnored()
+    {
+        using var g = new GuiHost();
+        int clicks = 0;
+        g.OnGui = () => { if (Imgui.Button(new Rect(20, 20, 120, 30), "Пуск")) clicks++; };
+        g.Frames();
+        var at = new System.Numerics.Vector2(60, 30);
+        g.Host.Inject(new Orvantis.Engine.Input.InputEvent(Orvantis.Engine.Input.InputEventKind.TouchDown, at, TouchId: 3));
+        g.Host.Inject(new Orvantis.Engine.Input.InputEvent(Orvantis.Engine.Input.InputEventKind.TouchDown, new(500, 500), TouchId: 4));
+        g.Host.Inject(new Orvantis.Engine.Input.InputEvent(Orvantis.Engine.Input.InputEventKind.TouchUp, new(500, 500), TouchId: 4));
+        g.Frames();
+        Assert.Equal(0, clicks);
+        g.Host.Inject(new Orvantis.Engine.Input.InputEvent(Orvantis.Engine.Input.InputEventKind.TouchUp, at, TouchId: 3));
+        g.Frames();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ABodyThatLeavesAGroupOpenOrThrowsDoesNotSpoilTheOthers()
+    {
+        using var g = new GuiHost();
+        using var log = new LogCapture();
+        int clicks = 0;
+        g.OnGui = () =>
+        {
+            Imgui.Window(1, new Rect(0, 0, 200, 100), _ => { Imgui.BeginGroup(new Rect(50, 50, 10, 10)); ImguiLayout.BeginHorizontal(); }, "");
+            Imgui.Window(2, new Rect(300, 0, 200, 100), _ => throw new InvalidOperationException("сбой"), "");
+            if (Imgui.Button(new Rect(20, 300, 120, 30), "Пуск")) clicks++;
+        };
+        g.Frames();
+        g.Click(60, 310);
+        Assert.Equal(1, clicks);
+        Assert.Contains("Пуск", g.Backend.Texts);
+        Assert.Contains(log.Lines, l => l.Contains("окно 2 упало"));
+    }
 }
