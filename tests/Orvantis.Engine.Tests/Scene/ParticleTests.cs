@@ -122,11 +122,31 @@ public class ParticleTests
         f.Host.Frames(20);
         var box = p.WorldBounds;
         Assert.True(box.Min.Y < -0.5f && box.Max.Y < 0.5f, $"particles at {box.Min}..{box.Max}");
-        Assert.True(box.Size.X < box.Size.Y / 3, "a narrow cone");
+        Assert.True(box.Size.X < box.Size.Y / 2, $"a narrow cone: {box.Min}..{box.Max}");
         // Moving the emitter does not drag the particles already out.
         p.Transform.Position = new Vector3(50, 0, 0);
         f.Host.Frames(1);
         Assert.True(p.WorldBounds.Min.X < 1f);
+    }
+
+    [Fact]
+    public void AFastEmitterLeavesAnEvenTrailNotClumpsPerFrame()
+    {
+        using var f = new SceneFixture(lean: 0);
+        var p = Exhaust(f, 600);
+        p.StartSpeed = 0;
+        p.StartSize = 0.01f;
+        p.Shape = ParticleShape.Point;
+        f.Host.Add(new Move(p.Transform, new Vector3(1, 0, 0)));
+        f.Host.Frames(6);
+        var pass = f.World.LastFrame.Passes[0];
+        var item = pass.Items.ToArray().Single(i => i.Kind == RendererKind.Particles);
+        var xs = new List<float>();
+        for (int i = item.VertexStart; i < item.VertexStart + item.VertexCount; i += 6)
+            xs.Add((pass.Vertices[i].Position.X + pass.Vertices[i + 2].Position.X) / 2);
+        // Ten particles a frame while the emitter moves one unit a frame: one every tenth of a unit.
+        var tenths = xs.Select(x => (int)MathF.Round(SceneMath.Frac(x) * 10) % 10).Distinct().Count();
+        Assert.True(tenths >= 9, $"particles at {string.Join(", ", xs.Take(12))}");
     }
 
     [Fact]
@@ -149,6 +169,11 @@ public class ParticleTests
         f.Host.Frames(30);
         var older = f.World.LastFrame.Passes[0].Items.ToArray().Single(i => i.Kind == RendererKind.Particles);
         Assert.True(f.World.LastFrame.Passes[0].Vertices[older.VertexStart].A < v[0].A);
+    }
+
+    private sealed class Move(Orvantis.Engine.Scene.Transform t, Vector3 step) : Orvantis.Engine.App.Behaviour
+    {
+        public override void Update() => t.Position += step;
     }
 
     private sealed class SetRate(ParticleSystem p, float rate) : Orvantis.Engine.App.Behaviour

@@ -20,6 +20,8 @@ public sealed class ParticleSystem : Renderer
     private float _time;
     private bool _burstDone;
     private SeededRandom? _random;
+    private Vector3 _lastEmitterPosition;
+    private bool _hasLastPosition;
 
     private struct Particle
     {
@@ -109,6 +111,7 @@ public sealed class ParticleSystem : Renderer
         {
             IsPlaying = true;
             _time = 0;
+            _hasLastPosition = false;
             _burstDone = false;
         }
     }
@@ -121,7 +124,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
     {
-        for (int i = 0; i < n && _count < MaxParticles; i++) Spawn();
+        for (int i = 0; i < n && _count < MaxParticles; i++) Spawn(0, 0);
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
@@ -157,8 +160,16 @@ public sealed class ParticleSystem : Renderer
             _emitDebt += EmissionRate * emitFor;
             int n = (int)_emitDebt;
             _emitDebt -= n;
-            Emit(n);
+            // Spread the frame's particles over the frame: each starts where the emitter was when it
+            // left and has aged since, so a fast emitter leaves an even trail, not clumps per frame.
+            for (int k = 0; k < n && _count < MaxParticles; k++)
+            {
+                float along = (k + 0.5f) / n;
+                Spawn((1 - along) * emitFor, 1 - along);
+            }
         }
+        _lastEmitterPosition = Transform.Position;
+        _hasLastPosition = true;
         if (!Looping && _time >= Duration) IsPlaying = false;
     }
 
@@ -204,7 +215,8 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private void Spawn()
+    /// <summary>One particle, <paramref name="age"/> seconds old, emitted <paramref name="back"/> of the way back to the emitter's last place.</summary>
+    private void Spawn(float age, float back)
     {
         EnsureCapacity();
         if (_count >= _particles.Length) return;
@@ -215,6 +227,7 @@ public sealed class ParticleSystem : Renderer
         if (WorldSpace)
         {
             pos = Transform.TransformPoint(local);
+            if (_hasLastPosition && back > 0) pos += (_lastEmitterPosition - Transform.Position) * back;
             vel = Vector3.Normalize(Transform.TransformDirection(dir)) * speed;
         }
         else
@@ -222,12 +235,14 @@ public sealed class ParticleSystem : Renderer
             pos = local;
             vel = dir * speed;
         }
+        float lifetime = MathF.Max(StartLifetime.Draw(rnd), 1e-4f);
+        age = MathF.Min(age, lifetime * 0.999f);
         _particles[_count++] = new Particle
         {
-            Position = pos,
+            Position = pos + vel * age,
             Velocity = vel,
-            Age = 0,
-            Lifetime = MathF.Max(StartLifetime.Draw(rnd), 1e-4f),
+            Age = age,
+            Lifetime = lifetime,
             Size = StartSize.Draw(rnd),
             Color = StartColor.Draw(rnd),
         };
