@@ -326,3 +326,37 @@ public class ControlTests
         Assert.False(scroll.IsDragging);
     }
 }
+
+public class MultiLineInputTests
+{
+    [Fact]
+    public void MultiLineFieldWrapsMovesBetweenLinesAndScrollsDown()
+    {
+        using var f = new UiFixture();
+        var e = f.Box(f.Canvas, "input", 100, 100, 200, 60);
+        var field = e.AddComponent<InputField>();
+        var text = new UiElement("text", e);
+        text.Stretch(8, 8, 6, 6);
+        var t = text.AddComponent<Text>();
+        t.SupportRichText = false;
+        field.TextComponent = t;
+        field.LineType = LineType.MultiLineNewline;
+        f.Click(150, 120);
+        f.Host.Type("первая строка");
+        f.Host.Press(Key.Enter);
+        f.Host.Type("вторая");
+        f.Host.Press(Key.Up);
+        Assert.InRange(field.CaretPosition, 5, 7);
+        f.Host.Press(Key.Home);
+        Assert.Equal(0, field.CaretPosition);
+        f.Host.Press(Key.End, Modifiers.Control);
+        for (int i = 0; i < 4; i++) { f.Host.Press(Key.Enter); f.Host.Type("ещё " + i); }
+        f.Host.Frames();
+        // The last line, where the caret is, is inside the field; the first ones scrolled out above.
+        var drawn = f.Host.Backend.Drawn.Where(d => d.Kind == Backend.DrawKind.Text).ToList();
+        var last = drawn.Single(d => d.Text == "ещё 3");
+        Assert.InRange(last.Bounds.YMax, 106, 161);
+        Assert.True(drawn.Single(d => d.Text == "первая строка").Bounds.Y < 100);
+        Assert.Equal(new Media.Rect(108, 106, 184, 48), last.Clip);
+    }
+}

@@ -41,7 +41,7 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
     /// <summary>The graphic the tints go to; by default the element's own.</summary>
     public Graphic? TargetGraphic
     {
-        get => _targetGraphic;
+        get => _targetGraphic ?? (IsDestroyed ? null : Element.GraphicComp);
         set { _targetGraphic = value; Evaluate(true); }
     }
 
@@ -61,15 +61,13 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
     /// <summary>Makes this control the selected one.</summary>
     public void Select() => Ui?.Events.SetSelected(Element);
 
-    public override void Awake() => _targetGraphic ??= Element.GraphicComp;
-
     public override void OnEnable() => Evaluate(true);
 
     public override void OnDisable()
     {
         IsPointerInside = IsPointerDown = false;
         HasSelection = false;
-        _targetGraphic?.CrossFadeColor(Color.White, 0);
+        TargetGraphic?.CrossFadeColor(Color.White, 0);
     }
 
     public virtual void OnPointerEnter(PointerEventData e)
@@ -113,7 +111,7 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
 
     private void Evaluate(bool instant)
     {
-        if (IsDestroyed || !IsActiveAndEnabled || Transition != Transition.ColorTint || _targetGraphic == null) return;
+        if (IsDestroyed || !IsActiveAndEnabled || Transition != Transition.ColorTint || TargetGraphic is not { } target) return;
         var c = CurrentState switch
         {
             SelectionState.Highlighted => _colors.Highlighted,
@@ -124,7 +122,7 @@ public abstract class Selectable : UiComponent, IPointerEnterHandler, IPointerEx
         };
         float m = _colors.ColorMultiplier;
         var tint = new Color(c.R * m, c.G * m, c.B * m, c.A * m);
-        _targetGraphic.CrossFadeColor(tint, instant ? 0 : _colors.FadeDuration);
+        target.CrossFadeColor(tint, instant ? 0 : _colors.FadeDuration);
     }
 }
 

@@ -46,7 +46,8 @@ public sealed partial class EventSystem
     /// <summary>Whether the pointer (the mouse by default) is over a pointer target of some canvas.</summary>
     public bool IsPointerOverElement(int pointerId = PointerEventData.MouseLeftId)
     {
-        if (pointerId < 0) return _mouseSeen && UiElement.Exists(_mouse[0].PointerEnter);
+        // Asked from the frame's updates, before this frame's dispatch: look where the mouse is now.
+        if (pointerId < 0) return (_mouseSeen || AnyMouseEvent()) && Raycast(_ui.Host.Input.MousePositionBottomLeft) != null;
         return _touches.TryGetValue(pointerId, out var t) && UiElement.Exists(t.PointerEnter);
     }
 
@@ -173,6 +174,13 @@ public sealed partial class EventSystem
             _hoverVersion = _ui.Version;
             Hover(_mouse[0], Raycast(_mouse[0].Position));
         }
+    }
+
+    private bool AnyMouseEvent()
+    {
+        foreach (var e in _ui.Host.Input.Events)
+            if (e.IsMouse) return true;
+        return false;
     }
 
     private PointerEventData Touch(int id)
