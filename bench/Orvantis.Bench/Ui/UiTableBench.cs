@@ -45,6 +45,33 @@ public class UiTableBench
         Fill();
         _host.RunFrame();
         _host.RunFrame();
+        foreach (var row in _content.Children)
+        {
+            var r = row.ScreenRect;
+            if (r.YMax < 0 || r.Y > 800) continue;
+            bool first = true;
+            foreach (var cell in row.Children)
+            {
+                _visible.Add((first ? r : default, cell.GetComponent<Text>()!.Value, cell.ScreenRect.Position));
+                first = false;
+            }
+        }
+    }
+
+    private readonly List<(Rect, string, Vector2)> _visible = new();
+
+    /// <summary>What any frame pays to draw the rows in view: their backgrounds and texts straight through the 2D drawing.</summary>
+    [Benchmark(Description = "the visible rows drawn directly (no UI)")]
+    public void DirectDraw()
+    {
+        var draw = _backend.Draw;
+        var face = _ui.DefaultFont!.Regular;
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var (rect, text, at) = _visible[i];
+            if (rect.Width > 0) draw.Rect(rect, Color.White);
+            draw.Text(face, text, at, 14, Color.White);
+        }
     }
 
     [Benchmark(Description = "relayout + draw (500 rows)")]

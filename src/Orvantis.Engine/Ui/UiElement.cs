@@ -286,8 +286,8 @@ public partial class UiElement
         if (Canvas is { } c) c.MarkPositionsDirty();
     }
 
-    /// <summary>Canvas-wide change that needs no layout but changes what is drawn or hit (colour, pointer target).</summary>
-    internal void MarkVisualsDirty()
+    /// <summary>A change that needs no layout but may change what the pointer hits.</summary>
+    internal void MarkPointerTargetsChanged()
     {
         if (Canvas is { } c) c.System.Version++;
     }

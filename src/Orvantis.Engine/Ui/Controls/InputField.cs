@@ -129,7 +129,6 @@ public sealed partial class InputField : Selectable, IKeyHandler, IBeginDragHand
         IsFocused = false;
         _selecting = false;
         _anchor = _focus;
-        Element.MarkVisualsDirty();
         OnEndEdit.Invoke(_text);
     }
 
@@ -192,7 +191,6 @@ public sealed partial class InputField : Selectable, IKeyHandler, IBeginDragHand
     private void Blink()
     {
         _blinkStart = Ui?.Host.Time.UnscaledTime ?? 0;
-        Element.MarkVisualsDirty();
     }
 
     private void SetText(string? value, bool notify)

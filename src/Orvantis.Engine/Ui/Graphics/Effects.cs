@@ -9,16 +9,14 @@ public abstract class BaseEffect : UiComponent
     private Color _effectColor = new(0, 0, 0, 0.5f);
     private Vector2 _effectDistance = new(1, -1);
 
-    public Color EffectColor { get => _effectColor; set { _effectColor = value; Element.MarkVisualsDirty(); } }
+    public Color EffectColor { get => _effectColor; set => _effectColor = value; }
 
     /// <summary>Offset in units, y up: (1, −1) is right and down.</summary>
-    public Vector2 EffectDistance { get => _effectDistance; set { _effectDistance = value; Element.MarkVisualsDirty(); } }
+    public Vector2 EffectDistance { get => _effectDistance; set { _effectDistance = value; Element.MarkPositionsDirty(); } }
 
     /// <summary>The effect's alpha is multiplied by the graphic's.</summary>
     public bool UseGraphicAlpha { get; set; } = true;
 
-    public override void OnEnable() => Element.MarkVisualsDirty();
-    public override void OnDisable() => Element.MarkVisualsDirty();
 
     internal abstract void DrawEffect(UiDrawContext ctx, Graphic g, Color drawn);
 

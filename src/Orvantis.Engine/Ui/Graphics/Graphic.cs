@@ -19,14 +19,14 @@ public abstract class Graphic : UiComponent
     public Color Color
     {
         get => _color;
-        set { if (_color != value) { _color = value; OnColorChanged(); } }
+        set => _color = value;
     }
 
     /// <summary>Whether the pointer stops at this graphic (alpha does not matter).</summary>
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set { if (_raycastTarget != value) { _raycastTarget = value; Element.MarkVisualsDirty(); } }
+        set { if (_raycastTarget != value) { _raycastTarget = value; Element.MarkPointerTargetsChanged(); } }
     }
 
     /// <summary>Fades the tint to <paramref name="target"/> over real seconds (0 jumps).</summary>
@@ -38,7 +38,6 @@ public abstract class Graphic : UiComponent
         _tintTo = target;
         _fadeStart = now;
         _fadeSeconds = seconds;
-        Element.MarkVisualsDirty();
     }
 
     /// <summary>The tint now, mid-fade or not.</summary>
@@ -54,15 +53,13 @@ public abstract class Graphic : UiComponent
         return t >= 1 ? _tintTo : Color.Lerp(_tintFrom, _tintTo, Math.Max(0, t));
     }
 
-    protected virtual void OnColorChanged() => Element?.MarkVisualsDirty();
-
     /// <summary>Draws the graphic (and again for each effect, offset and recoloured, before it).</summary>
     internal abstract void Draw(UiDrawContext ctx, Color color, float offsetX, float offsetY);
 
     /// <summary>What the graphic covers on screen (pixels, top-left origin), for culling against the clip.</summary>
     internal virtual Rect DrawBounds(UiDrawContext ctx) => ctx.ScreenRect(Element);
 
-    public override void OnEnable() => Element.MarkVisualsDirty();
+    public override void OnEnable() => Element.MarkPointerTargetsChanged();
 }
 
 /// <summary>A plain rectangle in its colour.</summary>
@@ -84,7 +81,7 @@ public sealed class RawImage : Graphic
     public Texture? Texture
     {
         get => _texture;
-        set { if (_texture != value) { _texture = value; Element.MarkVisualsDirty(); } }
+        set => _texture = value;
     }
 
     internal override void Draw(UiDrawContext ctx, Color color, float dx, float dy)
@@ -99,8 +96,8 @@ public sealed class RawImage : Graphic
 /// <summary>A clip over the element's rectangle: children draw and take the pointer only inside it.</summary>
 public sealed class RectMask2D : UiComponent
 {
-    public override void OnEnable() => Element.MarkVisualsDirty();
-    public override void OnDisable() => Element.MarkVisualsDirty();
+    public override void OnEnable() => Element.MarkPointerTargetsChanged();
+    public override void OnDisable() => Element.MarkPointerTargetsChanged();
 }
 
 /// <summary>A component that draws something of its own around its element's children (an input field's caret).</summary>

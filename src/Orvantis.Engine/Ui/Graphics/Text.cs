@@ -48,11 +48,11 @@ public sealed class Text : Graphic
 
     public FontStyle FontStyle { get => _style; set { if (_style != value) { _style = value; Changed(); } } }
 
-    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Element.MarkVisualsDirty(); } } }
+    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
 
     public HorizontalWrapMode HorizontalOverflow { get => _horizontal; set { if (_horizontal != value) { _horizontal = value; Changed(); } } }
 
-    public VerticalWrapMode VerticalOverflow { get => _vertical; set { if (_vertical != value) { _vertical = value; Element.MarkVisualsDirty(); } } }
+    public VerticalWrapMode VerticalOverflow { get => _vertical; set => _vertical = value; }
 
     public bool SupportRichText { get => _rich; set { if (_rich != value) { _rich = value; Changed(); } } }
 
