@@ -186,6 +186,7 @@ public sealed partial class GuiContext
         _pass++;
         _passType = type;
         Event.Type = type;
+        GuiEvent.Current = Event;
         _mouseTakenByControl = false;
         _hotThisPass = 0;
         if (type == GuiEventType.Layout) _layoutUsed = false;

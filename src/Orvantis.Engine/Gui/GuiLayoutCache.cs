@@ -46,9 +46,6 @@ internal sealed partial class GuiLayoutCache
 
     public bool Recording { get; private set; }
 
-    /// <summary>Whether this owner used automatic layout in the last layout pass.</summary>
-    public bool Used => _count > 1;
-
     public void Begin(bool recording, Rect root)
     {
         Recording = recording;
@@ -79,9 +76,6 @@ internal sealed partial class GuiLayoutCache
     public Rect LastRect => _lastRect;
 
     private ref LayoutNode Top => ref _nodes[_stack[_depth - 1]];
-
-    /// <summary>Whether the innermost open group lays its children side by side.</summary>
-    public bool InHorizontal => _depth > 0 && _stack[_depth - 1] >= 0 && !_nodes[_stack[_depth - 1]].Vertical;
 
     private int Add(LayoutKind kind)
     {
