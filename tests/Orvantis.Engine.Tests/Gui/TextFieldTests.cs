@@ -132,4 +132,24 @@ public class TextFieldTests
         var caret = g.Backend.Drawn.Last(r => r.Kind == Orvantis.Engine.Backend.DrawKind.Quad && r.Texture == null && r.Bounds.Width < 3);
         Assert.InRange(caret.Bounds.X, word.XMax - 2, word.XMax + 2);
     }
+
+    [Fact]
+    public void LongTextScrollsSoTheCaretStaysInsideTheField()
+    {
+        using var g = new GuiHost();
+        string text = "";
+        g.OnGui = () => text = Imgui.TextField(new Rect(20, 20, 120, 26), text);
+        g.Frames();
+        g.Click(60, 30);
+        g.Type("очень длинное сообщение в узком поле");
+        var caret = g.Backend.Drawn.Last(r => r.Kind == Orvantis.Engine.Backend.DrawKind.Quad && r.Texture == null && r.Bounds.Width < 3);
+        Assert.InRange(caret.Bounds.X, 20, 140);
+        var shown = g.Backend.Drawn.Single(r => r.Text == text);
+        Assert.True(shown.Bounds.X < 20, "the text's start scrolled out to the left");
+        // Cut one unit past the padding, so the caret at the very end still shows.
+        Assert.Equal(140 - 5 + 1, shown.Clip!.Value.XMax, 0.5);
+        g.Key(Key.Home);
+        caret = g.Backend.Drawn.Last(r => r.Kind == Orvantis.Engine.Backend.DrawKind.Quad && r.Texture == null && r.Bounds.Width < 3);
+        Assert.InRange(caret.Bounds.X, 24, 27);
+    }
 }
