@@ -100,6 +100,14 @@ public class UiTableBench
         _host.RunFrame();
     }
 
+    [Benchmark(Description = "frame with a wheel notch over the list")]
+    public void Wheel()
+    {
+        _flip = !_flip;
+        _backend.Inject(new InputEvent(InputEventKind.Wheel, new Vector2(300, 230), Delta: new Vector2(0, _flip ? -1 : 1)));
+        _host.RunFrame();
+    }
+
     private void Fill()
     {
         for (int i = 0; i < 500; i++)

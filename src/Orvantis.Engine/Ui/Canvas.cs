@@ -26,6 +26,8 @@ public sealed class Canvas : UiElement
 
     internal bool LayoutDirty;
     internal bool PositionsDirty;
+
+    internal bool NeedsLayout => LayoutDirty || PositionsDirty || Moved.Count > 0;
     internal int Order;
 
     public int SortingOrder
@@ -70,9 +72,14 @@ public sealed class Canvas : UiElement
         System.Version++;
     }
 
-    internal new void MarkPositionsDirty()
+    /// <summary>Elements moved since the last layout; only their subtrees are placed again.</summary>
+    internal readonly List<UiElement> Moved = new();
+
+    internal void MarkMoved(UiElement e)
     {
-        PositionsDirty = true;
         System.Version++;
+        if (LayoutDirty || PositionsDirty) return;
+        if (e == this || Moved.Count >= 64) { PositionsDirty = true; Moved.Clear(); return; }
+        Moved.Add(e);
     }
 }

@@ -283,7 +283,7 @@ public partial class UiElement
 
     internal void MarkPositionsDirty()
     {
-        if (Canvas is { } c) c.MarkPositionsDirty();
+        if (Canvas is { } c) c.MarkMoved(this);
     }
 
     /// <summary>A change that needs no layout but may change what the pointer hits.</summary>

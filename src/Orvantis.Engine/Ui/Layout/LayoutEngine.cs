@@ -22,6 +22,25 @@ internal static class LayoutEngine
             c.PositionsDirty = false;
             PlaceRoot(c);
         }
+        else if (c.Moved.Count > 0)
+        {
+            for (int i = 0; i < c.Moved.Count; i++) PlaceMoved(c.Moved[i]);
+            c.Moved.Clear();
+        }
+        c.Moved.Clear();
+    }
+
+    /// <summary>Places a moved element's subtree again and widens or narrows its ancestors' covers.</summary>
+    private static void PlaceMoved(UiElement e)
+    {
+        if (!Live(e) || e.Parent == null) return;
+        Place(e, e.Parent);
+        for (var p = e.Parent; p != null; p = p.Parent)
+        {
+            Cover(p);
+            var children = p.Children;
+            for (int i = 0; i < children.Count; i++) Join(p, children[i]);
+        }
     }
 
     /// <summary>Lays out a tree from its root now (a canvas or a detached element).</summary>
