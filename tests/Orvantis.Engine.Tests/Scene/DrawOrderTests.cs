@@ -80,6 +80,21 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void ThingsOutsideTheViewAreNotDrawn()
+    {
+        using var f = new SceneFixture(lean: 30);
+        f.Sprite("edge", new Vector3(46.6f, 0, 0), 0); // half a unit over the right edge still shows
+        f.Sprite("far away", new Vector3(5000, 0, 0), 0);
+        f.Sprite("behind the camera", new Vector3(0, -600, -1200), 0);
+        var fx = f.World.Create("fx").Add<MeshRenderer>();
+        fx.Mesh = Meshes.Quad();
+        fx.Mesh.Bounds = Bounds.OfSize(Vector3.Zero, new Vector3(100000));
+        fx.Transform.Position = new Vector3(9000, 0, 0);
+        f.Host.Frames(1);
+        Assert.Equal(["fx", "edge"], f.Drawn.Select(d => d.Object));
+    }
+
+    [Fact]
     public void SeveralCamerasDrawInDepthOrder()
     {
         using var f = new SceneFixture();

@@ -84,14 +84,17 @@ public sealed class ParticleSystem : Renderer
         get
         {
             if (_count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var m = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
-            var box = new Bounds(Vector3.Transform(_particles[0].Position, m), Vector3.Zero);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             float biggest = 0;
             for (int i = 0; i < _count; i++)
             {
-                box.Encapsulate(Vector3.Transform(_particles[i].Position, m));
+                min = Vector3.Min(min, _particles[i].Position);
+                max = Vector3.Max(max, _particles[i].Position);
                 biggest = MathF.Max(biggest, _particles[i].Size);
             }
+            var box = Bounds.FromMinMax(min, max);
+            if (!WorldSpace) box = box.Transformed(Transform.LocalToWorld);
             box.Expand(biggest);
             return box;
         }

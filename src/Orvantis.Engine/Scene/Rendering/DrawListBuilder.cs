@@ -77,6 +77,7 @@ public sealed class DrawListBuilder
         {
             var r = all[i];
             if (!r.Enabled || !r.Object.ActiveInHierarchy || (cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0 || !r.HasContent) continue;
+            if (!InView(r.WorldBounds, pass, cam, aspect)) continue;
             if (n == _visible.Length) GrowSort();
             _visible[n] = r;
             _depths[n] = Vector3.Dot(r.SortPoint - pos, fwd);
@@ -122,6 +123,32 @@ public sealed class DrawListBuilder
         r.Emit(this, pass, ref it);
         it.VertexCount = pass.VertexCount - it.VertexStart;
         if (it.VertexCount > 0 || it.Mesh != null) pass.ItemCount++;
+    }
+
+    /// <summary>
+    /// Whether a world box can show in the camera's view: objects far off screen (a star system is
+    /// thousands of units across) cost neither vertices nor draws. Conservative: boxes are tested
+    /// as their view-space bounding boxes.
+    /// </summary>
+    private static bool InView(Bounds world, ScenePass pass, Camera cam, float aspect)
+    {
+        var b = world.Transformed(pass.View);
+        var c = b.Center;
+        var e = b.Extents;
+        if (c.Z + e.Z < cam.NearClip || c.Z - e.Z > cam.FarClip) return false;
+        float halfH, halfW;
+        if (cam.Orthographic)
+        {
+            halfH = cam.OrthographicSize;
+            halfW = halfH * aspect;
+        }
+        else
+        {
+            float far = c.Z + e.Z;
+            halfH = far * MathF.Tan(cam.FieldOfView * SceneMath.Deg2Rad / 2);
+            halfW = halfH * aspect;
+        }
+        return MathF.Abs(c.X) <= halfW + e.X && MathF.Abs(c.Y) <= halfH + e.Y;
     }
 
     /// <summary>Space for <paramref name="count"/> more vertices in the current pass's stream.</summary>
