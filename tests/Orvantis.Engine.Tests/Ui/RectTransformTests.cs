@@ -112,3 +112,38 @@ public class RectTransformTests
         Assert.Equal(low, f.Ui.Events.Raycast(new Vector2(50, 670)));
     }
 }
+
+public class MovedElementTests
+{
+    [Fact]
+    public void MovedElementIsDrawnAndHitAtItsNewPlaceEvenOutsideItsParent()
+    {
+        using var f = new UiFixture();
+        var panel = f.Box(f.Canvas, "panel", 0, 0, 200, 200);
+        var tip = f.Box(panel, "tip", 10, 10, 50, 20);
+        f.Host.Frames();
+        tip.AnchoredPosition = new Vector2(600, -400);
+        f.Host.Frames();
+        Assert.Equal(new Rect(600, 400, 50, 20), tip.ScreenRect);
+        Assert.Equal(tip, f.Ui.Events.Raycast(new Vector2(610, 720 - 410)));
+        Assert.Equal(panel, f.Ui.Events.Raycast(new Vector2(20, 720 - 20)));
+        Assert.Contains(f.Host.Backend.Drawn, d => d.Bounds == new Rect(600, 400, 50, 20));
+    }
+
+    [Fact]
+    public void RawImageDrawsItsTextureTinted()
+    {
+        using var f = new UiFixture();
+        var e = new UiElement("pic", f.Canvas);
+        var raw = e.AddComponent<RawImage>();
+        raw.Texture = new Texture(2, 2, "icon");
+        raw.Color = new Color(1, 0, 0, 0.5f);
+        raw.RaycastTarget = false;
+        f.Host.Frames();
+        var d = Assert.Single(f.Host.Backend.Drawn);
+        Assert.Equal("icon", d.Texture);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), d.Color);
+        Assert.Equal(new Rect(590, 310, 100, 100), d.Bounds);
+        Assert.Null(f.Ui.Events.Raycast(new Vector2(640, 360)));
+    }
+}
