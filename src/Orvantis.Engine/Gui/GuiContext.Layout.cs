@@ -9,14 +9,12 @@ public sealed partial class GuiContext
     /// <summary>A rectangle for a content in a style, sized by measuring it and by the options.</summary>
     public Rect GetRect(GuiContent content, GuiStyle style, ReadOnlySpan<GuiLayoutOption> options)
     {
-        NoteLayoutUsed();
         return _currentLayout.Entry(this, style, content, 0, 0, measure: true, options);
     }
 
     /// <summary>A rectangle of a given natural size (with the style's margins).</summary>
     public Rect GetRect(float width, float height, GuiStyle? style, ReadOnlySpan<GuiLayoutOption> options)
     {
-        NoteLayoutUsed();
         return _currentLayout.Entry(this, style ?? GuiStyle.None, GuiContent.None, width, height, measure: false, options);
     }
 
@@ -71,14 +69,12 @@ public sealed partial class GuiContext
     /// <summary>A fixed gap along the innermost group's direction.</summary>
     public void Space(float pixels)
     {
-        NoteLayoutUsed();
         _currentLayout.Space(this, pixels, flexible: false);
     }
 
     /// <summary>A gap that takes the spare room of the innermost group.</summary>
     public void FlexibleSpace()
     {
-        NoteLayoutUsed();
         _currentLayout.Space(this, 0, flexible: true);
     }
 
@@ -92,7 +88,6 @@ public sealed partial class GuiContext
 
     private void BeginLayoutGroup(bool vertical, GuiStyle? style, ReadOnlySpan<GuiLayoutOption> options)
     {
-        NoteLayoutUsed();
         var s = style ?? GuiStyle.None;
         var r = _currentLayout.BeginGroup(this, vertical, s, options);
         if (Painting && style != null) s.Draw(this, r, GuiContent.None, false, false, false, false);
@@ -104,7 +99,6 @@ public sealed partial class GuiContext
     /// </summary>
     public void BeginArea(Rect rect, GuiContent content = default, GuiStyle? style = null)
     {
-        NoteLayoutUsed();
         if (Painting && style != null) style.Draw(this, rect, content, false, false, false, false);
         PushSpace(SpaceKind.Area, _origin + rect.Position, new Rect(rect.X + _origin.X, rect.Y + _origin.Y, rect.Width, rect.Height), layout: true);
         _currentLayout.BeginArea(this, rect);
@@ -118,7 +112,6 @@ public sealed partial class GuiContext
     /// <summary>A vertical scroll view in automatic layout; its children stack inside. Returns the scroll position.</summary>
     public Vector2 LayoutBeginScrollView(Vector2 scroll, bool alwaysShowVertical, ReadOnlySpan<GuiLayoutOption> options)
     {
-        NoteLayoutUsed();
         int id = GetControlId();
         var (view, contentH, bar) = _currentLayout.BeginScroll(this, id, Skin.ScrollView, options);
         var barStyle = Skin.VerticalScrollbar;

@@ -23,6 +23,7 @@ internal sealed class GuiWindow(int id, int slot)
     public bool Enabled = true;
     public Rect ScreenRect;
     public long LayoutFrame = -1;
+    public long LayoutPass = -1;
     public long CalledPass = -1;
     public long DrawnPass = -1;
     public long DrawnFrame = -1;
@@ -45,6 +46,7 @@ public sealed partial class GuiContext
     private readonly GuiLayoutCache _rootLayout;
     private int _nextSlot = 1;
     private long _lastDrawnFrame = -1;
+    private long _lastLayoutPass = -1;
     private readonly HashSet<int> _warnedDuplicate = new();
 
     /// <summary>The number of the window whose body is running, or -1 outside windows.</summary>
@@ -81,11 +83,13 @@ public sealed partial class GuiContext
         if (_passType == GuiEventType.Layout)
         {
             w.LayoutFrame = _frame;
+            w.LayoutPass = _pass;
             RunWindow(w);
         }
         else if (_passType == GuiEventType.Repaint)
         {
             w.LayoutFrame = _frame;
+            w.LayoutPass = _lastLayoutPass;
             w.DrawnPass = _pass;
             w.DrawnFrame = _frame;
             RunWindow(w);
@@ -210,7 +214,7 @@ public sealed partial class GuiContext
         var p = Event.ScreenPosition;
         foreach (var w in _order)
         {
-            if (w.LayoutFrame != _frame && w.DrawnFrame != _lastDrawnFrame) continue;
+            if (w.LayoutPass != _lastLayoutPass && w.DrawnFrame != _lastDrawnFrame) continue;
             if (!w.ScreenRect.Contains(p)) continue;
             _hoverWindow = w;
             return;
@@ -226,7 +230,8 @@ public sealed partial class GuiContext
         for (int i = 0; i < n; i++)
         {
             var w = _orderSnapshot[i];
-            if (w.LayoutFrame != _frame) continue;
+            // Only windows the latest layout pass drew: one closed by an earlier event of this frame is gone.
+            if (w.LayoutPass != _lastLayoutPass) continue;
             if (Event.Type == GuiEventType.Used) break;
             RunWindow(w);
         }

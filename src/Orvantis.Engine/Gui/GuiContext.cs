@@ -22,7 +22,6 @@ public sealed partial class GuiContext
     private GuiEventType _passType;
     private bool _relayout;
     private bool _relayoutRequest;
-    private bool _layoutUsed;
     private bool _mouseTakenByControl;
     private bool _keyboardSeen;
     private bool _activeSeen;
@@ -189,7 +188,7 @@ public sealed partial class GuiContext
         GuiEvent.Current = Event;
         _mouseTakenByControl = false;
         _hotThisPass = 0;
-        if (type == GuiEventType.Layout) _layoutUsed = false;
+        if (type == GuiEventType.Layout) _lastLayoutPass = _pass;
         if (type == GuiEventType.Repaint)
         {
             _keyboardSeen = false;
@@ -240,16 +239,14 @@ public sealed partial class GuiContext
             if (ActiveControl != 0 && !_activeSeen && !_host.Input.GetMouseButton(MouseButton.Left)) ActiveControl = 0;
             HotControl = _hotThisPass;
         }
-        // A used event may have changed what is drawn, so automatic layout is measured again before the next pass.
+        // A used event may have changed what is drawn (windows, layout), so a layout pass runs before the next pass.
         if (type == GuiEventType.Layout) _relayout = _relayoutRequest;
-        else _relayout |= _relayoutRequest || (input && e.Type == GuiEventType.Used && _layoutUsed);
+        else _relayout |= _relayoutRequest || (input && e.Type == GuiEventType.Used);
         _relayoutRequest = false;
     }
 
     /// <summary>Asks for a layout pass before the next pass (the content changed shape).</summary>
     internal void RequestRelayout() => _relayoutRequest = true;
-
-    internal void NoteLayoutUsed() => _layoutUsed = true;
 
     internal void NoteMouseTaken() => _mouseTakenByControl = true;
 

@@ -1,4 +1,5 @@
 using Orvantis.Engine.Gui;
+using Orvantis.Engine.Input;
 using Orvantis.Engine.Media;
 
 namespace Orvantis.Engine.Tests.Gui;
@@ -118,5 +119,25 @@ public class WindowTests
         g.Frames();
         Assert.DoesNotContain("длинная строка за край окна", g.Backend.Texts);
         Assert.False(g.Gui.IsOverWindow(new System.Numerics.Vector2(50, 50)));
+    }
+
+    [Fact]
+    public void AWindowClosedByAnEarlierClickOfTheFrameNoLongerTakesInput()
+    {
+        using var g = new GuiHost();
+        bool open = true;
+        int outside = 0;
+        g.OnGui = () =>
+        {
+            if (open) Imgui.Window(4, new Rect(50, 50, 200, 100), _ => { if (Imgui.Button(new Rect(10, 30, 100, 30), "×")) open = false; }, "");
+            if (GuiEvent.Current!.Type == GuiEventType.MouseDown) outside++;
+        };
+        g.Frames();
+        var at = new System.Numerics.Vector2(70, 90);
+        foreach (var kind in new[] { InputEventKind.MouseDown, InputEventKind.MouseUp, InputEventKind.MouseDown, InputEventKind.MouseUp })
+            g.Host.Inject(new InputEvent(kind, at));
+        g.Frames();
+        Assert.False(open);
+        Assert.Equal(1, outside);
     }
 }
