@@ -29,6 +29,9 @@ public partial class Клиент : Behaviour
 
     public Func<IReadOnlyList<Vector2>> mapFingers;
 
+    // The ship drawing gets an empty set of keys each frame; one set reused saves an allocation a frame.
+    private readonly HashSet<string> _ключиКораблей = new();
+
     /// <summary>When set, the frame and the GUI pass name each step they take, in order (for tests).</summary>
     public List<string>? ТрассаКадра;
 
@@ -96,7 +99,8 @@ public partial class Клиент : Behaviour
         Отметить("РисоватьТочки"); РисоватьТочки();
         if (scene != null)
         {
-            Отметить("РисоватьКорабли"); РисоватьКорабли(scene, new HashSet<string>());
+            _ключиКораблей.Clear();
+            Отметить("РисоватьКорабли"); РисоватьКорабли(scene, _ключиКораблей);
             Отметить("РисоватьКамни"); РисоватьКамни(scene);
             Отметить("РисоватьОбломки"); РисоватьОбломки(scene);
             Отметить("РисоватьБрошенных"); РисоватьБрошенных(scene);
