@@ -214,7 +214,7 @@ public sealed partial class GuiContext
         var p = Event.ScreenPosition;
         foreach (var w in _order)
         {
-            if (w.LayoutPass != _lastLayoutPass && w.DrawnFrame != _lastDrawnFrame) continue;
+            if (w.LayoutPass != _lastLayoutPass) continue;
             if (!w.ScreenRect.Contains(p)) continue;
             _hoverWindow = w;
             return;

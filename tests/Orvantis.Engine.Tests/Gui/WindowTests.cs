@@ -126,11 +126,12 @@ public class WindowTests
     {
         using var g = new GuiHost();
         bool open = true;
-        int outside = 0;
+        int outside = 0, under = 0;
         g.OnGui = () =>
         {
-            if (open) Imgui.Window(4, new Rect(50, 50, 200, 100), _ => { if (Imgui.Button(new Rect(10, 30, 100, 30), "×")) open = false; }, "");
             if (GuiEvent.Current!.Type == GuiEventType.MouseDown) outside++;
+            if (Imgui.Button(new Rect(60, 80, 100, 30), "под окном")) under++;
+            if (open) Imgui.Window(4, new Rect(50, 50, 200, 100), _ => { if (Imgui.Button(new Rect(10, 30, 100, 30), "×")) open = false; }, "");
         };
         g.Frames();
         var at = new System.Numerics.Vector2(70, 90);
@@ -139,5 +140,6 @@ public class WindowTests
         g.Frames();
         Assert.False(open);
         Assert.Equal(1, outside);
+        Assert.Equal(1, under);
     }
 }
