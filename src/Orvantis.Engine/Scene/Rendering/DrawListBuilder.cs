@@ -15,6 +15,7 @@ public sealed class DrawListBuilder
     private int _used;
     private Renderer[] _visible = new Renderer[256];
     private long[] _keys = new long[256];
+    private long[] _groups = new long[256];
     private int[] _order = new int[256];
     private float[] _depths = new float[256];
     private ScenePass? _current;
@@ -82,6 +83,7 @@ public sealed class DrawListBuilder
             _visible[n] = r;
             _depths[n] = Vector3.Dot(r.SortPoint - pos, fwd);
             _keys[n] = r.Serial;
+            _groups[n] = Group(r);
             _order[n] = n;
             n++;
         }
@@ -224,37 +226,33 @@ public sealed class DrawListBuilder
         int size = _visible.Length * 2;
         Array.Resize(ref _visible, size);
         Array.Resize(ref _keys, size);
+        Array.Resize(ref _groups, size);
         Array.Resize(ref _order, size);
         Array.Resize(ref _depths, size);
+    }
+
+    /// <summary>
+    /// The coarse order as one number: opaque before transparent; opaque by queue; transparent by
+    /// sorting order, then queue. Ties are settled by depth, then by creation.
+    /// </summary>
+    private static long Group(Renderer r)
+    {
+        var m = r.Material;
+        long queue = Math.Clamp(m.RenderQueue, 0, 0xFFFF);
+        if (m.IsOpaque) return queue;
+        long order = (long)r.SortingOrder + int.MaxValue + 1L;
+        return 1L << 62 | order << 16 | queue;
     }
 
     private sealed class Comparer(DrawListBuilder b) : IComparer<int>
     {
         public int Compare(int x, int y)
         {
-            var rx = b._visible[x];
-            var ry = b._visible[y];
-            var mx = rx.Material;
-            var my = ry.Material;
-            bool ox = mx.IsOpaque, oy = my.IsOpaque;
-            if (ox != oy) return ox ? -1 : 1;
-            int c;
-            if (ox)
-            {
-                c = mx.RenderQueue.CompareTo(my.RenderQueue);
-                if (c != 0) return c;
-                // Front to back, so nearer opaque surfaces reject the farther ones early.
-                c = b._depths[x].CompareTo(b._depths[y]);
-                if (c != 0) return c;
-                return b._keys[x].CompareTo(b._keys[y]);
-            }
-            c = rx.SortingOrder.CompareTo(ry.SortingOrder);
-            if (c != 0) return c;
-            c = mx.RenderQueue.CompareTo(my.RenderQueue);
-            if (c != 0) return c;
-            c = b._depths[y].CompareTo(b._depths[x]);
-            if (c != 0) return c;
-            return b._keys[x].CompareTo(b._keys[y]);
+            long gx = b._groups[x], gy = b._groups[y];
+            if (gx != gy) return gx < gy ? -1 : 1;
+            // Opaque front to back (nearer surfaces reject farther ones early), transparent back to front.
+            int c = gx < 1L << 62 ? b._depths[x].CompareTo(b._depths[y]) : b._depths[y].CompareTo(b._depths[x]);
+            return c != 0 ? c : b._keys[x].CompareTo(b._keys[y]);
         }
     }
 }
