@@ -1,5 +1,7 @@
+using Orvantis.Client;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Backend.Raylib;
+using Orvantis.Engine.Storage;
 
 namespace Orvantis.App;
 
@@ -7,14 +9,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Window tests switch antialiasing off: the software renderer pays about fifteen times for it.
-        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
         var app = new AppInfo(args);
         Log.OpenFile(app.LogFilePath);
-        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
+        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", WindowMsaa(app)));
         var host = new EngineHost(backend, app: app);
         Boot.Старт(host);
         host.Run();
         return 0;
+    }
+
+    /// <summary>
+    /// Antialiasing is fixed when the window is made, so the stored quality is read before it; window
+    /// tests switch it off with ORVANTIS_MSAA=0 (the software renderer pays about fifteen times for it).
+    /// </summary>
+    private static int WindowMsaa(AppInfo app)
+    {
+        if (Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0") return 0;
+        var prefs = new PreferenceStore(EngineHost.PreferencesPath(app));
+        int samples = Клиент.GfxMsaaFor(Клиент.GfxQualityOf(prefs, Клиент.GfxPhoneOf(app)));
+        return samples > 1 ? samples : 0;
     }
 }

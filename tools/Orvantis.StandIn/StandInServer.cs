@@ -75,6 +75,20 @@ public sealed class StandInServer : IAsyncDisposable
     public IReadOnlyList<string> LogLines => _s.Said;
 
     /// <summary>
+    /// Offers a client version in static/app/version.json (without "file" when <paramref name="file"/>
+    /// is null) and, given bytes, puts the package there under that name.
+    /// </summary>
+    public void OfferApp(string version, string? file = "orvantis_pilot.apk", byte[]? package = null)
+    {
+        string app = Path.Combine(_s.StaticFolder, "app");
+        Directory.CreateDirectory(app);
+        var offer = new System.Text.Json.Nodes.JsonObject { ["version"] = version };
+        if (file != null) offer["file"] = file;
+        File.WriteAllText(Path.Combine(app, "version.json"), offer.ToJsonString());
+        if (file != null && package != null) File.WriteAllBytes(Path.Combine(app, Path.GetFileName(file)), package);
+    }
+
+    /// <summary>
     /// Starts on 127.0.0.1 (port 0 picks a free port) for a test: without a data folder it makes a throw-away one,
     /// removed again on dispose, and its log goes only to <see cref="LogLines"/>.
     /// </summary>

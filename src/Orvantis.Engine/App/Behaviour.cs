@@ -41,4 +41,10 @@ public interface IFrameSystem
 
     /// <summary>After LateUpdate, while the frame is drawn, before the GUI passes.</summary>
     void Draw() { }
+
+    /// <summary>
+    /// Drawn at the window's full resolution over the scene (an interface), not into the scene's
+    /// possibly smaller picture; such systems draw after every scene system.
+    /// </summary>
+    bool DrawsOverScene => false;
 }

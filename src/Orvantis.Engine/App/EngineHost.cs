@@ -31,11 +31,14 @@ public sealed class EngineHost : IDisposable
         Input = new InputState();
         App = app ?? new AppInfo(Environment.GetCommandLineArgs().Skip(1).ToArray());
         Resources = resources ?? new PackagedResources();
-        _prefs = new Lazy<PreferenceStore>(() => new PreferenceStore(Path.Combine(App.DataFolder, "prefs.json")));
+        _prefs = new Lazy<PreferenceStore>(() => new PreferenceStore(PreferencesPath(App)));
         _secrets = new Lazy<SecretStore>(() => new SecretStore(App.DataFolder));
         Gui = new GuiContext(this);
         _onGui = CallOnGui;
     }
+
+    /// <summary>The preference file of an application, for what must be read before the host exists (the window).</summary>
+    public static string PreferencesPath(AppInfo app) => Path.Combine(app.DataFolder, "prefs.json");
 
     private readonly Lazy<PreferenceStore> _prefs;
     private readonly Lazy<SecretStore> _secrets;
@@ -143,7 +146,9 @@ public sealed class EngineHost : IDisposable
             if (WillRenderThisFrame)
             {
                 Backend.BeginFrame(ClearColor);
-                foreach (var s in _systems) Guard(s.Draw, "Draw");
+                foreach (var s in _systems) if (!s.DrawsOverScene) Guard(s.Draw, "Draw");
+                Backend.BeginOverlay();
+                foreach (var s in _systems) if (s.DrawsOverScene) Guard(s.Draw, "Draw");
                 GuiPasses(repaint: true);
                 Backend.Draw.Reset();
                 Steps.PumpEndOfFrame();
@@ -153,6 +158,7 @@ public sealed class EngineHost : IDisposable
             {
                 GuiPasses(repaint: false);
                 Steps.PumpEndOfFrame();
+                Backend.PresentAgain();
             }
             if (_prefs.IsValueCreated) _prefs.Value.Tick(Time.RealtimeSinceStartup);
         }
@@ -180,7 +186,9 @@ public sealed class EngineHost : IDisposable
 
     private void Pace(double frameStart)
     {
-        if (TargetFrameRate <= 0 || Backend.VsyncCount > 0) return;
+        // Syncing to every blank paces the loop by itself; a larger divider is paced here to the
+        // target, with the swap still waiting for a blank so frames do not tear.
+        if (TargetFrameRate <= 0 || Backend.VsyncCount == 1) return;
         Backend.WaitUntil(() => Clock.Seconds, frameStart + 1.0 / TargetFrameRate);
     }
 

@@ -40,6 +40,20 @@ public sealed class HeadlessBackend : IBackend
     public string Clipboard { get; set; } = "";
     public int FramesPresented { get; private set; }
 
+    /// <summary>Frames that were not drawn and showed the last one again.</summary>
+    public int FramesPresentedAgain { get; private set; }
+
+    private float _renderScale = 1;
+
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = RenderScales.Clamp(value);
+    }
+
+    /// <summary>How many quads, triangle lists and texts of the last frame were drawn before the overlay began.</summary>
+    public int SceneDrawCount { get; private set; }
+
     /// <summary>What the last finished frame drew, in order.</summary>
     public IReadOnlyList<DrawRecord> Drawn => _draw.Last;
 
@@ -71,6 +85,10 @@ public sealed class HeadlessBackend : IBackend
 
     public void BeginFrame(Color clear) => _draw.Begin();
 
+    public void BeginOverlay() => _draw.MarkOverlay();
+
+    public void PresentAgain() => FramesPresentedAgain++;
+
     public ImageRgba ReadScreen()
     {
         // No pixels headless: a flat picture of the right size so capture code runs the same way.
@@ -81,6 +99,7 @@ public sealed class HeadlessBackend : IBackend
 
     public void Present()
     {
+        SceneDrawCount = _draw.SceneCount;
         _draw.Finish();
         _scene.Finish();
         FramesPresented++;
@@ -94,10 +113,18 @@ public sealed class HeadlessBackend : IBackend
 
         public List<DrawRecord> Last { get; private set; } = new();
 
+        public int SceneCount { get; private set; } = -1;
+
         public void Begin()
         {
             _current.Clear();
+            SceneCount = -1;
             Reset();
+        }
+
+        public void MarkOverlay()
+        {
+            if (SceneCount < 0) SceneCount = _current.Count;
         }
 
         public void Finish() => (Last, _current) = (_current, Last);

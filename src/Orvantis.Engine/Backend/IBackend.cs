@@ -42,7 +42,19 @@ public interface IBackend : IDisposable
     /// <summary>Waits (still collecting input) until the real clock reaches <paramref name="seconds"/>.</summary>
     void WaitUntil(Func<double> clockSeconds, double seconds);
 
+    /// <summary>
+    /// Share of the window's resolution at which the scene is drawn (0.25..1); below 1 the scene goes
+    /// to an off-screen picture that <see cref="BeginOverlay"/> scales up to the window.
+    /// </summary>
+    float RenderScale { get => 1; set { } }
+
     void BeginFrame(Color clear);
+
+    /// <summary>The scene is done: everything drawn from here on (the interface) is at full resolution.</summary>
+    void BeginOverlay() { }
+
+    /// <summary>A frame that is not drawn: the last finished frame stays on screen and input keeps flowing.</summary>
+    void PresentAgain() { }
 
     Draw2D Draw { get; }
 

@@ -72,6 +72,8 @@ public sealed class UiSystem : IFrameSystem
         RunPerFrame(late: true);
     }
 
+    bool IFrameSystem.DrawsOverScene => true;
+
     void IFrameSystem.Draw()
     {
         ResolveLayout();

@@ -18,6 +18,18 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibScene _scene = new();
     private int _vsync;
     private bool _open;
+    private float _renderScale = 1;
+    private readonly OffscreenPicture _scenePicture = new();
+    // The whole finished frame, kept while frames are being skipped so they can show it again.
+    private readonly OffscreenPicture _frame = new();
+    private bool _inScene;
+    private bool _toFrame;
+    private bool _frameHeld;
+    private bool _drawing;
+    private int _drawnSinceSkip = KeepFrameAfterSkip;
+
+    /// <summary>Drawn frames after the last skipped one during which the frame is still kept.</summary>
+    private const int KeepFrameAfterSkip = 120;
 
     public RaylibBackend(WindowOptions options)
     {
@@ -30,6 +42,7 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("окно не открылось");
         _open = true;
+        _scene.TargetSize = () => _inScene ? (_scenePicture.Width, _scenePicture.Height) : (RL.GetRenderWidth(), RL.GetRenderHeight());
         // The client decides what Escape does; the frame rate is paced by the host.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
@@ -73,7 +86,11 @@ public sealed unsafe class RaylibBackend : IBackend
         get => _vsync;
         set
         {
-            _vsync = Math.Max(0, value);
+            // The library syncs to every blank at most; for a larger divider the host paces the
+            // frames to the target and the swap still waits for a blank.
+            value = Math.Max(0, value);
+            if (value == _vsync) return;
+            _vsync = value;
             if (_vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
             else RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
@@ -109,17 +126,67 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = RenderScales.Clamp(value);
+    }
+
     public void BeginFrame(Media.Color clear)
     {
         RL.BeginDrawing();
+        _drawing = true;
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        _toFrame = _drawnSinceSkip < KeepFrameAfterSkip;
+        if (_renderScale < 1)
+        {
+            // Screen coordinates still address the whole window; the projection squeezes them into the smaller picture.
+            _scenePicture.Begin(Math.Max(1, (int)MathF.Round(w * _renderScale)), Math.Max(1, (int)MathF.Round(h * _renderScale)), ScreenWidth, ScreenHeight);
+            _draw.ClipScale = _scenePicture.Width / (float)Math.Max(1, ScreenWidth);
+            _inScene = true;
+        }
+        else if (_toFrame)
+        {
+            _frame.Begin(w, h, ScreenWidth, ScreenHeight);
+        }
         RL.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, clear.A8));
         Rlgl.DisableBackfaceCulling();
         _draw.Reset();
     }
 
+    public void BeginOverlay()
+    {
+        if (!_inScene) return;
+        _draw.Reset();
+        _scenePicture.End();
+        _inScene = false;
+        _draw.ClipScale = 1;
+        if (_toFrame) _frame.Begin(RL.GetRenderWidth(), RL.GetRenderHeight(), ScreenWidth, ScreenHeight);
+        _scenePicture.DrawOpaque(ScreenWidth, ScreenHeight);
+    }
+
+    public void PresentAgain()
+    {
+        _drawnSinceSkip = 0;
+        if (_frameHeld && _frame.Width == RL.GetRenderWidth() && _frame.Height == RL.GetRenderHeight())
+        {
+            RL.BeginDrawing();
+            _frame.DrawOpaque(ScreenWidth, ScreenHeight);
+            RL.EndDrawing();
+        }
+        else
+        {
+            // Nothing kept yet: the window keeps what it last showed.
+            RL.PollInputEvents();
+        }
+        _input.Sample();
+    }
+
     public ImageRgba ReadScreen()
     {
         Rlgl.DrawRenderBatchActive();
+        if (_inScene) BeginOverlay();
+        if (_drawing ? _toFrame : _frameHeld) return _frame.Read();
         var img = RL.LoadImageFromScreen();
         try
         {
@@ -136,6 +203,20 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void Present()
     {
+        if (_inScene) BeginOverlay();
+        if (_toFrame)
+        {
+            _frame.End();
+            _frame.DrawOpaque(ScreenWidth, ScreenHeight);
+            _frameHeld = true;
+            _drawnSinceSkip++;
+        }
+        else
+        {
+            _frameHeld = false;
+        }
+        _toFrame = false;
+        _drawing = false;
         // Ends the frame and polls input once; the host samples it at the next frame's start.
         RL.EndDrawing();
         _input.Sample();
@@ -146,6 +227,8 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!_open) return;
         _open = false;
         _scene.Dispose();
+        _scenePicture.Dispose();
+        _frame.Dispose();
         RL.CloseWindow();
     }
 }

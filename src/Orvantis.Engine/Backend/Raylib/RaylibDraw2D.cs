@@ -7,6 +7,9 @@ namespace Orvantis.Engine.Backend.Raylib;
 /// <summary>2D drawing through raylib's batched immediate renderer.</summary>
 internal sealed class RaylibDraw2D : Draw2D
 {
+    /// <summary>Target pixels per screen pixel: below 1 while the scene is drawn into its smaller picture.</summary>
+    public float ClipScale = 1;
+
     public override void Quad(Texture? texture, in Vertex2D a, in Vertex2D b, in Vertex2D c, in Vertex2D d)
     {
         uint id = RaylibTextures.Id(texture);
@@ -47,8 +50,9 @@ internal sealed class RaylibDraw2D : Draw2D
             RL.EndScissorMode();
             return;
         }
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        float k = ClipScale;
+        int x0 = (int)MathF.Floor(r.X * k), y0 = (int)MathF.Floor(r.Y * k);
+        int x1 = (int)MathF.Ceiling(r.XMax * k), y1 = (int)MathF.Ceiling(r.YMax * k);
         RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

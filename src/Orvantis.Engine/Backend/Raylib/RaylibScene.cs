@@ -22,12 +22,15 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
     private GpuVertexArray? _stream;
     private long _frame;
 
+    /// <summary>The pixel size of the picture being drawn (smaller than the window at a render scale below 1).</summary>
+    internal Func<(int Width, int Height)>? TargetSize;
+
     public void Render(ScenePass pass)
     {
         _frame++;
         if (_frame % SweepEvery == 0) _meshes.Sweep(_frame - SweepEvery);
         Rlgl.DrawRenderBatchActive();
-        int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();
+        var (fbW, fbH) = TargetSize?.Invoke() ?? (RL.GetRenderWidth(), RL.GetRenderHeight());
         float sx = pass.ScreenWidth > 0 ? (float)fbW / pass.ScreenWidth : 1;
         float sy = pass.ScreenHeight > 0 ? (float)fbH / pass.ScreenHeight : 1;
         var r = pass.PixelRect;
