@@ -186,10 +186,13 @@ public sealed class EngineHost : IDisposable
 
     private void Pace(double frameStart)
     {
-        // Syncing to every blank paces the loop by itself; a larger divider is paced here to the
-        // target, with the swap still waiting for a blank so frames do not tear.
-        if (TargetFrameRate <= 0 || Backend.VsyncCount == 1) return;
-        Backend.WaitUntil(() => Clock.Seconds, frameStart + 1.0 / TargetFrameRate);
+        if (TargetFrameRate <= 0) return;
+        // With vsync the swap waits for the blank, so the cap stops a millisecond short of the frame
+        // time: it never holds a synced frame past its blank, yet still caps a screen whose driver
+        // ignores vsync. A divider above 1 is reached this way too, the swap keeping frames on a blank.
+        const double vsyncSlack = 0.001;
+        double frame = 1.0 / TargetFrameRate;
+        Backend.WaitUntil(() => Clock.Seconds, frameStart + (Backend.VsyncCount > 0 ? frame - vsyncSlack : frame));
     }
 
     private void GuiPasses(bool repaint)

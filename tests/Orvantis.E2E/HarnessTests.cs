@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Media;
+using Orvantis.StandIn;
+using Xunit;
+
+namespace Orvantis.E2E;
+
+/// <summary>The client itself, signed in against the stand-in, photographing itself with its launch options.</summary>
+public class HarnessTests
+{
+    private const int W = 1280, H = 800;
+
+    [Fact]
+    public async Task ThreeShotsOneSecondApartShowConnectingThenTheLiveClientWithTheUpdateButton()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "orvantis-harness-" + Guid.NewGuid().ToString("N"));
+        string shots = Path.Combine(root, "снимки"), data = Path.Combine(root, "client"), server = Path.Combine(root, "server");
+        try
+        {
+            await using var standIn = await StandInServer.StartAsync(0, server);
+            standIn.OfferApp("1.4.2");
+            using var http = new HttpClient();
+            var login = await (await http.PostAsJsonAsync(standIn.BaseAddress + "/api/email/login",
+                new { email = standIn.DemoEmail, password = standIn.DemoPassword })).Content.ReadFromJsonAsync<JsonObject>();
+            // The world answers late at first, so the first picture catches the client still connecting.
+            standIn.Faults.DelayNext(TimeSpan.FromSeconds(2.6), count: 40);
+
+            var started = DateTime.UtcNow;
+            var run = await ChildProcess.RunAsync(ChildProcess.Program("src/Orvantis.App", "Orvantis"),
+                ["-pid=" + login!["pid"], "-key=" + login["session_key"],
+                 "-снимки=" + shots, "-снимков=3", "-каждые=1", "-выйти_после_снимков"],
+                seconds: 90,
+                env: new Dictionary<string, string> { ["ORVANTIS_SERVER"] = standIn.BaseAddress, ["ORVANTIS_DATA"] = data });
+            Assert.True(run.ExitCode == 0, run.Output);
+
+            Assert.Equal(["кадр00.png", "кадр01.png", "кадр02.png"],
+                Directory.GetFiles(shots).Select(f => Path.GetFileName(f)).Order().ToArray());
+            string log = File.ReadAllText(Path.Combine(data, "orvantis.log"));
+            Assert.Contains("самосъёмка закончена", log);
+            var times = log.Split('\n').Where(l => l.Contains("снимок: ")).Select(l => TimeSpan.ParseExact(l[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(3, times.Count);
+            Assert.True(times[0] - started.TimeOfDay >= TimeSpan.FromSeconds(2), "the first picture comes 2 s after start at the earliest");
+            for (int i = 1; i < 3; i++) Assert.InRange((times[i] - times[i - 1]).TotalSeconds, 0.9, 1.8);
+
+            var first = Load(shots, 0);
+            var last = Load(shots, 2);
+            Keep(shots);
+            Assert.Equal((W, H), (first.Width, first.Height));
+
+            // Signed in: the frame-rate label is up in every picture.
+            Assert.True(TextPixels(first, W - 430, 11, 70, 22) > 20, "frame-rate label in the first picture");
+            Assert.True(TextPixels(last, W - 430, 11, 70, 22) > 20, "frame-rate label in the last picture");
+            // First "подключаюсь…", then the live snapshot takes its place.
+            Assert.True(TextPixels(first, 20, 16, 500, 30) > 60, "\"подключаюсь…\" while no snapshot has come");
+            Assert.True(TextPixels(last, 20, 16, 500, 30) < 5, "no \"подключаюсь…\" once the snapshot is live");
+            // The version offered is newer than the client's: the button is up, text on its face.
+            Assert.True(TextPixels(last, W - 560, 46, 200, 30) > 60, "update button text");
+            Assert.True(TextPixels(last, W - 560, 86, 200, 30) < 5, "nothing below the button");
+            Assert.Contains(standIn.Requests, r => r.Path.EndsWith("/static/app/version.json", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task AHalfScaleSceneAndTheBatterySaverStillGiveWholeSharpPictures()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "orvantis-harness-" + Guid.NewGuid().ToString("N"));
+        string shots = Path.Combine(root, "снимки"), data = Path.Combine(root, "client");
+        try
+        {
+            Directory.CreateDirectory(data);
+            var prefs = new Orvantis.Engine.Storage.PreferenceStore(Path.Combine(data, "prefs.json"));
+            prefs.SetFloat("gfx_scale", 0.5f);
+            prefs.SetInt("gfx_battery", 1);
+            prefs.Flush();
+
+            var run = await ChildProcess.RunAsync(ChildProcess.Program("src/Orvantis.App", "Orvantis"),
+                ["-pid=7", "-key=k", "-снимки=" + shots, "-снимков=2", "-каждые=3.5", "-выйти_после_снимков"],
+                seconds: 90,
+                // Nothing listens there: the client stays connecting.
+                env: new Dictionary<string, string> { ["ORVANTIS_SERVER"] = "http://127.0.0.1:9/game", ["ORVANTIS_DATA"] = data });
+            Assert.True(run.ExitCode == 0, run.Output);
+            var shot = Load(shots, 1);
+            Keep(shots, "scaled-");
+            Assert.Equal((W, H), (shot.Width, shot.Height));
+            // Taken after five still seconds, while the saver draws every second frame. The scene's clear colour, scaled up over the whole window, in every corner.
+            foreach (var (x, y) in new[] { (2, 2), (W - 3, 2), (2, H - 3), (W - 3, H - 3), (W / 2, H / 2) })
+            {
+                var c = shot.GetPixel(x, y);
+                Assert.True(Math.Abs(c.R8 - 2) <= 2 && Math.Abs(c.G8 - 4) <= 2 && Math.Abs(c.B8 - 8) <= 2, $"({x}, {y}) is {c}");
+            }
+            // The interface is drawn at full resolution over it.
+            Assert.True(TextPixels(shot, 20, 16, 500, 30) > 60, "\"подключаюсь…\"");
+            Assert.True(TextPixels(shot, W - 430, 11, 70, 22) > 20, "frame-rate label");
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static ImageRgba Load(string folder, int n) =>
+        ImageCodec.Decode(File.ReadAllBytes(Path.Combine(folder, $"кадр{n:00}.png")));
+
+    /// <summary>With ORVANTIS_KEEP_SHOTS set, the pictures are copied there to be looked at.</summary>
+    private static void Keep(string folder, string prefix = "")
+    {
+        string? keep = Environment.GetEnvironmentVariable("ORVANTIS_KEEP_SHOTS");
+        if (string.IsNullOrEmpty(keep)) return;
+        Directory.CreateDirectory(keep);
+        foreach (string f in Directory.GetFiles(folder)) File.Copy(f, Path.Combine(keep, prefix + Path.GetFileName(f)), true);
+    }
+
+    /// <summary>Light pixels (text on the dark interface) in a rectangle.</summary>
+    private static int TextPixels(ImageRgba img, int x, int y, int w, int h)
+    {
+        int n = 0;
+        for (int yy = Math.Max(0, y); yy < Math.Min(img.Height, y + h); yy++)
+        for (int xx = Math.Max(0, x); xx < Math.Min(img.Width, x + w); xx++)
+        {
+            var c = img.GetPixel(xx, yy);
+            if (c.R8 + c.G8 + c.B8 > 3 * 140) n++;
+        }
+        return n;
+    }
+}
