@@ -185,6 +185,7 @@ public sealed partial class GuiContext
         _pass++;
         _passType = type;
         Event.Type = type;
+        Event.PassType = type;
         GuiEvent.Current = Event;
         _mouseTakenByControl = false;
         _hotThisPass = 0;

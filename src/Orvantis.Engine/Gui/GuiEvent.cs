@@ -38,6 +38,12 @@ public sealed class GuiEvent
 
     public GuiEventType Type { get; set; }
 
+    /// <summary>
+    /// What this pass is for, whatever code did to <see cref="Type"/> since: a press a window used
+    /// is still a press here (a menu that closes on any press elsewhere looks at this).
+    /// </summary>
+    public GuiEventType PassType { get; internal set; }
+
     /// <summary>The pointer in local GUI units (see the class summary).</summary>
     public Vector2 MousePosition
     {

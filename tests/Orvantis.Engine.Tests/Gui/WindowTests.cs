@@ -81,10 +81,12 @@ public class WindowTests
         using var g = new GuiHost();
         var outside = new List<string>();
         var order = new List<string>();
+        int presses = 0;
         g.OnGui = () =>
         {
             var e = GuiEvent.Current!;
             if (e.Type == GuiEventType.MouseDown) { outside.Add($"{e.MousePosition.X},{e.MousePosition.Y}"); order.Add("outside"); }
+            if (e.PassType == GuiEventType.MouseDown) presses++;
             Imgui.Window(7, new Rect(100, 100, 200, 100), _ =>
             {
                 if (GuiEvent.Current!.Type == GuiEventType.MouseDown) order.Add("window " + GuiEvent.Current.MousePosition);
@@ -94,6 +96,7 @@ public class WindowTests
         g.Click(150, 130);
         Assert.Empty(outside);
         Assert.Equal(["window <50, 30>"], order);
+        Assert.Equal(1, presses);
         g.Click(400, 300);
         Assert.Equal(["400,300"], outside);
         Assert.True(g.Gui.IsOverWindow(new System.Numerics.Vector2(150, 130)));
