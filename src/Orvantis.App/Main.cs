@@ -1,5 +1,6 @@
 using Orvantis.Client;
 using Orvantis.Engine.App;
+using Orvantis.Engine.Audio;
 using Orvantis.Engine.Backend.Raylib;
 using Orvantis.Engine.Storage;
 
@@ -12,7 +13,10 @@ public static class Program
         var app = new AppInfo(args);
         Log.OpenFile(app.LogFilePath);
         using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", WindowMsaa(app)));
+        // With no sound card this stays not ready and the game plays silent.
+        using var audio = new RaylibAudioDevice();
         var host = new EngineHost(backend, app: app);
+        host.Audio = new AudioSystem(audio, host.Clock, audio.SampleRate);
         Boot.Старт(host);
         host.Run();
         return 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvantis.Engine.Audio;
 using Orvantis.Engine.Backend;
 using Orvantis.Engine.Gui;
 using Orvantis.Engine.Input;
@@ -50,6 +51,15 @@ public sealed class EngineHost : IDisposable
     public InputState Input { get; }
     public AppInfo App { get; }
     public PackagedResources Resources { get; }
+
+    private AudioSystem? _audio;
+
+    /// <summary>Sound: voices on the DSP clock; silent on the host's clock unless given a device.</summary>
+    public AudioSystem Audio
+    {
+        get => _audio ??= new AudioSystem(null, Clock);
+        set => _audio = value;
+    }
 
     /// <summary>The player's preferences; saved about a second after a change and at quit.</summary>
     public PreferenceStore Prefs => _prefs.Value;

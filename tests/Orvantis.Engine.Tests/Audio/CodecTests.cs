@@ -1,0 +1,44 @@
+using Orvantis.Engine.Audio;
+
+namespace Orvantis.Engine.Tests.Audio;
+
+public class CodecTests
+{
+    [Fact]
+    public void Wav16_round_trips_and_keeps_its_rate_and_channels()
+    {
+        float[] s = [0, 0.5f, -0.5f, 1, -1, 0.25f];
+        var clip = AudioCodec.Decode("x", AudioCodec.EncodeWav16(s, 2, 22050));
+        Assert.Equal((2, 22050, 3), (clip.Channels, clip.SampleRate, clip.Frames));
+        for (int i = 0; i < s.Length; i++) Assert.Equal(s[i], clip.Samples[i], 3);
+        Assert.Equal(3 / 22050.0, clip.Length, 9);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
+    public void What_is_not_a_sound_file_is_refused(byte[] bytes) =>
+        Assert.Throws<AudioDecodeException>(() => AudioCodec.Decode("x", bytes));
+
+    [Fact]
+    public void Resampling_keeps_the_length_and_the_shape()
+    {
+        var s = Enumerable.Range(0, 1000).Select(i => (float)Math.Sin(i * 2 * Math.PI / 100)).ToArray();
+        var clip = new AudioClip("sin", s, 1, 1000).ResampledTo(3000);
+        Assert.Equal(1.0, clip.Length, 2);
+        Assert.Equal(Math.Sin(2 * Math.PI * 0.25), clip.Samples[75], 2);
+    }
+
+    [Fact]
+    public void Ogg_decodes_through_the_wave_decoder()
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Orvantis.sln"))) root = Path.GetDirectoryName(root);
+        string dir = Path.Combine(root!, "src/Orvantis.Client/Resources/LooksSound/music");
+        string? ogg = Directory.Exists(dir) ? Directory.GetFiles(dir, "*.ogg").FirstOrDefault() : null;
+        if (ogg == null) return; // the packaged music is what gives this test an OGG file
+        var clip = AudioCodec.Decode("m", File.ReadAllBytes(ogg));
+        Assert.True(clip.Length > 1);
+        Assert.Contains(clip.Samples, v => Math.Abs(v) > 0.01f);
+    }
+}
