@@ -38,7 +38,7 @@ public class CodecTests
         string? ogg = Directory.Exists(dir) ? Directory.GetFiles(dir, "*.ogg").FirstOrDefault() : null;
         if (ogg == null) return; // the packaged music is what gives this test an OGG file
         var clip = AudioCodec.Decode("m", File.ReadAllBytes(ogg));
-        Assert.True(clip.Length > 1);
+        Assert.Equal(12.0, clip.Length, 2); // the packaged loops are twelve seconds long
         Assert.Contains(clip.Samples, v => Math.Abs(v) > 0.01f);
     }
 }

@@ -35,7 +35,12 @@ public static partial class SnapshotBuilder
         if (at != "") ov["at_point"] = at;
         if (me is { Goal: Goal.Warp })
             ov["flight"] = me.WarpT < 0
-                ? new JsonObject { ["phase"] = "выравнивание", ["to"] = me.WarpTo, ["left"] = R(Math.Max(me.AlignLeft, 0), 1) }
+                ? new JsonObject
+                {
+                    ["phase"] = "выравнивание", ["to"] = me.WarpTo, ["left"] = R(Math.Max(me.AlignLeft, 0), 1),
+                    // The warp ahead as it would be from here, so the client can time its sounds.
+                    ["left_s"] = R(Math.Max(GameWorld.MinWarpS, GameWorld.Km(me.X, me.Y, me.GoalX, me.GoalY) / GameWorld.WarpKmPerS), 1),
+                }
                 : new JsonObject { ["phase"] = "варп", ["to"] = me.WarpTo, ["left"] = 0, ["left_s"] = R(me.WarpLength - me.WarpT, 1) };
         return ov;
     }

@@ -94,6 +94,31 @@ public static partial class SnapshotBuilder
     {
         ["approach_km"] = 150,
         ["lock_km"] = GameWorld.LockKm,
+        ["sound"] = SoundRules(),
+    };
+
+    /// <summary>The sound rules: default sliders, the phones' lift, hit sounds by weapon shelf, music by zone, styles.</summary>
+    public static JsonObject SoundRules() => new()
+    {
+        ["volume"] = new JsonObject { ["master"] = 80, ["ui"] = 70, ["world"] = 80, ["music"] = 45 },
+        ["phone"] = new JsonObject { ["lift"] = 1.4 },
+        ["hit_sounds"] = new JsonObject
+        {
+            ["laser"] = new JsonArray("лазеры", "энергетическое оружие"),
+            ["projectile"] = new JsonArray("пушки", "артиллерия"),
+            ["missile"] = new JsonArray("ракеты", "торпеды"),
+        },
+        ["music"] = new JsonObject
+        {
+            ["safe_space"] = new JsonArray("сейф"),
+            ["deep_space"] = new JsonArray("нули", "низ"),
+        },
+        ["tracks"] = new JsonObject { ["styles"] = new JsonArray("calm", "drive"), ["style"] = "calm" },
+        ["words"] = new JsonObject
+        {
+            ["master"] = "общая громкость", ["ui"] = "интерфейс", ["world"] = "корабль и бой", ["music"] = "музыка",
+            ["muted"] = "без звука", ["style"] = "музыка:", ["calm"] = "спокойная", ["drive"] = "напористая",
+        },
     };
 
     private static JsonArray Local(GameWorld w)
