@@ -38,14 +38,16 @@ public partial class Клиент
     /// <summary>What the graphics settings decided, for the window, the cameras and tests.</summary>
     public GfxState Gfx => _gfx ??= new GfxState(this);
 
-    private bool GfxPhone => GfxPhoneOf(Host.App);
+    // Read every frame by the saver; the command line and the platform never change.
+    private bool? _gfxPhone;
+    private bool GfxPhone => _gfxPhone ??= Phone;
 
     public string GfxQuality => GfxQualityOf(Host.Prefs, GfxPhone);
     public float GfxScale => GfxScaleOf(Host.Prefs, GfxPhone);
     public int GfxFps => GfxFpsOf(Host.Prefs, GfxPhone);
     public bool GfxBattery => Host.Prefs.GetInt(PREF_GFX_BATTERY, GfxPhone ? 1 : 0) == 1;
 
-    /// <summary>Phone defaults: a mobile platform, or the launch option "-phone".</summary>
+    /// <summary>The rule of <see cref="Phone"/> (a mobile platform, or the launch option "-phone"), for the window made before the client.</summary>
     public static bool GfxPhoneOf(AppInfo app) => app.IsMobilePlatform || app.Args.Skip(1).Contains("-phone", StringComparer.Ordinal);
 
     // A stored value outside the offered choices (an old or hand-edited file, a 0 that would divide
@@ -60,7 +62,9 @@ public partial class Клиент
     {
         float fallback = phone ? 0.75f : 1f;
         float s = prefs.GetFloat(PREF_GFX_SCALE, fallback);
-        return GFX_SCALES.Any(v => MathF.Abs(v - s) < 1e-4f) ? s : fallback;
+        foreach (float v in GFX_SCALES)
+            if (MathF.Abs(v - s) < 1e-4f) return v;
+        return fallback;
     }
 
     public static int GfxFpsOf(PreferenceStore prefs, bool phone)

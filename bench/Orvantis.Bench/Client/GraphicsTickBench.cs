@@ -1,0 +1,47 @@
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Orvantis.Client;
+using Orvantis.Engine.App;
+using Orvantis.StandIn.Snapshot;
+using Orvantis.StandIn.World;
+
+namespace Orvantis.Bench.Client;
+
+/// <summary>
+/// The graphics tick as each frame pays it: with the battery saver on, a still player over a
+/// crowded snapshot (every ship looked at), and the re-application that comes every 2 s.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class GraphicsTickBench
+{
+    private HeadlessHost _host = null!;
+    private Клиент _client = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var world = SampleSystem.Build(seed: 5, extraShips: 199, extraRocks: 300);
+        const string pid = "500100";
+        world.Join(pid, "Ястреб", "Кордонская");
+        var crowded = SnapshotBuilder.Build(world, pid, 0, out _);
+        // Nobody moving, so the saver reads every ship of the scene each frame.
+        foreach (var s in crowded["scene"]!["fighters"]!.AsArray()) s!["speed_now"] = 0;
+        _host = new HeadlessHost();
+        _client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
+        _host.Add(_client);
+        _host.Engine.Prefs.SetInt(Клиент.PREF_GFX_BATTERY, 1);
+        // As received: values backed by the parsed text, not by C# numbers.
+        _client.срез = JsonNode.Parse(crowded.ToJsonString())!.AsObject();
+        _host.Frames(2);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void TickStillOverCrowdedSnapshot() => _client.GraphicsTick();
+
+    [Benchmark]
+    public void Apply() => _client.GraphicsApply();
+}
