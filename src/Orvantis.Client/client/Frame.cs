@@ -5,7 +5,7 @@ using Orvantis.Engine.Input;
 namespace Orvantis.Client;
 
 // The pieces that belong to the frame itself: the frame-rate label, zoom by wheel and pinch,
-// the camera's easing, the restart banner's text and the "pointer over the interface" test.
+// the restart banner's text and the "pointer over the interface" test.
 public partial class Клиент
 {
     public const float FPS_WINDOW_S = 0.5f;
@@ -45,8 +45,6 @@ public partial class Клиент
         зум = Math.Clamp(зум * prev / cur, ЗУМ_МИН, ЗУМ_МАКС);
         TrainingTick("осмотр");
     }
-
-    private void КамераК(float dt) => камераРазмер += (зум - камераРазмер) * Math.Clamp(8 * dt, 0, 1);
 
     /// <summary>The pointer is over the interface: menus, the map or any window.</summary>
     public bool НадГУИ() => эскОткрыт || картаОткрыта || UiUnderPointer() || ImguiUnderPointer();

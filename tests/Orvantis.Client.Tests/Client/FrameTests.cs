@@ -147,9 +147,9 @@ public class FrameTests
         using var o = new Offline();
         o.Client.зум = 100;
         o.Host.Frames(1);
-        Assert.InRange(o.Client.камераРазмер, 26.1f, 99);
+        Assert.InRange(o.Client.камера.OrthographicSize, 26.1f, 99);
         o.Host.AdvanceSeconds(3);
-        Assert.Equal(100, o.Client.камераРазмер, 1);
+        Assert.Equal(100, o.Client.камера.OrthographicSize, 1);
     }
 
     [Fact]
