@@ -161,14 +161,16 @@ public class SpriteLoaderTests(StandInFixture f) : IClassFixture<StandInFixture>
     public void AnEmptyPathDoesNothingAndOneThatCouldLeaveTheStaticFolderIsNeverFetched(string? path)
     {
         using var rig = new ClientRig(f, signedIn: false);
-        int before = f.Server.Requests.Count(q => !q.Path.StartsWith("/static/art/manifest") && !q.Path.Contains("опись"));
+        // What such a path would fetch if it were let through; the client's own start-up traffic does not count.
+        static bool Leaked(Orvantis.StandIn.Hosting.RecordedRequest q) => q.Path.EndsWith("x.png") || q.Path.EndsWith("/state");
+        int before = f.Server.Requests.Count(Leaked);
         var r = Renderer(rig, "корабль", 0);
         rig.Client.Спрайт(path, r);
         rig.Host.Frames(3);
         Assert.Null(r.Sprite);
         Assert.Empty(rig.Client.грузится);
         Assert.Empty(rig.Client.кэшСпрайтов);
-        Assert.Equal(before, f.Server.Requests.Count(q => !q.Path.StartsWith("/static/art/manifest") && !q.Path.Contains("опись")));
+        Assert.Equal(before, f.Server.Requests.Count(Leaked));
     }
 
     [Fact]
