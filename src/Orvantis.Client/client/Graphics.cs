@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.App;
+using Orvantis.Engine.Scene;
 using Orvantis.Engine.Storage;
 
 namespace Orvantis.Client;
@@ -25,14 +26,12 @@ public partial class Клиент
     public const int GFX_IDLE_EVERY = 2;
     public const int GFX_AWAY_EVERY = 4;
 
-    /// <summary>The name of the space camera among the graphics settings' cameras.</summary>
-    public const string GFX_SPACE_CAMERA = "Камера";
-
     public float gfxApplied = float.NegativeInfinity;
     public float gfxStill;
     public Vector3 gfxMouse;
 
-    internal readonly List<GfxCamera> gfxCameras = [];
+    internal readonly Dictionary<Camera, GfxCamera> gfxCameras = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _gfxGone = [];
     private GfxState? _gfx;
 
     /// <summary>What the graphics settings decided, for the window, the cameras and tests.</summary>
@@ -77,14 +76,13 @@ public partial class Клиент
     /// <summary>Antialiasing samples of the window for a quality: 4 for "high", else 1 (none).</summary>
     public static int GfxMsaaFor(string quality) => quality == "high" ? 4 : 1;
 
-    /// <summary>The camera's entry among the graphics settings, made on first use; it gets the settings at the next application.</summary>
-    public GfxCamera GfxCameraAdd(string name)
+    /// <summary>
+    /// Takes a camera that lives outside the client's scene into the graphics settings; the scene's
+    /// own cameras are found at every application. It gets the settings at the next application.
+    /// </summary>
+    public void GfxCameraAdd(Camera camera)
     {
-        var c = Gfx.Camera(name);
-        if (c != null) return c;
-        c = new GfxCamera(name, name == GFX_SPACE_CAMERA);
-        gfxCameras.Add(c);
-        return c;
+        if (!gfxCameras.ContainsKey(camera)) gfxCameras[camera] = new GfxCamera(camera, ReferenceEquals(camera, камера));
     }
 
     public void GraphicsApply()
@@ -94,8 +92,13 @@ public partial class Клиент
         gfx.Quality = q;
         Host.Backend.RenderScale = GfxScale;
         gfx.MsaaWanted = GfxMsaaFor(q);
-        if (gfxCameras.Count == 0) GfxCameraAdd(GFX_SPACE_CAMERA);
-        foreach (var cam in gfxCameras)
+        if (сцена != null)
+            foreach (var c in сцена.Cameras) GfxCameraAdd(c);
+        foreach (var c in gfxCameras.Keys)
+            if (c.IsDestroyed) _gfxGone.Add(c);
+        foreach (var c in _gfxGone) gfxCameras.Remove(c);
+        _gfxGone.Clear();
+        foreach (var cam in gfxCameras.Values)
         {
             cam.Shadows = q != "low";
             cam.PostProcessing = q != "low" && (cam.PostProcessing || !cam.IsSpace);
@@ -145,7 +148,7 @@ public partial class Клиент
                           || input.TouchCount > 0
                           || Vector3.DistanceSquared(mouse, gfxMouse) > 1e-10f
                           || input.WheelDelta != 0
-                          || (срез?["scene"] is JsonObject scene && GfxShipsMoving(scene));
+                          || (срез?["scene"] is JsonObject && GfxShipsMoving());
             gfxStill = active ? 0 : gfxStill + Host.Time.UnscaledDeltaTime;
             gfxMouse = mouse;
             wanted = !Host.Backend.HasFocus ? GFX_AWAY_EVERY : gfxStill >= GFX_IDLE_S ? GFX_IDLE_EVERY : 1;
@@ -155,12 +158,11 @@ public partial class Клиент
         GraphicsPace();
     }
 
-    /// <summary>Any ship of the scene under way (its last reported speed above 0).</summary>
-    private static bool GfxShipsMoving(JsonObject scene)
+    /// <summary>Any drawn ship or wing drone under way (its last reported speed above 0).</summary>
+    private bool GfxShipsMoving()
     {
-        if (scene["fighters"] is not JsonArray ships) return false;
-        foreach (var s in ships)
-            if (s is JsonObject o && Dbl(o["speed_now"], 0) > 0) return true;
+        foreach (var ship in корабли.Values)
+            if (ship.скорость > 0) return true;
         return false;
     }
 }

@@ -1,3 +1,5 @@
+using Orvantis.Engine.Scene;
+
 namespace Orvantis.Client;
 
 /// <summary>The anti-aliasing a camera applies after drawing.</summary>
@@ -16,13 +18,13 @@ public enum GfxAntialiasing
 /// </summary>
 public sealed class GfxCamera
 {
-    public GfxCamera(string name, bool isSpace)
+    public GfxCamera(Camera camera, bool isSpace)
     {
-        Name = name;
+        Camera = camera;
         IsSpace = isSpace;
     }
 
-    public string Name { get; }
+    public Camera Camera { get; }
 
     /// <summary>The client's main space camera: it keeps its own post-processing switch.</summary>
     public bool IsSpace { get; }
@@ -60,8 +62,9 @@ public sealed class GfxState
     public int RenderFrameInterval => _client.Host.RenderFrameInterval;
     public bool BatterySaver { get; internal set; }
 
-    /// <summary>Every camera known to the settings, the space camera first.</summary>
-    public IReadOnlyList<GfxCamera> Cameras => _client.gfxCameras;
+    /// <summary>Every camera the settings were last applied to.</summary>
+    public IReadOnlyCollection<GfxCamera> Cameras => _client.gfxCameras.Values;
 
-    public GfxCamera? Camera(string name) => _client.gfxCameras.FirstOrDefault(c => c.Name == name);
+    /// <summary>A camera's settings, or null before they were first applied to it.</summary>
+    public GfxCamera? For(Camera camera) => _client.gfxCameras.GetValueOrDefault(camera);
 }

@@ -57,9 +57,14 @@ public class GraphicsTests
     {
         using var o = new Offline();
         o.Host.Engine.Prefs.SetString(Клиент.PREF_GFX_QUALITY, quality);
-        var hangar = o.Client.GfxCameraAdd("ангар");
+        // A camera made after start-up is found at the next application.
+        var hangarCam = o.Client.сцена.Create("ангар").Add<Orvantis.Engine.Scene.Camera>();
+        Assert.Null(o.Client.Gfx.For(hangarCam));
         o.Client.GraphicsApply();
-        var space = o.Client.Gfx.Camera(Клиент.GFX_SPACE_CAMERA)!;
+        var hangar = o.Client.Gfx.For(hangarCam)!;
+        var space = o.Client.Gfx.For(o.Client.камера)!;
+        Assert.True(space.IsSpace);
+        Assert.False(hangar.IsSpace);
         Assert.False(space.PostProcessing);
         Assert.Equal(hangarPost, hangar.PostProcessing);
         Assert.Equal(shadows, hangar.Shadows);
@@ -71,6 +76,12 @@ public class GraphicsTests
         space.PostProcessing = true;
         o.Client.GraphicsApply();
         Assert.Equal(quality != "low", space.PostProcessing);
+
+        // A camera that is gone is forgotten.
+        hangarCam.Object.Destroy();
+        o.Host.Frames(1);
+        o.Client.GraphicsApply();
+        Assert.Null(o.Client.Gfx.For(hangarCam));
     }
 
     [Fact]
@@ -185,7 +196,12 @@ public class GraphicsTests
     {
         using var o = Saver();
         if (kind == "ship")
+        {
             o.Client.срез = JsonNode.Parse("""{"scene": {"fighters": [{"key": "9", "speed_now": 0}, {"key": "5", "speed_now": 120}]}}""")!.AsObject();
+            // The drawn ship as the ship drawing keeps it: its last speed received.
+            var go = o.Client.сцена.Create("5");
+            o.Client.корабли["5"] = new ГоКорабль { го = go, тело = go.Add<Orvantis.Engine.Scene.SpriteRenderer>(), скорость = 120 };
+        }
         for (int i = 0; i < 8 * 60; i++)
         {
             switch (kind)
