@@ -1,0 +1,14 @@
+namespace Orvantis.Looks;
+
+/// <summary>One instruction of a compiled effect expression, run on a small value stack.</summary>
+internal enum FxOp : byte
+{
+    Num, Var, Rand,
+    Neg, Add, Sub, Mul, Div, Rem,
+    Sin, Cos, Abs, Sqrt, Floor, Round,
+    Pow, Min, Max,
+    Clamp,
+}
+
+/// <summary>An instruction with its operand: the number of <see cref="FxOp.Num"/>, the name of <see cref="FxOp.Var"/>.</summary>
+internal readonly record struct FxStep(FxOp Op, float Num = 0, string? Name = null);
