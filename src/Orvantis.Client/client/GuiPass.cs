@@ -33,6 +33,7 @@ public partial class Клиент
 
         Step("ГУИ"); ГуиМасштаб();
         Step("Стили"); Стили();
+        РазмерПоУмолчанию(14);
         float W = ЭкранШ, H = ЭкранВ;
         Step("UpdateButton"); UpdateButton(W - 560, 46, 200, 30);
         Step("SignInScreen"); SignInScreen(!подключён);
@@ -46,7 +47,7 @@ public partial class Клиент
                 for (int i = 0; i < ЕВ_ОКНА.Length; i++)
                 {
                     var (key, title, place) = ЕВ_ОКНА[i];
-                    Окно(key, title, place(W, H), _телаОкон[i]);
+                    Окно(key, title, place(W, H), _телаОкон[i], поУмолчанию: false);
                 }
                 bool docked = (срез["pilot"] as JsonObject)?["docked"] is JsonValue d && d.GetValueKind() == System.Text.Json.JsonValueKind.True;
                 Step("ВерхняяСтрока"); ВерхняяСтрока();
@@ -75,20 +76,45 @@ public partial class Клиент
         Step("РисоватьЭск"); РисоватьЭск();
     }
 
+    /// <summary>The message line's window number; in front of everything.</summary>
+    public const int MESSAGE_LINE_WINDOW = 999;
+
+    public GuiStyle? restartStyle;
+
     /// <summary>The server-restart banner, drawn within the top strip.</summary>
     public void RestartBanner()
     {
         string? text = RestartBannerText();
-        if (text == null) return;
-        ГуиКоробка(new Rect(ЭкранШ * 0.5f - 220, 46, 440, 30), text, new Color(0.75f, 0.25f, 0.15f), new Color(1f, 0.85f, 0.78f), 15, bold: true);
+        if (text == null || GuiContext.Current == null) return;
+        if (restartStyle == null)
+        {
+            // A plain white face, so the banner takes exactly the background colour it is drawn in.
+            restartStyle = new GuiStyle(Imgui.Skin.Box) { FontSize = 15, FontStyle = GuiFontStyle.Bold, Alignment = GuiAnchor.MiddleCenter, Border = new GuiOffsets() };
+            restartStyle.Normal.Background = Texture.White;
+        }
+        restartStyle.Normal.TextColor = new Color(1f, 0.85f, 0.78f);
+        var background = Imgui.BackgroundColor;
+        Imgui.BackgroundColor = new Color(0.75f, 0.25f, 0.15f, 1);
+        Imgui.Box(new Rect(ЭкранШ * 0.5f - 220, 46, 440, 30), text, restartStyle);
+        Imgui.BackgroundColor = background;
     }
 
-    /// <summary>The message line: window 999 near the top, centred text, errors with the warning sign.</summary>
+    private GuiStyle? _стСообщение, _стОшибка;
+    private GuiWindowFunction? _строкаФункция;
+
+    /// <summary>The message line: a window near the top in front of all, centred text, errors with the warning sign as an icon.</summary>
     private void СтрокаСообщений()
     {
-        if (!СтрокаВидна) return;
-        var colour = ошибкаТихо ? new Color(0.86f, 0.91f, 0.96f) : new Color(1f, 0.75f, 0.6f);
-        var frame = new Rect(ЭкранШ * 0.5f - 260, MESSAGE_LINE_TOP, 520, MESSAGE_LINE_HIGH);
-        ГуиСтрока(999, frame, new Rect(6, 3, 508, 26), СтрокаТекст, colour);
+        if (!СтрокаВидна || GuiContext.Current == null) return;
+        if (_стСообщение == null)
+        {
+            _стСообщение = new GuiStyle(стСтрока) { Alignment = GuiAnchor.MiddleCenter };
+            ТекстВсех(_стСообщение, new Color(0.86f, 0.91f, 0.96f));
+            _стОшибка = new GuiStyle(_стСообщение);
+            ТекстВсех(_стОшибка, new Color(1f, 0.75f, 0.6f));
+        }
+        _строкаФункция ??= _ => ImguiSignLabel(new Rect(6, 3, 508, 26), СтрокаТекст, ошибкаТихо ? _стСообщение : _стОшибка!);
+        Imgui.Window(MESSAGE_LINE_WINDOW, new Rect(ЭкранШ * 0.5f - 260, MESSAGE_LINE_TOP, 520, MESSAGE_LINE_HIGH), _строкаФункция, GuiContent.None, стОкно);
+        Imgui.BringWindowToFront(MESSAGE_LINE_WINDOW);
     }
 }

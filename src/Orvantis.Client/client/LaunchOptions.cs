@@ -107,7 +107,7 @@ public partial class Клиент
         if (ЕстьДовод(ОПЦ_БЕЗ_ОКОН))
         {
             безОкон = true;
-            foreach (var о in евОкна.Values) о.открыто = false;
+            foreach (var о in окна.Values) о.открыто = false;
         }
         for (int n = 0; ; n++)
         {

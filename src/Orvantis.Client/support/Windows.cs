@@ -33,10 +33,10 @@ public partial class Клиент
         if (!WinOpen("training")) return;
         float dp = UiDp();
         float strip = MathF.Min(320, Host.Backend.ScreenWidth / dp * 0.44f) * dp / ГУИ;
-        var r = о.место;
+        var r = о.р;
         float w = MathF.Min(r.Width, MathF.Max(320, ЭкранШ - 54 - strip - 16));
         float x = MathF.Max(58, MathF.Min(r.X, ЭкранШ - strip - w - 8));
-        о.место = new Rect(x, r.Y, w, r.Height);
+        о.р = new Rect(x, r.Y, w, r.Height);
     }
 
     /// <summary>A pulsing gold frame two units wide around a rectangle.</summary>

@@ -53,7 +53,7 @@ public class FrameTests
         Assert.Equal(["ГУИ", "Стили", "UpdateButton", "SignInScreen", "fps", "Окна", "ВерхняяСтрока", "Лента",
             "СкобкиЦелей", "Прицелы", "РисоватьОкна", "TrainingFrames", "РисоватьМеню", "ImguiMenuDraw",
             "РисоватьЭск", "РисоватьТултип", "Строка"], gui);
-        Assert.Equal(8, o.Client.евОкна.Count);
+        Assert.Equal(8, o.Client.окна.Count);
     }
 
     [Fact]
@@ -109,6 +109,8 @@ public class FrameTests
     {
         using var o = new Offline();
         o.Client.зум = start;
+        // Over the scene: the top strip and the bottom band count as interface.
+        o.Host.MoveMouse(640, 360);
         o.Host.Wheel(wheel);
         Assert.Equal(expected, o.Client.зум, 3);
     }

@@ -139,7 +139,7 @@ public sealed class HarnessTests : IDisposable
         using var o = new Offline(["-pid=7", "-key=k", "-снимки=" + _dir, "-снимков=3", "-каждые=1", "-no_windows", "-меню"]);
         o.Client.срез = System.Text.Json.Nodes.JsonNode.Parse("""{"scene": {"fighters": []}, "pilot": {}}""")!.AsObject();
         o.Host.Frames(2);
-        foreach (var w in o.Client.евОкна.Values) w.открыто = true;
+        foreach (var w in o.Client.окна.Values) w.открыто = true;
         var menu = new List<bool>();
         int seen = 0;
         for (int i = 0; i < 5 * 60; i++)
@@ -148,7 +148,7 @@ public sealed class HarnessTests : IDisposable
             if (o.Client.снимковСделано == seen) continue;
             seen = o.Client.снимковСделано;
             menu.Add(o.Client.HudMenuOpen);
-            Assert.All(o.Client.евОкна.Values, w => Assert.False(w.открыто));
+            Assert.All(o.Client.окна.Values, w => Assert.False(w.открыто));
         }
         Assert.Equal([false, true, false], menu);
         Assert.True(o.Client.безОкон);
