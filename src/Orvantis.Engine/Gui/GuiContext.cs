@@ -145,6 +145,8 @@ public sealed partial class GuiContext
             e.ScreenPosition = _host.Input.MousePosition;
             e.ScreenDelta = Vector2.Zero;
             Pass(GuiEventType.Layout, onGui);
+            // The events start from where the pointer was before them, so the first drag of the frame has its movement.
+            e.ScreenPosition = _host.Input.MousePosition - _host.Input.MouseDelta;
             for (int i = 0; i < events.Count; i++)
             {
                 if (!ToGui(events, ref i)) continue;
