@@ -2,7 +2,8 @@
 # Installs the system packages the client and its tests need, when run as root and something is missing.
 set -euo pipefail
 # libfontconfig1 and libfreetype6: the reference 2D raster that the canvas tests and benchmarks compare against loads them
-PKGS=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libicu72 fonts-dejavu-core xdotool curl libfontconfig1 libfreetype6)
+# pulseaudio and pulseaudio-utils: the sound test plays on a private null sink and records its monitor
+PKGS=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libicu72 fonts-dejavu-core xdotool curl libfontconfig1 libfreetype6 pulseaudio pulseaudio-utils)
 [ "$(id -u)" = 0 ] || exit 0
 missing=()
 for p in "${PKGS[@]}"; do
