@@ -44,23 +44,51 @@ public sealed class NullSink : IDisposable
         ["XDG_RUNTIME_DIR"] = _dir,
     };
 
-    /// <summary>Seconds since the recording began.</summary>
+    /// <summary>Seconds on the test's clock, which started with the recorder.</summary>
     public double Seconds => _clock.Elapsed.TotalSeconds;
 
-    public void Record()
+    /// <summary>
+    /// When, on the test's clock, the recording's first sample was taken: the recorder takes a moment to
+    /// start, so this is found at the end as the stop time less the length recorded (the capture has no gaps).
+    /// </summary>
+    public double RecordingStart { get; private set; }
+
+    private long _bytes;
+
+    /// <summary>Starts recording and returns once samples arrive.</summary>
+    public async Task RecordAsync()
     {
         _recorder = Start(Tool("parec", "-d", "rec.monitor", "--format=s16le", $"--rate={RecordRate}", "--channels=1", "--raw",
-            "--latency-msec=20"), readOutput: false);
+            "--latency-msec=20"));
         _clock.Start();
-        _reading = _recorder.StandardOutput.BaseStream.CopyToAsync(_pcm);
+        _reading = Task.Run(async () =>
+        {
+            var stream = _recorder.StandardOutput.BaseStream;
+            var buf = new byte[8192];
+            int n;
+            while ((n = await stream.ReadAsync(buf)) > 0)
+            {
+                lock (_pcm) _pcm.Write(buf, 0, n);
+                Interlocked.Add(ref _bytes, n);
+            }
+        });
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (Interlocked.Read(ref _bytes) == 0)
+        {
+            if (_recorder.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("the recorder gives no samples");
+            await Task.Delay(20);
+        }
     }
 
     /// <summary>Stops the recording and gives its samples.</summary>
     public async Task<float[]> StopAsync()
     {
+        double stopAt = Seconds;
         if (_recorder is { HasExited: false }) _recorder.Kill();
         if (_reading != null) await _reading.WaitAsync(TimeSpan.FromSeconds(10));
-        byte[] b = _pcm.ToArray();
+        byte[] b;
+        lock (_pcm) b = _pcm.ToArray();
+        RecordingStart = stopAt - b.Length / 2 / (double)RecordRate;
         var s = new float[b.Length / 2];
         for (int i = 0; i < s.Length; i++) s[i] = BitConverter.ToInt16(b, i * 2) / 32768f;
         return s;
@@ -82,7 +110,7 @@ public sealed class NullSink : IDisposable
         return psi;
     }
 
-    private static Process Start(ProcessStartInfo psi, bool readOutput = true)
+    private static Process Start(ProcessStartInfo psi)
     {
         try
         {

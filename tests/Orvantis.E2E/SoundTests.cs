@@ -25,7 +25,7 @@ public class SoundTests(ITestOutputHelper output)
         prefs.SetString("sound", """{"master":100,"ui":0,"world":100,"music":0,"muted":false,"style":""}""");
         prefs.Flush();
 
-        sink.Record();
+        await sink.RecordAsync();
         var env = s.Env;
         foreach (var (k, v) in sink.Env) env[k] = v;
         using var client = ChildProcess.Start(s.App, s.Args(), env);
@@ -60,7 +60,11 @@ public class SoundTests(ITestOutputHelper output)
         float[] rec = await sink.StopAsync();
         Assert.False(client.Process.HasExited, client.Output);
         Assert.DoesNotContain("устройства нет", File.ReadAllText(Path.Combine(s.DataFolder, "orvantis.log")));
-        output.WriteLine($"recorded {rec.Length / (double)Rate:0.0} s; module at {moduleAt:0.00}, warp at {warpAt:0.00}");
+        // From the test's clock to the recording's.
+        quietFrom -= sink.RecordingStart;
+        moduleAt -= sink.RecordingStart;
+        warpAt -= sink.RecordingStart;
+        output.WriteLine($"recorded {rec.Length / (double)Rate:0.0} s from {sink.RecordingStart:0.00}; module at {moduleAt:0.00}, warp at {warpAt:0.00}");
 
         // The shield pulse is a 495 Hz tone every 4 s (its first at once); nothing else here holds that pitch.
         var tone = Frames(rec, 0.05, (r, at, n) => Goertzel(r, at, n, 495));
@@ -68,9 +72,9 @@ public class SoundTests(ITestOutputHelper output)
         var onsets = tone.Onsets(moduleAt, moduleAt + 10, Math.Max(floor * 20, 1e-7));
         output.WriteLine($"495 Hz floor {floor:E2}, onsets {string.Join(", ", onsets.Select(o => (o - moduleAt).ToString("0.00")))}");
         Assert.True(onsets.Count >= 3, "three shield cycles heard");
-        // The order's way to the next snapshot, less the recorder's own start-up: about a quarter second.
+        // The order's way to the next snapshot and through the device's buffers: about a quarter second.
         double lag = onsets[0] - moduleAt;
-        Assert.InRange(lag, -1, 1.5);
+        Assert.InRange(lag, 0, 1.2);
         // The first pulse shares its start with the activation's sweep through the same pitch; the later
         // ones are scheduled on the DSP clock exactly one cycle apart.
         Assert.InRange(onsets[1] - onsets[0], 3.7, 4.3);
