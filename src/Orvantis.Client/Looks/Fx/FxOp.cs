@@ -1,6 +1,6 @@
 namespace Orvantis.Looks;
 
-/// <summary>One instruction of a compiled effect expression, run on a small value stack.</summary>
+/// <summary>One step of a parsed effect expression, in postfix order.</summary>
 internal enum FxOp : byte
 {
     Num, Var, Rand,
@@ -10,5 +10,5 @@ internal enum FxOp : byte
     Clamp,
 }
 
-/// <summary>An instruction with its operand: the number of <see cref="FxOp.Num"/>, the name of <see cref="FxOp.Var"/>.</summary>
+/// <summary>A step with its operand: the number of <see cref="FxOp.Num"/>, the name of <see cref="FxOp.Var"/>.</summary>
 internal readonly record struct FxStep(FxOp Op, float Num = 0, string? Name = null);

@@ -3,14 +3,16 @@ using System.Globalization;
 namespace Orvantis.Looks;
 
 /// <summary>
-/// Recursive descent over an effect expression, emitting stack-machine steps in postfix order.
+/// Recursive descent over an effect expression, emitting its steps in postfix order.
 /// The language is deliberately forgiving: it stops at the first character that continues no rule and
 /// ignores the rest, and a character that starts no operand reads as an empty name (0).
 /// </summary>
 internal sealed class FxParser
 {
-    // Nesting is bounded so that a hostile book cannot overflow the stack of the parser or of the run.
+    // Nesting and length are bounded so that a hostile book cannot overflow the stack of the parser or
+    // of the evaluation, which recurses once per level of the tree.
     private const int MaxNesting = 256;
+    private const int MaxSteps = 2048;
 
     private static readonly Dictionary<string, (FxOp Op, int Args)> Functions = new()
     {
@@ -38,6 +40,7 @@ internal sealed class FxParser
     {
         var parser = new FxParser(text);
         parser.Sum();
+        if (parser.code.Count > MaxSteps) throw parser.Fail("too long");
         return [.. parser.code];
     }
 

@@ -12,6 +12,8 @@ public class FxExprTests
 
     private static readonly string Deep = new string('(', 300) + "1" + new string(')', 300);
     private static readonly string Nested = new string('(', 100) + "1" + new string(')', 100);
+    private static readonly string Long = string.Join("+", Enumerable.Repeat("1", 500));
+    private static readonly string TooLong = string.Join("+", Enumerable.Repeat("1", 1500));
 
     public static TheoryData<string, string, object> Table => new()
     {
@@ -80,10 +82,12 @@ public class FxExprTests
         { "-", "", Fails },
         { "min(1, 2", "", Fails },
         { "min(1,", "", Fails },
-        // an argument that consumes nothing would never end its list
+        // an argument that consumes nothing would never end its list; size is bounded
         { "min(1;2)", "", Fails },
         { Nested, "", 1f },
         { Deep, "", Fails },
+        { Long, "", 500f },
+        { TooLong, "", Fails },
     };
 
     [Theory]
