@@ -90,7 +90,8 @@ public class HarnessTests
             Keep(shots, "scaled-");
             Assert.Equal((W, H), (shot.Width, shot.Height));
             // Taken after five still seconds, while the saver draws every second frame. The scene's clear colour, scaled up over the whole window, in every corner.
-            foreach (var (x, y) in new[] { (2, 2), (W - 3, 2), (2, H - 3), (W - 3, H - 3), (W / 2, H / 2) })
+            // (The selection marker sits at the very centre; the points keep clear of it and of the stars' few dots.)
+            foreach (var (x, y) in new[] { (2, 2), (W - 3, 2), (2, H - 3), (W - 3, H - 3), (W / 2 + 37, H / 2 + 23) })
             {
                 var c = shot.GetPixel(x, y);
                 Assert.True(Math.Abs(c.R8 - 2) <= 2 && Math.Abs(c.G8 - 4) <= 2 && Math.Abs(c.B8 - 8) <= 2, $"({x}, {y}) is {c}");
@@ -118,7 +119,7 @@ public class HarnessTests
         foreach (string f in Directory.GetFiles(folder)) File.Copy(f, Path.Combine(keep, prefix + Path.GetFileName(f)), true);
     }
 
-    /// <summary>Light pixels (text on the dark interface) in a rectangle.</summary>
+    /// <summary>Light pixels (text on the dark interface, its smoothed edges included) in a rectangle.</summary>
     private static int TextPixels(ImageRgba img, int x, int y, int w, int h)
     {
         int n = 0;
@@ -126,7 +127,7 @@ public class HarnessTests
         for (int xx = Math.Max(0, x); xx < Math.Min(img.Width, x + w); xx++)
         {
             var c = img.GetPixel(xx, yy);
-            if (c.R8 + c.G8 + c.B8 > 3 * 140) n++;
+            if (c.R8 + c.G8 + c.B8 > 3 * 80) n++;
         }
         return n;
     }
