@@ -5,7 +5,8 @@ using Orvantis.Engine.Json;
 using Orvantis.SoundArt;
 
 // Writes the game's sound book, its clips and its music under the client's packaged resources.
-// Clips and music are compressed to Ogg Vorbis when oggenc is at hand, else left as 16-bit WAV.
+// Clips and music are compressed to Ogg Vorbis when oggenc is at hand (with a fixed stream serial, so a
+// second run gives the same files), else left as 16-bit WAV.
 string root = args.Length > 0 ? args[0] : FindRoot();
 string dir = Path.Combine(root, "src/Orvantis.Client/Resources/LooksSound");
 Directory.CreateDirectory(Path.Combine(dir, "music"));
@@ -51,7 +52,7 @@ static void Write(string pathNoExt, float[] samples, int rate, int quality)
     File.WriteAllBytes(tmp, wav);
     try
     {
-        var p = Process.Start(new ProcessStartInfo("oggenc", ["-Q", "-q", quality.ToString(), "-o", pathNoExt + ".ogg", tmp])
+        var p = Process.Start(new ProcessStartInfo("oggenc", ["-Q", "-s", "1", "-q", quality.ToString(), "-o", pathNoExt + ".ogg", tmp])
             { RedirectStandardError = true });
         p!.WaitForExit();
         if (p.ExitCode == 0) return;

@@ -32,12 +32,13 @@ public sealed class AudioClip
     {
         if (sampleRate == SampleRate || Frames == 0) return sampleRate == SampleRate ? this : new AudioClip(Name, [], Channels, sampleRate);
         double step = (double)SampleRate / sampleRate;
-        int frames = Math.Max(1, (int)Math.Floor((Frames - 1) / step) + 1);
+        // The length in seconds is kept: clip lengths schedule other sounds.
+        int frames = Math.Max(1, (int)Math.Round((double)Frames * sampleRate / SampleRate));
         var outp = new float[frames * Channels];
         for (int i = 0; i < frames; i++)
         {
             double p = i * step;
-            int a = (int)p;
+            int a = Math.Min((int)p, Frames - 1);
             int b = Math.Min(a + 1, Frames - 1);
             float t = (float)(p - a);
             for (int c = 0; c < Channels; c++)

@@ -171,7 +171,7 @@ public class SoundStateTests
         foreach (var r in sound.book!.modules)
             foreach (var n in new[] { r.start, r.cycle, r.held, r.end }.Where(n => n.Length > 0))
                 Assert.True(sound.clips.ContainsKey(n), n);
-        foreach (var c in sound.book.clips) Assert.Equal(c.seconds, sound.clips[c.key].Length, 2);
+        foreach (var c in sound.book.clips) Assert.Equal(c.seconds, sound.clips[c.key].Length, 3);
 
         var rules = Клиент.SoundRulesOf((JsonObject)Orvantis.StandIn.Snapshot.SnapshotBuilder.SoundRules());
         foreach (var p in rules.hit_sounds) Assert.True(sound.clips.ContainsKey("hit_" + p.k), p.k);

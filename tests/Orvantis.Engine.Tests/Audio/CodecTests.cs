@@ -1,4 +1,6 @@
+using Orvantis.Engine.App;
 using Orvantis.Engine.Audio;
+using Orvantis.Engine.Storage;
 
 namespace Orvantis.Engine.Tests.Audio;
 
@@ -25,7 +27,7 @@ public class CodecTests
     {
         var s = Enumerable.Range(0, 1000).Select(i => (float)Math.Sin(i * 2 * Math.PI / 100)).ToArray();
         var clip = new AudioClip("sin", s, 1, 1000).ResampledTo(3000);
-        Assert.Equal(1.0, clip.Length, 2);
+        Assert.Equal(1.0, clip.Length, 9);
         Assert.Equal(Math.Sin(2 * Math.PI * 0.25), clip.Samples[75], 2);
     }
 
@@ -40,5 +42,24 @@ public class CodecTests
         var clip = AudioCodec.Decode("m", File.ReadAllBytes(ogg));
         Assert.Equal(12.0, clip.Length, 2); // the packaged loops are twelve seconds long
         Assert.Contains(clip.Samples, v => Math.Abs(v) > 0.01f);
+    }
+
+    [Fact]
+    public async Task Clips_load_by_name_at_the_mixers_rate_and_what_is_not_sound_gives_none()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("s"));
+        File.WriteAllBytes(dir.File("s/beep.wav"), AudioCodec.EncodeWav16(new float[1000], 1, 1000));
+        File.WriteAllText(dir.File("s/note.txt"), "not a sound");
+        var res = new PackagedResources(dir.Path);
+        var audio = new AudioSystem(null, new ManualClock(), 8000);
+
+        var clip = AudioClips.Load(res, audio, "s/beep");
+        Assert.Equal((8000, "s/beep"), (clip!.SampleRate, clip.Name));
+        Assert.Equal(1.0, clip.Length, 9);
+        Assert.Equal("beep", (await AudioClips.LoadAsync(res, audio, "s/beep", "beep"))!.Name);
+        Assert.Null(AudioClips.Load(res, audio, "s/note"));
+        Assert.Null(AudioClips.Load(res, audio, "s/none"));
+        Assert.Null(AudioClips.Load(res, audio, "../s/beep"));
     }
 }

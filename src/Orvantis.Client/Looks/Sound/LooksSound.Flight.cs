@@ -36,7 +36,7 @@ public sealed partial class LooksSound
     private async Task LoadMusic(string key)
     {
         string resource = MUSIC + key;
-        AudioClip? clip = await Task.Run(() => LoadClip(resource, key));
+        AudioClip? clip = await AudioClips.LoadAsync(Host.Resources, Host.Audio, resource, key);
         if (wanted != key || clip == null || book == null) return;
         Cut(track, book.fade.zone);
         track = Play(clip, "music", true, Now, book.fade.zone);

@@ -40,8 +40,6 @@ public sealed partial class LooksSound : Behaviour
     /// <summary>The music keys packaged with the application; no other key is ever loaded.</summary>
     public readonly HashSet<string> musicNames = new(StringComparer.Ordinal);
 
-    public string Name => "looks sound";
-
     /// <summary>Makes the engine on the host, reads the book, loads the clips and the saved settings.</summary>
     public static LooksSound Make(EngineHost host) => host.Add(new LooksSound());
 
@@ -69,14 +67,7 @@ public sealed partial class LooksSound : Behaviour
             if (System.IO.Path.GetExtension(f) is ".ogg" or ".wav") musicNames.Add(System.IO.Path.GetFileNameWithoutExtension(f));
     }
 
-    /// <summary>A packaged clip decoded at the mixer's rate, or null when it is missing or unreadable.</summary>
-    private AudioClip? LoadClip(string resource, string name)
-    {
-        byte[]? bytes = Host.Resources.TryReadBytes(resource);
-        if (bytes == null) return null;
-        try { return Host.Audio.Prepare(AudioCodec.Decode(name, bytes)); }
-        catch (AudioDecodeException e) { Log.Warn("звук: " + e.Message); return null; }
-    }
+    private AudioClip? LoadClip(string resource, string name) => AudioClips.Load(Host.Resources, Host.Audio, resource, name);
 
     private static SoundSettings ReadSaved(string text)
     {
