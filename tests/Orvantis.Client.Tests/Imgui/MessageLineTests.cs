@@ -1,0 +1,65 @@
+using Orvantis.Engine.Backend;
+using Orvantis.Engine.Media;
+using Xunit;
+
+namespace Orvantis.Client.Tests.Imgui;
+
+public class MessageLineTests
+{
+    [Fact]
+    public void AnErrorShowsItsWarningSignAsAnIconInFrontOfEveryWindow()
+    {
+        using var g = new ImguiRig();
+        g.Open("связь", new Rect(300, 40, 600, 300));
+        g.Client.Ошибка("нет связи");
+        g.Host.Frames(1);
+        var icon = Assert.Single(g.Icons);
+        var text = g.TextAt("нет связи");
+        Assert.DoesNotContain("⚠ нет связи", g.Texts);
+        Assert.Equal(new Color(1f, 0.75f, 0.6f), g.Host.Backend.Drawn.Last(d => d.Text == "нет связи").Color);
+        // Centred as a pair on the screen's middle, inside the line at y 62..94.
+        Assert.Equal(640, (icon.Bounds.X + text.XMax + 3) / 2, 0);
+        Assert.InRange(text.Y, 62, 94 - text.Height);
+        Assert.Equal(Клиент.MESSAGE_LINE_WINDOW, g.Host.Engine.Gui.WindowOrder.First());
+        // The line is drawn after (above) the window under it.
+        var drawn = g.Host.Backend.Drawn.ToList();
+        Assert.True(drawn.FindLastIndex(d => d.Text == "нет связи") > drawn.FindLastIndex(d => d.Text == "связь · локал · чат"));
+    }
+
+    [Fact]
+    public void AQuietNoticeHasNoSignAndThePaleColourAndTheLineGoesAfterFiveSeconds()
+    {
+        using var g = new ImguiRig();
+        g.Client.Весть("готово");
+        g.Host.Frames(1);
+        Assert.Empty(g.Icons);
+        Assert.Equal(new Color(0.86f, 0.91f, 0.96f), g.Host.Backend.Drawn.Last(d => d.Text == "готово").Color);
+        g.Host.AdvanceSeconds(5.1);
+        Assert.DoesNotContain("готово", g.Texts);
+    }
+
+    [Fact]
+    public void NotDrawnUnderTheHudMenuNorWithoutASnapshot()
+    {
+        using var g = new ImguiRig();
+        g.Client.Ошибка("скрыто");
+        g.Client.HudMenuShow(true);
+        g.Host.Frames(1);
+        Assert.DoesNotContain("скрыто", g.Texts);
+        g.Client.HudMenuShow(false);
+        g.Client.срез = null;
+        g.Host.Frames(1);
+        Assert.DoesNotContain("скрыто", g.Texts);
+    }
+
+    [Fact]
+    public void TheRestartBannerIsARedBoxWithCentredText()
+    {
+        using var g = new ImguiRig(snapshot: """{"rules": {"restart_banner": "перезапуск через {left}"}, "pilot": {"restart_s": 245}}""");
+        g.Host.Frames(1);
+        var text = g.TextAt("перезапуск через 4:05");
+        Assert.Equal(640, text.X + text.Width / 2, 0);
+        var box = g.Host.Backend.Drawn.Last(d => d.Kind == DrawKind.Quad && d.Bounds == new Rect(420, 46, 440, 30));
+        Assert.Equal(new Color(0.75f, 0.25f, 0.15f, 1), box.Color);
+    }
+}
