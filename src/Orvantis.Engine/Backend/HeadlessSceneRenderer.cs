@@ -4,15 +4,19 @@ using Orvantis.Engine.Scene;
 
 namespace Orvantis.Engine.Backend;
 
-/// <summary>One scene item drawn in a headless frame: the object, what drew it, where on screen and in which order.</summary>
+/// <summary>
+/// One scene item drawn in a headless frame: the object, what drew it, where on screen and in which
+/// order; for a skinned mesh, how many bones bent it (its bounds are those of the bent vertices).
+/// </summary>
 public readonly record struct SceneDrawRecord(
     string Object, RendererKind Kind, Rect Bounds, string Material, string Shader, Color Color, int SortingOrder,
-    string Camera, string? Texture, SceneBlend Blend, bool DepthWrite, int Draws);
+    string Camera, string? Texture, SceneBlend Blend, bool DepthWrite, int Draws, int Bones = 0);
 
 /// <summary>Records what each camera would draw, in order, with screen-space bounds, instead of drawing it.</summary>
 public sealed class HeadlessSceneRenderer : ISceneRenderer
 {
     private List<SceneDrawRecord> _current = new();
+    private Vector3[] _skinned = [];
 
     /// <summary>What the last finished frame drew, in draw order (all cameras).</summary>
     public List<SceneDrawRecord> Last { get; private set; } = new();
@@ -25,7 +29,15 @@ public sealed class HeadlessSceneRenderer : ISceneRenderer
         {
             Rect bounds;
             int draws = 1;
-            if (it.Mesh != null)
+            if (it is { Mesh: not null, Skin: not null })
+            {
+                // The skinned mesh is bent on the CPU, as a program without skinning would draw it.
+                var mesh = it.Mesh;
+                if (_skinned.Length < mesh.VertexCount) _skinned = new Vector3[mesh.VertexCount];
+                Skinning.Apply(mesh, it.Skin, it.BoneCount, _skinned, default);
+                bounds = ScreenRect(pass, _skinned.AsSpan(0, mesh.VertexCount));
+            }
+            else if (it.Mesh != null)
             {
                 var b = it.Mesh.Bounds.Transformed(it.Model);
                 bounds = Project(pass, b);
@@ -43,7 +55,7 @@ public sealed class HeadlessSceneRenderer : ISceneRenderer
                 bounds = Rect.FromMinMax(x0, y0, x1, y1);
             }
             _current.Add(new SceneDrawRecord(it.ObjectName, it.Kind, bounds, it.Material.Name, it.Material.Shader.Name, it.Color,
-                it.SortingOrder, cam, it.MainTexture?.Name, it.Blend, it.DepthWrite, draws));
+                it.SortingOrder, cam, it.MainTexture?.Name, it.Blend, it.DepthWrite, draws, it.Skin != null ? it.BoneCount : 0));
         }
     }
 
@@ -51,6 +63,18 @@ public sealed class HeadlessSceneRenderer : ISceneRenderer
     {
         (Last, _current) = (_current, Last);
         _current.Clear();
+    }
+
+    private static Rect ScreenRect(ScenePass pass, ReadOnlySpan<Vector3> points)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in points)
+        {
+            var p = pass.ToScreen(w);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return Rect.FromMinMax(x0, y0, x1, y1);
     }
 
     private static Rect Project(ScenePass pass, Bounds b)

@@ -107,7 +107,8 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
             SetUniforms(program, pass, it);
             if (it.Mesh != null)
             {
-                foreach (var chunk in _meshes.Get(it.Mesh, _frame))
+                var mesh = it is { Skin: not null, Renderer: SkinnedMeshRenderer skinned } ? skinned.CpuMesh(it.Skin, it.BoneCount) : it.Mesh;
+                foreach (var chunk in _meshes.Get(mesh, _frame))
                 {
                     if (chunk.IndexCount == 0) continue;
                     Rlgl.EnableVertexArray(chunk.Vao);

@@ -10,8 +10,9 @@ namespace Orvantis.Engine.Scene;
 /// <item>the client's behaviours' Update, then the main-thread steps;</item>
 /// <item><see cref="Dispatch"/>: objects destroyed in an earlier frame and not yet gone, and those
 /// whose delay ran out, are destroyed; then every live scene behaviour's Start (first time) and
-/// Update, in the order they were added; then every LateUpdate in the same order; then the particle
-/// systems advance by the frame's scaled time;</item>
+/// Update, in the order they were added; then every animation component poses its bones by the
+/// frame's scaled time; then every LateUpdate in the same order; then the particle systems advance
+/// by the frame's scaled time;</item>
 /// <item>the client's behaviours' LateUpdate;</item>
 /// <item><see cref="Draw"/> (frames that are drawn): objects destroyed during this frame go, then each
 /// enabled camera, lowest depth first, builds its draw list and hands it to the backend; the 2D
@@ -28,6 +29,7 @@ public sealed class SceneWorld : IFrameSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly List<Animation> _animations = new();
     private readonly List<(SceneObject Obj, long Frame)> _endOfFrame = new();
     private readonly List<(SceneObject Obj, double Due)> _timed = new();
     private readonly List<Camera> _drawOrder = new();
@@ -128,6 +130,7 @@ public sealed class SceneWorld : IFrameSystem
                 }
                 Call(b, static x => x.Update(), "Update");
             }
+            Animate(Time.DeltaTime);
             for (int i = 0; i < _behaviours.Count; i++)
             {
                 var b = _behaviours[i];
@@ -211,6 +214,8 @@ public sealed class SceneWorld : IFrameSystem
     internal void Unregister(Camera c) => _cameras.Remove(c);
     internal void Register(DirectionalLight l) => _lights.Add(l);
     internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+    internal void Register(Animation a) => _animations.Add(a);
+    internal void Unregister(Animation a) => _animations.Remove(a);
     internal void Register(ParticleSystem p) => _particles.Add(p);
     internal void Unregister(ParticleSystem p) => _particles.Remove(p);
 
@@ -235,6 +240,18 @@ public sealed class SceneWorld : IFrameSystem
             var o = _endOfFrame[i].Obj;
             _endOfFrame.RemoveAt(i--);
             o.DestroyNow();
+        }
+    }
+
+    /// <summary>Every live animation component poses its bones, so LateUpdate sees this frame's pose.</summary>
+    private void Animate(float dt)
+    {
+        for (int i = 0; i < _animations.Count; i++)
+        {
+            var a = _animations[i];
+            if (a.IsDestroyed || !a.Object.ActiveInHierarchy) continue;
+            try { a.Step(dt); }
+            catch (Exception e) { Log.Warn($"анимация {a.Object.Name} упала: {e}"); }
         }
     }
 

@@ -44,6 +44,20 @@ public sealed class Transform
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>
+    /// Takes its local position, rotation and scale from a matrix (row vectors: scale, rotation,
+    /// translation). False, and nothing changed, when the matrix has no such split (sheared or singular).
+    /// </summary>
+    public bool SetLocalMatrix(in Matrix4x4 m)
+    {
+        if (!SceneMath.Decompose(m, out var t, out var r, out var s)) return false;
+        _localPosition = t;
+        _localRotation = Quaternion.Normalize(r);
+        _localScale = s;
+        MarkDirty();
+        return true;
+    }
+
     /// <summary>Local rotation as Euler angles is write-only: angles are set, never read back.</summary>
     public void SetLocalEuler(float x, float y, float z) => LocalRotation = SceneMath.Euler(x, y, z);
 

@@ -49,6 +49,13 @@ public struct SceneDrawItem
     public int VertexCount;
     public Mesh? Mesh;
     public Matrix4x4 Model;
+    /// <summary>
+    /// A skinned mesh's matrices (world space, <see cref="Model"/> is then the identity): one per
+    /// bone, then one more, the renderer's own placement, for vertices whose bone is out of range.
+    /// Null for everything else.
+    /// </summary>
+    public Matrix4x4[]? Skin;
+    public int BoneCount;
 
     public readonly string ObjectName => Renderer.Object.Name;
 }

@@ -122,6 +122,8 @@ public sealed class DrawListBuilder
         it.VertexStart = pass.VertexCount;
         it.Mesh = null;
         it.Model = Matrix4x4.Identity;
+        it.Skin = null;
+        it.BoneCount = 0;
         r.Emit(this, pass, ref it);
         it.VertexCount = pass.VertexCount - it.VertexStart;
         if (it.VertexCount > 0 || it.Mesh != null) pass.ItemCount++;

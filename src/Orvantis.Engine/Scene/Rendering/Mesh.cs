@@ -9,7 +9,7 @@ namespace Orvantis.Engine.Scene;
 /// allocating once it has grown. Bounds follow the vertices (<see cref="RecalculateBounds"/>) or are
 /// set by hand and kept.
 /// </summary>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
@@ -51,6 +51,7 @@ public sealed class Mesh
         _vertexCount = 0;
         _indexCount = 0;
         _hasNormals = _hasUv0 = _hasUv1 = _hasColors = false;
+        _hasWeights = false;
         Version++;
     }
 
