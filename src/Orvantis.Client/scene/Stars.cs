@@ -56,6 +56,11 @@ public partial class Клиент
                     фаза = (float)(rnd.NextDouble() * 6.28),
                     ярк = (float)(r1 * 0.5 + 0.25),
                 });
+                // Until the first snapshot moves them, the stars stand where the field put them,
+                // not all on one point at the origin.
+                o.Transform.LocalPosition = new Vector3((float)x, (float)y, ЗВ_ГЛУБИНА);
+                float b0 = (float)(r1 * 0.5 + 0.25);
+                r.Color = new Color(b0, b0, MathF.Min(1.1f * b0, 1), 1);
             }
         }
     }

@@ -23,7 +23,11 @@ public static class TextureSettings
 
     public static int GetAnisotropy(Texture texture) => Levels.TryGetValue(texture, out var b) ? b.Value : 1;
 
-    /// <summary>The level the GPU side applies: the texture's own or the forced one, whichever is higher; 1 for point filtering.</summary>
+    /// <summary>
+    /// The level the GPU side applies: the texture's own or the forced one, whichever is higher; 1 for
+    /// point filtering and for textures without mipmaps. Anisotropy only chooses among mip levels; on a
+    /// texture without them some drivers still take several taps at 1:1 and blur small text and lines.
+    /// </summary>
     public static int EffectiveAnisotropy(Texture texture) =>
-        texture.Filter == FilterMode.Point ? 1 : Math.Max(GetAnisotropy(texture), Math.Max(1, ForcedAnisotropy));
+        texture.Filter == FilterMode.Point || !texture.Mipmaps ? 1 : Math.Max(GetAnisotropy(texture), Math.Max(1, ForcedAnisotropy));
 }
