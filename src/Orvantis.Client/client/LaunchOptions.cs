@@ -107,7 +107,9 @@ public partial class Клиент
         if (ЕстьДовод(ОПЦ_БЕЗ_ОКОН))
         {
             безОкон = true;
+            // Closed here only: nothing is stored, so the next normal start has its windows back.
             foreach (var о in окна.Values) о.открыто = false;
+            if (uiCanvas != null) uiCanvas.Enabled = false;
         }
         for (int n = 0; ; n++)
         {

@@ -99,7 +99,7 @@ public partial class Клиент
         if (text == null || GuiContext.Current == null) return;
         Imgui.Window(UPDATE_WINDOW, new Rect(x, y, w, h), _ =>
         {
-            if (Imgui.Button(new Rect(0, 0, w, h), text)) UpdatePressed();
+            if (Imgui.Button(new Rect(0, 0, w, h), text, стКнопка)) UpdatePressed();
         }, GuiContent.None, GuiStyle.None);
         Imgui.BringWindowToFront(UPDATE_WINDOW);
     }

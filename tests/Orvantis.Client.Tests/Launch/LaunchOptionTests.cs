@@ -140,6 +140,8 @@ public sealed class HarnessTests : IDisposable
         o.Client.срез = System.Text.Json.Nodes.JsonNode.Parse("""{"scene": {"fighters": []}, "pilot": {}}""")!.AsObject();
         o.Host.Frames(2);
         foreach (var w in o.Client.окна.Values) w.открыто = true;
+        o.Client.UiInit();
+        Assert.True(o.Client.uiCanvas!.Enabled);
         var menu = new List<bool>();
         int seen = 0;
         for (int i = 0; i < 5 * 60; i++)
@@ -152,6 +154,9 @@ public sealed class HarnessTests : IDisposable
         }
         Assert.Equal([false, true, false], menu);
         Assert.True(o.Client.безОкон);
+        Assert.False(o.Client.uiCanvas.Enabled);
+        // Nothing of the closing was stored.
+        Assert.All(o.Client.окна.Keys, k => Assert.False(o.Host.Engine.Prefs.HasKey("окно_" + k + "_о")));
     }
 
     [Fact]
