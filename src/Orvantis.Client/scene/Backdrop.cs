@@ -22,6 +22,10 @@ public partial class Клиент
     /// <summary>The art path last asked for the nebula.</summary>
     public string текФон = "";
 
+    private JsonNode? _фонСистема;
+    private JsonArray? _фонСписок;
+    private int _фонСписокN;
+
     public SceneObject? меткаВыбора;
     public SceneObject? меткаЦели;
 
@@ -50,8 +54,16 @@ public partial class Клиент
     /// <summary>Keeps the nebula matched to the system (every system always shows the same picture) and covering the view.</summary>
     public void Туманность()
     {
-        string system = срез?["pilot"] is JsonObject pilot ? Текст(pilot["system"]) : "";
-        if (system.Length > 0 && манифест?["bg"] is JsonArray bg && bg.Count > 0)
+        var systemNode = срез?["pilot"] is JsonObject pilot ? pilot["system"] : null;
+        var bg = манифест?["bg"] as JsonArray;
+        // The path is worked out again only when the snapshot or the manifest brought new values:
+        // reading a text out of them makes a new string every time.
+        bool same = ReferenceEquals(systemNode, _фонСистема) && ReferenceEquals(bg, _фонСписок) && (bg?.Count ?? 0) == _фонСписокN;
+        _фонСистема = systemNode;
+        _фонСписок = bg;
+        _фонСписокN = bg?.Count ?? 0;
+        string system = same ? "" : Текст(systemNode);
+        if (system.Length > 0 && bg is { Count: > 0 })
         {
             string name = Текст(bg[(int)(Хэш(system) % (uint)bg.Count)]);
             string path = "art/bg/" + name;

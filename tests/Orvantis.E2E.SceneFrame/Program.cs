@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text.Json;
+using Orvantis.Client;
+using Orvantis.Engine.App;
+using Orvantis.Engine.Backend.Raylib;
+
+namespace Orvantis.E2E.SceneFrame;
+
+/// <summary>
+/// The client on the real window, started as the application starts it, with its own screenshot
+/// harness taking the pictures (launch options as given). A small director beside it holds the
+/// zoom for each picture (26, then close in with the tilt), shows the selection and target rings
+/// at fixed scene points, and writes where the camera and the rings were for each picture.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string outDir = args.FirstOrDefault(a => a.StartsWith("--marks=", StringComparison.Ordinal))?[8..] ?? ".";
+        var clientArgs = args.Where(a => !a.StartsWith("--marks=", StringComparison.Ordinal)).ToArray();
+        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
+        var app = new AppInfo(clientArgs);
+        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
+        var host = new EngineHost(backend, app: app);
+        var client = host.Add(new Клиент());
+        host.Add(new Director(client, outDir));
+        host.Run();
+        return 0;
+    }
+
+    private sealed class Director(Клиент c, string outDir) : Behaviour
+    {
+        public static readonly float[] Zooms = [26, 5];
+        private static readonly Vector3 SelectAt = new(-6, 2, -1), TargetAt = new(5, -3, -1);
+        private const float SelectSize = 4, TargetSize = 3;
+        private int _written;
+        private readonly List<object> _marks = new();
+
+        public override void Update()
+        {
+            c.зум = Zooms[Math.Min(c.снимковСделано, Zooms.Length - 1)];
+            Show(c.меткаВыбора, SelectAt, SelectSize);
+            Show(c.меткаЦели, TargetAt, TargetSize);
+        }
+
+        public override void LateUpdate()
+        {
+            // The harness wrote a picture at the end of the last frame: nothing has moved since but the twinkle.
+            if (c.снимковСделано <= _written) return;
+            _written = c.снимковСделано;
+            var cam = c.камера;
+            float[] Screen(Vector3 p) { var s = cam.WorldToScreenPoint(p); return [s.X, s.Y]; }
+            _marks.Add(new
+            {
+                size = cam.OrthographicSize,
+                lean = c.CameraLean,
+                nebula = c.текФон,
+                nebulaShown = c.фонР.Sprite != null,
+                select = Screen(SelectAt),
+                selectRight = Screen(SelectAt + new Vector3(SelectSize / 2 * 0.88f, 0, 0)),
+                selectTop = Screen(SelectAt + new Vector3(0, SelectSize / 2 * 0.88f, 0)),
+                target = Screen(TargetAt),
+                targetRight = Screen(TargetAt + new Vector3(TargetSize / 2 * 0.88f, 0, 0)),
+                screen = new[] { Host.Backend.ScreenWidth, Host.Backend.ScreenHeight },
+                stars = Stars(),
+            });
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, "marks.json"), JsonSerializer.Serialize(_marks));
+        }
+
+        /// <summary>The field's stars on screen: where, and how many pixels across.</summary>
+        private List<float[]> Stars()
+        {
+            var cam = c.камера;
+            float pxPerUnit = Host.Backend.ScreenHeight / (2 * cam.OrthographicSize);
+            var list = new List<float[]>();
+            foreach (var s in c.звёзды)
+            {
+                var p = cam.WorldToScreenPoint(s.т.Transform.Position);
+                if (p.X < 8 || p.Y < 8 || p.X > Host.Backend.ScreenWidth - 8 || p.Y > Host.Backend.ScreenHeight - 8) continue;
+                list.Add([p.X, p.Y, s.т.Transform.LocalScale.X * pxPerUnit]);
+            }
+            return list;
+        }
+
+        private static void Show(Orvantis.Engine.Scene.SceneObject? mark, Vector3 at, float size)
+        {
+            if (mark == null) return;
+            mark.SetActive(true);
+            mark.Transform.LocalPosition = at;
+            mark.Transform.LocalScale = new Vector3(size, size, 1);
+        }
+    }
+}
