@@ -11,7 +11,7 @@ namespace Orvantis.E2E.SceneDemo;
 /// A test scene on the real window: sprites at several depths and sorting orders, additive glows,
 /// a ribbon line, particles, a lit mesh and Russian 3D text under the space camera tilted by 30°.
 /// After the particles have filled in it captures the frame and writes where the parts landed on
-/// screen, then quits.
+/// screen, then quits. With <c>--scene=figures</c> it shows skinned figures instead (<see cref="Figures"/>).
 /// </summary>
 public static class Program
 {
@@ -27,7 +27,8 @@ public static class Program
         var backend = new RaylibBackend(new WindowOptions(960, 600, "scene", msaa));
         var host = new EngineHost(backend) { ClearColor = Color.Black };
         var world = new SceneWorld(host);
-        host.Add(new Demo(world, outDir, frames));
+        if (args.Contains("--scene=figures")) host.Add(new Figures(world, outDir, frames));
+        else host.Add(new Demo(world, outDir, frames));
         host.Run();
         return 0;
     }

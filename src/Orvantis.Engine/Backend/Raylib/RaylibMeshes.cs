@@ -21,7 +21,7 @@ internal sealed unsafe class GpuVertexArray : IDisposable
     public int IndexCapacity { get; private set; }
     public int IndexCount { get; set; }
 
-    public GpuVertexArray(int vertices, int indices, bool dynamic)
+    public GpuVertexArray(int vertices, int indices, bool dynamic, bool skinned = false)
     {
         VertexCapacity = Math.Max(vertices, 1);
         IndexCapacity = indices;
@@ -39,8 +39,27 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.EnableVertexAttribute(5);
         Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, stride, 40);
         Rlgl.EnableVertexAttribute(3);
+        if (skinned)
+        {
+            // Bones and weights in a buffer of their own, so the shared layout above stays as it is.
+            SkinVbo = Rlgl.LoadVertexBuffer(null, VertexCapacity * SkinVertex.Size, dynamic);
+            Rlgl.SetVertexAttribute(SkinVertex.BoneLocation, 4, Rlgl.UNSIGNED_BYTE, false, SkinVertex.Size, 0);
+            Rlgl.EnableVertexAttribute(SkinVertex.BoneLocation);
+            Rlgl.SetVertexAttribute(SkinVertex.WeightLocation, 4, Rlgl.FLOAT, false, SkinVertex.Size, 4);
+            Rlgl.EnableVertexAttribute(SkinVertex.WeightLocation);
+        }
         if (indices > 0) Ebo = Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), dynamic);
         Rlgl.DisableVertexArray();
+    }
+
+    public uint SkinVbo { get; private set; }
+
+    public bool Skinned => SkinVbo != 0;
+
+    public void UploadSkin(ReadOnlySpan<SkinVertex> skin)
+    {
+        if (skin.Length == 0 || SkinVbo == 0) return;
+        fixed (SkinVertex* p = skin) Rlgl.UpdateVertexBuffer(SkinVbo, p, skin.Length * SkinVertex.Size, 0);
     }
 
     public void Upload(ReadOnlySpan<SceneVertex> vertices)
@@ -64,7 +83,8 @@ internal sealed unsafe class GpuVertexArray : IDisposable
         Rlgl.UnloadVertexArray(Vao);
         Rlgl.UnloadVertexBuffer(Vbo);
         if (Ebo != 0) Rlgl.UnloadVertexBuffer(Ebo);
-        Vao = Vbo = Ebo = 0;
+        if (SkinVbo != 0) Rlgl.UnloadVertexBuffer(SkinVbo);
+        Vao = Vbo = Ebo = SkinVbo = 0;
     }
 }
 
@@ -83,6 +103,7 @@ internal sealed class RaylibMeshes : IDisposable
 
     private readonly Dictionary<Mesh, Entry> _byMesh = new(ReferenceEqualityComparer.Instance);
     private SceneVertex[] _scratch = new SceneVertex[256];
+    private SkinVertex[] _skinScratch = [];
 
     public IReadOnlyList<GpuVertexArray> Get(Mesh mesh, long frame)
     {
@@ -115,6 +136,10 @@ internal sealed class RaylibMeshes : IDisposable
         var uv0 = mesh.Uv;
         var uv1 = mesh.Uv1;
         var col = mesh.Colors;
+        var weights = mesh.BoneWeights;
+        bool skinned = !weights.IsEmpty;
+        // Bones past the bind poses read the extra matrix after the last bone: the renderer's own.
+        int fallbackBone = Math.Min(mesh.BindPoses.Length, 255);
         for (int c = 0; c < chunks.Chunks.Count; c++)
         {
             var chunk = chunks.Chunks[c];
@@ -130,9 +155,14 @@ internal sealed class RaylibMeshes : IDisposable
                 v.Uv1 = uv1.IsEmpty ? default : uv1[i];
                 v.SetColor(col.IsEmpty ? Color.White : col[i]);
             }
+            if (skinned)
+            {
+                if (_skinScratch.Length < n) _skinScratch = new SkinVertex[Math.Max(n, _skinScratch.Length * 2)];
+                for (int k = 0; k < n; k++) _skinScratch[k] = SkinVertex.From(weights[chunk.Vertices[k]], fallbackBone);
+            }
             var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chunk.Indices);
             GpuVertexArray gpu;
-            if (c < e.Chunks.Count && e.Chunks[c].VertexCapacity >= n && e.Chunks[c].IndexCapacity >= indices.Length)
+            if (c < e.Chunks.Count && e.Chunks[c].VertexCapacity >= n && e.Chunks[c].IndexCapacity >= indices.Length && e.Chunks[c].Skinned == skinned)
                 gpu = e.Chunks[c];
             else
             {
@@ -140,11 +170,12 @@ internal sealed class RaylibMeshes : IDisposable
                 // Dynamic meshes get room to grow so refilling them every frame rarely reallocates.
                 int vcap = mesh.Dynamic ? NextPow2(n) : n;
                 int icap = mesh.Dynamic ? NextPow2(indices.Length) : indices.Length;
-                gpu = new GpuVertexArray(vcap, Math.Max(icap, 3), mesh.Dynamic);
+                gpu = new GpuVertexArray(vcap, Math.Max(icap, 3), mesh.Dynamic, skinned);
                 if (c < e.Chunks.Count) e.Chunks[c] = gpu;
                 else e.Chunks.Add(gpu);
             }
             gpu.Upload(_scratch.AsSpan(0, n));
+            if (skinned) gpu.UploadSkin(_skinScratch.AsSpan(0, n));
             gpu.UploadIndices(indices);
         }
         for (int c = e.Chunks.Count - 1; c >= chunks.Chunks.Count; c--)

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
     private readonly RaylibShaders _shaders = new();
     private readonly RaylibMeshes _meshes = new();
     private GpuVertexArray? _stream;
+    private Vector4[] _boneRows = [];
     private long _frame;
 
     /// <summary>The pixel size of the picture being drawn (smaller than the window at a render scale below 1).</summary>
@@ -101,13 +102,22 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
                     end++;
                 }
             }
-            var program = _shaders.Get(it.Material.Shader);
+            var mesh = it.Mesh;
+            GpuProgram? program = null;
+            if (it is { Skin: not null, Mesh: not null })
+            {
+                program = it.BoneCount + 1 <= SkinnedPrograms.MaxMatrices ? _shaders.GetSkinned(it.Material.Shader) : null;
+                // No skinned program for this material, or too many bones for one: bend it here.
+                if (program == null && it.Renderer is SkinnedMeshRenderer skinned) mesh = skinned.CpuMesh(it.Skin, it.BoneCount);
+            }
+            bool gpuSkin = program != null;
+            program ??= _shaders.Get(it.Material.Shader);
             SetState(it);
             Rlgl.EnableShader(program.Shader.Id);
             SetUniforms(program, pass, it);
-            if (it.Mesh != null)
+            if (gpuSkin) Bones(program, it.Skin!, it.BoneCount + 1);
+            if (mesh != null)
             {
-                var mesh = it is { Skin: not null, Renderer: SkinnedMeshRenderer skinned } ? skinned.CpuMesh(it.Skin, it.BoneCount) : it.Mesh;
                 foreach (var chunk in _meshes.Get(mesh, _frame))
                 {
                     if (chunk.IndexCount == 0) continue;
@@ -123,6 +133,15 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
             Rlgl.DisableVertexArray();
             i = end;
         }
+    }
+
+    private void Bones(GpuProgram p, Matrix4x4[] skin, int count)
+    {
+        int loc = p.Location("_Bones");
+        if (loc < 0) return;
+        if (_boneRows.Length < count * 3) _boneRows = new Vector4[SkinnedPrograms.MaxMatrices * 3];
+        SkinnedPrograms.Rows(skin.AsSpan(0, count), _boneRows);
+        fixed (Vector4* rows = _boneRows) Rlgl.SetUniform(loc, rows, (int)ShaderUniformDataType.Vec4, count * 3);
     }
 
     private static bool Batchable(in SceneDrawItem a, in SceneDrawItem b) =>

@@ -26,6 +26,22 @@ internal sealed class GpuProgram(Shader shader, bool valid)
 internal sealed class RaylibShaders : IDisposable
 {
     private readonly Dictionary<SceneShader, GpuProgram> _programs = new();
+    private readonly Dictionary<SceneShader, GpuProgram?> _skinned = new();
+
+    /// <summary>The program's skinned form, or null when it has none or it failed (then the mesh is bent on the CPU).</summary>
+    public GpuProgram? GetSkinned(SceneShader shader)
+    {
+        if (_skinned.TryGetValue(shader, out var p)) return p;
+        var source = SkinnedPrograms.VertexSource(shader.VertexSource);
+        if (source != null)
+        {
+            var s = RL.LoadShaderFromMemory(source, shader.FragmentSource);
+            if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) p = new GpuProgram(s, true);
+            else Log.Warn($"сцена: шейдер {shader.Name} для костей не собрался, меши гнутся на процессоре");
+        }
+        _skinned[shader] = p;
+        return p;
+    }
 
     public GpuProgram Get(SceneShader shader)
     {
@@ -47,6 +63,9 @@ internal sealed class RaylibShaders : IDisposable
     {
         foreach (var p in _programs.Values.Distinct())
             if (p.Valid) RL.UnloadShader(p.Shader);
+        foreach (var p in _skinned.Values)
+            if (p != null) RL.UnloadShader(p.Shader);
         _programs.Clear();
+        _skinned.Clear();
     }
 }
