@@ -8,8 +8,8 @@ using Orvantis.StandIn.World;
 namespace Orvantis.Bench.Client;
 
 /// <summary>
-/// The graphics tick as each frame pays it: with the battery saver on, a still player over a
-/// crowded snapshot (every ship looked at), and the re-application that comes every 2 s.
+/// The graphics tick as each frame pays it: with the battery saver on, a still player among 200
+/// still ships (every one looked at), and the re-application that comes every 2 s.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -34,6 +34,10 @@ public class GraphicsTickBench
         // As received: values backed by the parsed text, not by C# numbers.
         _client.срез = JsonNode.Parse(crowded.ToJsonString())!.AsObject();
         _host.Frames(2);
+        // The drawn ships as the ship drawing keeps them, every one still: the saver reads them all.
+        foreach (var f in _client.срез["scene"]!["fighters"]!.AsArray())
+            _client.корабли.TryAdd(f!["key"]!.ToString(), new ГоКорабль { скорость = 0 });
+        Console.WriteLine($"// ships: {_client.корабли.Count}");
     }
 
     [GlobalCleanup]
