@@ -23,6 +23,10 @@ public class SceneFrameBench
     private Клиент _client = null!;
     private int _frame;
 
+    /// <summary>The camera's size: the normal zoom, and closer in with the tilt.</summary>
+    [Params(26f, 13f)]
+    public float Size;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -48,7 +52,7 @@ public class SceneFrameBench
             c.Подпись(o, "Корабль " + i, Клиент.ПОДПИСЬ_КОРАБЛЬ, new Vector3(0, -1.7f, 0));
         }
         c.опораЕсть = true;
-        Work(26);
+        Work(Size);
         _client.сцена.Draw();
     }
 
@@ -73,14 +77,14 @@ public class SceneFrameBench
     [Benchmark]
     public void SteadyFrame()
     {
-        Work(26);
+        Work(Size);
         _client.сцена.Draw();
     }
 
     [Benchmark]
     public void ZoomingFrame()
     {
-        Work(_frame % 2 == 0 ? 12 : 14);
+        Work(_frame % 2 == 0 ? Size * 0.9f : Size * 1.1f);
         _client.сцена.Draw();
     }
 }
