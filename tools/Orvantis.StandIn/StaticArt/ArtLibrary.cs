@@ -48,6 +48,7 @@ public static class ArtLibrary
             }
             File.WriteAllText(stamp, Edition);
         }
+        LooksLibrary.Ensure(staticFolder);
         string app = Path.Combine(staticFolder, "app");
         Directory.CreateDirectory(app);
         File.WriteAllText(Path.Combine(app, "version.json"),
