@@ -98,11 +98,14 @@ public sealed class PackWriter(string name)
     public PackWriter SkinnedMesh(string path, MeshData mesh, IReadOnlyList<Matrix4x4> inverseBind) =>
         Add(path, "skinnedMesh", GlbWriter.WriteSkinned(mesh, inverseBind), ".glb");
 
-    /// <summary>A clip: <paramref name="bones"/> maps a bone path ("b0"…) to its times and channels.</summary>
-    public PackWriter Clip(string path, string clipName, float length, string wrap, JsonObject bones) =>
+    /// <summary>
+    /// A clip: <c>wrap</c> "once", "loop" or "clamp"; each track is
+    /// <c>{"path": "b0", "times": [..], "pos": [x,y,z,..], "rot": [x,y,z,w,..], "scale": [x,y,z,..]}</c> (channels optional).
+    /// </summary>
+    public PackWriter Clip(string path, string clipName, float length, string wrap, JsonArray tracks) =>
         Add(path, "clip", Encoding.UTF8.GetBytes(new JsonObject
         {
-            ["name"] = clipName, ["length"] = length, ["wrap"] = wrap, ["bones"] = bones,
+            ["name"] = clipName, ["length"] = length, ["wrap"] = wrap, ["tracks"] = tracks,
         }.ToJsonString()), ".json");
 
     public PackWriter Template(string path, JsonObject root) => Add(path, "template", Encoding.UTF8.GetBytes(root.ToJsonString()), ".json");

@@ -125,12 +125,13 @@ public sealed class ArtPack
 
     /// <summary>The first mesh of a model, or of a skinned mesh entry.</summary>
     public Mesh? Mesh(string path) =>
-        KindOf(path) == PackEntryKind.SkinnedMesh ? SkinnedMesh(path)?.Mesh : Model(path) is { Count: > 0 } list ? list[0] : null;
+        KindOf(path) == PackEntryKind.SkinnedMesh ? SkinnedMesh(path) : Model(path) is { Count: > 0 } list ? list[0] : null;
 
-    /// <summary>A mesh with its joints, weights and bind poses.</summary>
-    public SkinnedMeshData? SkinnedMesh(string path) => Get(path, PackEntryKind.SkinnedMesh, e => GlbReader.ReadSkinned(_files[e.File]));
+    /// <summary>A mesh with its skin: bone weights and bind poses, for a skinned renderer.</summary>
+    public Mesh? SkinnedMesh(string path) => Get(path, PackEntryKind.SkinnedMesh, e => GlbReader.ReadSkinned(_files[e.File]));
 
-    public PackClip? Clip(string path) => Get(path, PackEntryKind.Clip, e => PackClip.Parse(Encoding.UTF8.GetString(StripBom(_files[e.File]))));
+    /// <summary>An animation clip (the scene's clip JSON: tracks by bone path, length, wrap).</summary>
+    public AnimationClip? Clip(string path) => Get(path, PackEntryKind.Clip, e => AnimationClipJson.Read(StripBom(_files[e.File])));
 
     public PackTemplate? Template(string path) => Get(path, PackEntryKind.Template, e => PackTemplate.Parse(Encoding.UTF8.GetString(StripBom(_files[e.File]))));
 
@@ -145,7 +146,7 @@ public sealed class ArtPack
         {
             made = make(e);
         }
-        catch (Exception ex) when (ex is PackException or ImageDecodeException or ArgumentException)
+        catch (Exception ex) when (ex is PackException or ImageDecodeException or ArgumentException or FormatException)
         {
             App.Log.Warn($"пакет {Name}: {e.Path}: {ex.Message}");
         }

@@ -29,12 +29,15 @@ public static class GlbReader
         return meshes;
     }
 
-    /// <summary>The first mesh of the file with the skin that binds it (joints, weights and inverse bind matrices).</summary>
-    public static SkinnedMeshData ReadSkinned(ReadOnlyMemory<byte> glb)
+    /// <summary>
+    /// The first mesh of the file with the skin that binds it: its joints and weights become the mesh's bone
+    /// weights and its inverse bind matrices the bind poses (bone i is joint i of the skin).
+    /// </summary>
+    public static Mesh ReadSkinned(ReadOnlyMemory<byte> glb)
     {
         var file = new GlbFile(glb);
         if (file.Json["meshes"] is not JsonArray { Count: > 0 }) throw new PackException("no mesh in the file");
-        Mesh mesh = file.Mesh(0, out BoneWeight4[]? weights);
+        Mesh mesh = file.Mesh(0, out BoneWeight[]? weights);
         if (weights is null) throw new PackException("the mesh has no joints and weights");
         if (file.Json["skins"] is not JsonArray { Count: > 0 } skins || skins[0] is not JsonObject skin)
             throw new PackException("no skin in the file");
@@ -51,10 +54,12 @@ public static class GlbReader
             poses[i] = new Matrix4x4(m[o], m[o + 1], m[o + 2], m[o + 3], m[o + 4], m[o + 5], m[o + 6], m[o + 7],
                 m[o + 8], m[o + 9], m[o + 10], m[o + 11], m[o + 12], m[o + 13], m[o + 14], m[o + 15]);
         }
-        foreach (BoneWeight4 w in weights)
-            if ((uint)w.Bone0 >= (uint)count || (uint)w.Bone1 >= (uint)count || (uint)w.Bone2 >= (uint)count || (uint)w.Bone3 >= (uint)count)
-                throw new PackException("a vertex names a joint the skin does not have");
-        return new SkinnedMeshData(mesh, weights, poses);
+        foreach (BoneWeight w in weights)
+            for (int k = 0; k < 4; k++)
+                if ((uint)w.BoneAt(k) >= (uint)count && w.WeightAt(k) > 0) throw new PackException("a vertex names a joint the skin does not have");
+        mesh.SetBoneWeights(weights);
+        mesh.SetBindPoses(poses);
+        return mesh;
     }
 
     internal static int Index(JsonNode? node) =>
@@ -101,7 +106,7 @@ public static class GlbReader
 
         public JsonObject Json { get; }
 
-        public Mesh Mesh(int index, out BoneWeight4[]? weights)
+        public Mesh Mesh(int index, out BoneWeight[]? weights)
         {
             var m = Json["meshes"]![index] as JsonObject ?? throw new PackException($"mesh {index} is not an object");
             var name = m["name"] is JsonValue nv && nv.TryGetValue(out string? nm) ? nm : "";
@@ -111,7 +116,7 @@ public static class GlbReader
             var uv1 = new List<Vector2>();
             var col = new List<Color>();
             var tri = new List<int>();
-            var bw = new List<BoneWeight4>();
+            var bw = new List<BoneWeight>();
             bool hasN = false, hasU0 = false, hasU1 = false, hasC = false, hasW = false;
             if (m["primitives"] is not JsonArray prims || prims.Count == 0) throw new PackException($"mesh «{name}» has no primitives");
             foreach (JsonNode? pn in prims)
@@ -178,15 +183,18 @@ public static class GlbReader
             return true;
         }
 
-        private IEnumerable<BoneWeight4> Skin(int joints, int weights, int n)
+        private IEnumerable<BoneWeight> Skin(int joints, int weights, int n)
         {
             if (joints < 0 || weights < 0) throw new PackException("joints come without weights or weights without joints");
             int[] j = Ints(joints, "VEC4");
             float[] w = Floats(weights, "VEC4", out int wc);
             if (j.Length != n * 4 || wc != n) throw new PackException("joints or weights do not match the vertices");
             for (int i = 0; i < n; i++)
-                yield return new BoneWeight4(j[i * 4], j[i * 4 + 1], j[i * 4 + 2], j[i * 4 + 3],
-                    new Vector4(w[i * 4], w[i * 4 + 1], w[i * 4 + 2], w[i * 4 + 3]));
+                yield return new BoneWeight
+                {
+                    Bone0 = j[i * 4], Bone1 = j[i * 4 + 1], Bone2 = j[i * 4 + 2], Bone3 = j[i * 4 + 3],
+                    Weight0 = w[i * 4], Weight1 = w[i * 4 + 1], Weight2 = w[i * 4 + 2], Weight3 = w[i * 4 + 3],
+                };
         }
 
         private Vector3[] Vec3(int accessor)

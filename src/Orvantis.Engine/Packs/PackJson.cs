@@ -17,9 +17,6 @@ internal static class PackJson
         }
     }
 
-    public static float Float(JsonNode? node, float fallback) =>
-        node is JsonValue v && v.TryGetValue(out double d) ? (float)d : fallback;
-
     /// <summary>An array of numbers, null when the node is missing; anything else is refused.</summary>
     public static float[]? Floats(JsonNode? node, string what)
     {

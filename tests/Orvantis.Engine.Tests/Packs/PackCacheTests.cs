@@ -39,6 +39,22 @@ public class PackCacheTests
     }
 
     [Fact]
+    public async Task The_stand_in_serves_the_index_and_every_pack_it_names_for_both_platforms()
+    {
+        await using var server = await StandInServer.StartAsync(0);
+        var index = await Net.HttpTransport.GetAsync($"{server.BaseAddress}/static/looks/index.json?t={DateTime.UtcNow.Ticks}");
+        var o = Json.JsonText.Parse(index.Text)!;
+        Assert.Equal(["shared", "hulls", "structures", "wrecks", "rocks", "gas", "modules", "drones", "bodies"], o.Select(s => s.Key));
+        Assert.Equal("hull_sokol", o["hulls"]!["Сокол"]!["key"]!.ToString());
+        foreach (string platform in new[] { "StandaloneWindows64", "Android" })
+        {
+            var got = await Net.HttpTransport.GetBytesAsync($"{server.BaseAddress}/static/looks/{platform}/wreck_8");
+            Assert.True(got.Ok, got.Error);
+            Assert.Equal("wreck_8", ArtPack.Open(got.Bytes).Name);
+        }
+    }
+
+    [Fact]
     public async Task A_new_version_is_downloaded_and_the_older_ones_removed()
     {
         await using var server = await StandInServer.StartAsync(0);

@@ -40,10 +40,8 @@ public class PackRoundTripTests
         skinned.Joints.AddRange([(0, 0, 0, 0), (1, 0, 0, 0), (0, 1, 0, 0)]);
         skinned.Weights.AddRange([new(1, 0, 0, 0), new(1, 0, 0, 0), new(0.75f, 0.25f, 0, 0)]);
         p.SkinnedMesh(Dir + "_mesh.asset", skinned, [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)]);
-        p.Clip(Dir + "_walk.anim", "walk", 1.5f, "loop", new JsonObject
-        {
-            ["b1"] = new JsonObject { ["times"] = new JsonArray(0, 1.5f), ["position"] = new JsonArray(0, 1, 0, 0, 2, 0), ["rotation"] = new JsonArray(0, 0, 0, 1, 0, 0.7071f, 0, 0.7071f) },
-        });
+        p.Clip(Dir + "_walk.anim", "walk", 1.5f, "loop", new JsonArray(
+            new JsonObject { ["path"] = "b1", ["times"] = new JsonArray(0, 1.5f), ["pos"] = new JsonArray(0, 1, 0, 0, 2, 0), ["rot"] = new JsonArray(0, 0, 0, 1, 0, 0.7071f, 0, 0.7071f) }));
         p.Template("assets/looks/baked/shell/shell", new JsonObject
         {
             ["name"] = "shell", ["behaviour"] = "LooksFigure",
@@ -88,18 +86,21 @@ public class PackRoundTripTests
         Assert.Equal(new Vector3(1.5f, 0.5f, 0), second.Bounds.Center);
         Assert.Same(model[0], pack.Mesh(Dir + ".obj"));
 
-        SkinnedMeshData skin = pack.SkinnedMesh(Dir + "_mesh.asset")!;
-        Assert.Equal(2, skin.BoneCount);
+        Mesh skin = pack.SkinnedMesh(Dir + "_mesh.asset")!;
+        Assert.True(skin.IsSkinned);
+        Assert.Equal(2, skin.BindPoses.Length);
         Assert.Equal(new Vector3(0, -1, 0), skin.BindPoses[1].Translation);
-        Assert.Equal(new BoneWeight4(0, 1, 0, 0, new Vector4(0.75f, 0.25f, 0, 0)), skin.Weights[2]);
-        Assert.Same(skin.Mesh, pack.Mesh(Dir + "_mesh.asset"));
+        BoneWeight w = skin.BoneWeights[2];
+        Assert.Equal((0, 0.75f, 1, 0.25f), (w.Bone0, w.Weight0, w.Bone1, w.Weight1));
+        Assert.Same(skin, pack.Mesh(Dir + "_mesh.asset"));
 
-        PackClip clip = pack.Clip(Dir + "_walk.anim")!;
-        Assert.Equal(("walk", 1.5f, ClipWrap.Loop), (clip.Name, clip.Length, clip.Wrap));
-        BoneTrack track = clip.Bones["b1"];
-        Assert.Equal([0f, 1.5f], track.Times);
-        Assert.Equal(new Vector3(0, 2, 0), track.Positions![1]);
-        Assert.Null(track.Scales);
+        AnimationClip clip = pack.Clip(Dir + "_walk.anim")!;
+        Assert.Equal(("walk", 1.5f, AnimationWrap.Loop), (clip.Name, clip.Length, clip.Wrap));
+        BoneTrack track = Assert.Single(clip.Tracks);
+        Assert.Equal("b1", track.Path);
+        Assert.Equal([0f, 1.5f], track.Times.ToArray());
+        Assert.Equal(new Vector3(0, 2, 0), track.Positions[1]);
+        Assert.False(track.HasScale);
 
         PackTemplate shell = pack.Template("assets/looks/baked/shell/shell")!;
         Assert.Equal(("shell", "LooksFigure"), (shell.Name, shell.Behaviour));
