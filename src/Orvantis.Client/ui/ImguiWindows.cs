@@ -125,6 +125,7 @@ public partial class Клиент
             foreach (string suffix in СУФФИКСЫ_ОКНА)
                 Host.Prefs.DeleteKey("окно_" + о.ключ + suffix);
         окна.Clear();
+        _функцииОкон.Clear();
     }
 
     /// <summary>A rectangle fitted onto the screen below the top strip.</summary>

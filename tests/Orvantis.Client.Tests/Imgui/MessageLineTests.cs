@@ -62,4 +62,25 @@ public class MessageLineTests
         var box = g.Host.Backend.Drawn.Last(d => d.Kind == DrawKind.Quad && d.Bounds == new Rect(420, 46, 440, 30));
         Assert.Equal(new Color(0.75f, 0.25f, 0.15f, 1), box.Color);
     }
+
+    [Theory]
+    [InlineData(0.25f, 50)]
+    [InlineData(1.5f, 200)]
+    [InlineData(-0.5f, 0)]
+    public void BarsShowTheirShareClampedAndLeaveTheColourWhite(float share, float width)
+    {
+        using var g = new ImguiRig();
+        var after = Color.Black;
+        g.OnGui = () =>
+        {
+            g.Client.ГУИПолоса(new Rect(100, 300, 200, 10), share, new Color(0.2f, 0.9f, 0.4f));
+            after = Orvantis.Engine.Gui.Imgui.Color;
+        };
+        g.Host.Frames(1);
+        var bars = g.Host.Backend.Drawn.Where(d => d.Texture == "white" && d.Bounds.Y == 300).ToList();
+        Assert.Equal(new Rect(100, 300, 200, 10), bars[0].Bounds);
+        Assert.Equal(new Color(0, 0, 0, 0.6f), bars[0].Color);
+        if (width > 0) Assert.Equal(new Rect(100, 300, width, 10), bars[1].Bounds);
+        Assert.Equal(Color.White, after);
+    }
 }
