@@ -185,6 +185,7 @@ public class SkinnedMeshTests
     [InlineData(0, 0, 0, 1, 1, 1)]
     [InlineData(180, 3, -2, 2, 2, 2)]
     [InlineData(35, 0.5f, 7, 1, 3, 0.5f)]
+    [InlineData(60, 1, 1, -1, 1, 1)]
     public void ABoneTakesItsPlacementFromTheInverseOfItsBindPose(float turn, float x, float y, float sx, float sy, float sz)
     {
         using var f = new SceneFixture();

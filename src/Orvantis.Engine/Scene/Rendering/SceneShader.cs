@@ -9,7 +9,10 @@ public enum SceneBlend { Opaque, Alpha, Additive }
 /// <c>_LightDir</c> (towards the light), <c>_LightColor</c>, <c>_Ambient</c>, <c>_CameraPos</c>,
 /// <c>_CameraRight</c>, <c>_CameraUp</c>, <c>_CameraForward</c>; and any material property by its
 /// name. Vertex inputs: location 0 <c>vertexPosition</c>, 1 <c>vertexTexCoord</c>, 2
-/// <c>vertexNormal</c>, 3 <c>vertexColor</c>, 5 <c>vertexTexCoord2</c>.
+/// <c>vertexNormal</c>, 3 <c>vertexColor</c>, 5 <c>vertexTexCoord2</c>. A program that declares
+/// <c>vertexPosition</c> (and <c>vertexNormal</c>) as inputs also draws skinned meshes: the GPU side
+/// makes a form of it that bends those inputs by the bones first; otherwise skinned meshes drawn
+/// with it are bent on the CPU.
 /// </summary>
 public sealed record SceneShader(string Name, string VertexSource, string FragmentSource, SceneBlend Blend, bool DepthWrite, bool CullBack)
 {

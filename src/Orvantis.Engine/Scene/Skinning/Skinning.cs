@@ -42,22 +42,20 @@ internal static class Skinning
         for (int i = 0; i < pos.Length; i++)
         {
             ref readonly var w = ref weights[i];
-            var p = pos[i];
-            var sum = Vector3.Zero;
-            var nsum = Vector3.Zero;
-            var n = doNormals ? nor[i] : default;
-            for (int k = 0; k < 4; k++)
-            {
-                float wk = w.WeightAt(k);
-                if (wk <= 0) continue;
-                int b = w.BoneAt(k);
-                ref readonly var m = ref skin[b < boneCount ? b : boneCount];
-                sum += Vector3.Transform(p, m) * wk;
-                if (doNormals) nsum += Vector3.TransformNormal(n, m) * wk;
-            }
-            positions[i] = sum;
-            if (doNormals) normals[i] = Unit(nsum, n);
+            // The vertex's own blend of its bones' matrices, then one transform.
+            var m = Blend(skin, boneCount, w);
+            positions[i] = Vector3.Transform(pos[i], m);
+            if (doNormals) normals[i] = Unit(Vector3.TransformNormal(nor[i], m), nor[i]);
         }
+    }
+
+    private static Matrix4x4 Blend(ReadOnlySpan<Matrix4x4> skin, int boneCount, in BoneWeight w)
+    {
+        var m = skin[Math.Min(w.Bone0, boneCount)] * w.Weight0;
+        if (w.Weight1 > 0) m += skin[Math.Min(w.Bone1, boneCount)] * w.Weight1;
+        if (w.Weight2 > 0) m += skin[Math.Min(w.Bone2, boneCount)] * w.Weight2;
+        if (w.Weight3 > 0) m += skin[Math.Min(w.Bone3, boneCount)] * w.Weight3;
+        return m;
     }
 
     private static Vector3 Unit(Vector3 v, Vector3 fallback)
