@@ -208,6 +208,25 @@ public class AnimationTests
         Near(new Vector3(1, 0, 0), r.B0.LocalPosition, "stopped bones keep their pose");
     }
 
+    private sealed class Watch : SceneBehaviour
+    {
+        public Transform Bone = null!;
+        public Vector3 InUpdate, InLateUpdate;
+        public override void Update() => InUpdate = Bone.LocalPosition;
+        public override void LateUpdate() => InLateUpdate = Bone.LocalPosition;
+    }
+
+    [Fact]
+    public void BonesArePosedAfterUpdateAndBeforeLateUpdate()
+    {
+        using var r = new AnimationRig();
+        var watch = r.Root.Add(new Watch { Bone = r.B0 });
+        r.Anim.Play("move");
+        r.Frames(2);
+        Near(new Vector3(0.5f, 0, 0), watch.InUpdate, "Update sees the last frame's pose");
+        Near(new Vector3(1, 0, 0), watch.InLateUpdate, "LateUpdate sees this frame's");
+    }
+
     [Fact]
     public void SamplePosesAtTheStatesPresentTimesWithoutMovingThem()
     {
