@@ -1,3 +1,4 @@
+using Orvantis.E2E.Shared;
 using System.Numerics;
 using System.Text.Json;
 using Orvantis.Client;

@@ -1,3 +1,4 @@
+using Orvantis.E2E.Shared;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;

@@ -19,7 +19,7 @@ public class GuiFrameBench
 {
     private EngineHost _host = null!;
     private EngineHost _empty = null!;
-    private GuiNullBackend _backend = null!;
+    private NullBackend _backend = null!;
     private ManualClock _clock = null!;
     private Panels _panels = null!;
 
@@ -27,10 +27,10 @@ public class GuiFrameBench
     public void Setup()
     {
         _clock = new ManualClock();
-        _backend = new GuiNullBackend(1600, 1000);
+        _backend = new NullBackend(1600, 1000);
         _host = new EngineHost(_backend, _clock) { TargetFrameRate = 0 };
         _panels = _host.Add(new Panels());
-        _empty = new EngineHost(new GuiNullBackend(1600, 1000), new ManualClock()) { TargetFrameRate = 0 };
+        _empty = new EngineHost(new NullBackend(1600, 1000), new ManualClock()) { TargetFrameRate = 0 };
         _empty.Add(new Nothing());
         for (int i = 0; i < 5; i++) Frame();
         _empty.RunFrame();

@@ -2,7 +2,7 @@ using Orvantis.Engine.Backend;
 using Orvantis.Engine.Input;
 using Orvantis.Engine.Media;
 
-namespace Orvantis.Bench.Ui;
+namespace Orvantis.Bench;
 
 /// <summary>
 /// A backend whose drawing does all the CPU work of the window's (glyph lookups, quads, clips) but

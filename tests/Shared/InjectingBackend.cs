@@ -2,9 +2,9 @@ using Orvantis.Engine.Backend;
 using Orvantis.Engine.Input;
 using Orvantis.Engine.Media;
 
-namespace Orvantis.E2E.UiDemo;
+namespace Orvantis.E2E.Shared;
 
-/// <summary>The window backend with extra input events of the demo's own (a hover, a wheel turn) mixed in.</summary>
+/// <summary>The window backend with extra input events of a demo program's own (a hover, a wheel turn) mixed in.</summary>
 internal sealed class InjectingBackend(IBackend inner) : IBackend
 {
     private readonly List<InputEvent> _extra = new();
@@ -34,7 +34,7 @@ internal sealed class InjectingBackend(IBackend inner) : IBackend
 
     public void CollectInput(List<InputEvent> into)
     {
-        // The real pointer of the virtual display must not undo the demo's hover.
+        // The real pointer of the virtual display must not undo the program's hover.
         var real = new List<InputEvent>();
         inner.CollectInput(real);
         into.AddRange(real.Where(e => !e.IsMouse));
