@@ -1,3 +1,4 @@
+using Orvantis.Engine.Gui;
 using Orvantis.Engine.Media;
 
 namespace Orvantis.Client;
@@ -39,16 +40,17 @@ public partial class Клиент
         о.р = new Rect(x, r.Y, w, r.Height);
     }
 
-    /// <summary>A pulsing gold frame two units wide around a rectangle.</summary>
+    /// <summary>A pulsing gold frame two units wide around a rectangle, in the GUI's own units; the GUI colour is white after.</summary>
     public void TrainingGlow(Rect r)
     {
         if (!Перерисовка) return;
         float a = 0.45f + 0.35f * MathF.Sin(5 * (float)Host.Time.Time);
-        var c = new Color(1f, 0.84f, 0.31f, a);
-        var d = Host.Backend.Draw;
-        d.Rect(new Rect(r.X - 2, r.Y - 2, r.Width + 4, 2), c);
-        d.Rect(new Rect(r.X - 2, r.YMax, r.Width + 4, 2), c);
-        d.Rect(new Rect(r.X - 2, r.Y, 2, r.Height), c);
-        d.Rect(new Rect(r.XMax, r.Y, 2, r.Height), c);
+        Imgui.Color = new Color(1f, 0.84f, 0.31f, a);
+        var white = Texture.White;
+        Imgui.DrawTexture(new Rect(r.X - 2, r.Y - 2, r.Width + 4, 2), white);
+        Imgui.DrawTexture(new Rect(r.X - 2, r.YMax, r.Width + 4, 2), white);
+        Imgui.DrawTexture(new Rect(r.X - 2, r.Y, 2, r.Height), white);
+        Imgui.DrawTexture(new Rect(r.XMax, r.Y, 2, r.Height), white);
+        Imgui.Color = Color.White;
     }
 }
