@@ -2,18 +2,19 @@ using Orvantis.Engine.App;
 
 namespace Orvantis.Engine.Tests;
 
-/// <summary>Collects the log lines written while it is alive (other tests may log at the same time).</summary>
+/// <summary>Collects the log lines this test's own work writes while it is alive, not those of tests running beside it.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+    private readonly IDisposable _scope;
 
     public LogCapture()
     {
         Log.ToStandardError = false;
-        Log.Line += _lines.Enqueue;
+        _scope = Log.Capture(_lines.Enqueue);
     }
 
     public IReadOnlyCollection<string> Lines => _lines;
 
-    public void Dispose() => Log.Line -= _lines.Enqueue;
+    public void Dispose() => _scope.Dispose();
 }

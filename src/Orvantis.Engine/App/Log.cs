@@ -10,8 +10,22 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
 
+    private static readonly AsyncLocal<Action<string>?> Scoped = new();
+
     /// <summary>Extra listener for tests: every line that is logged, after its level tag.</summary>
     public static event Action<string>? Line;
+
+    /// <summary>
+    /// Hands <paramref name="sink"/> the lines logged by this flow of work (and the tasks and steps it
+    /// starts) until the returned scope is disposed; lines of other threads' work are not seen, so
+    /// tests running side by side can each check what they logged.
+    /// </summary>
+    public static IDisposable Capture(Action<string> sink)
+    {
+        var previous = Scoped.Value;
+        Scoped.Value = previous + sink;
+        return new Scope(previous);
+    }
 
     /// <summary>Whether lines also go to standard error (tests turn this off to keep output clean).</summary>
     public static bool ToStandardError { get; set; } = true;
@@ -52,6 +66,13 @@ public static class Log
             if (ToStandardError) Console.Error.WriteLine(line);
             _file?.WriteLine(line);
         }
-        Line?.Invoke($"{level} {message}");
+        string tagged = $"{level} {message}";
+        Line?.Invoke(tagged);
+        Scoped.Value?.Invoke(tagged);
+    }
+
+    private sealed class Scope(Action<string>? previous) : IDisposable
+    {
+        public void Dispose() => Scoped.Value = previous;
     }
 }
