@@ -3,15 +3,23 @@ namespace Orvantis.Client;
 // The economy features' retained windows.
 public partial class Клиент
 {
-    public void WalletWinMake() { }
+    public void WalletWinMake() => UiFeatureWin("wallet", "кошелёк", 260, 100, 440, 440);
 
-    public void MarketWinMake() { }
+    public void MarketWinMake() => UiFeatureWin("market", "рынок", 90, 80, 720, 580);
 
-    public void RefineryWinMake() { }
+    public void RefineryWinMake() => UiFeatureWin("refinery", "переработка", 180, 100, 520, 500);
 
-    public void WorkshopWinMake() { }
+    public void WorkshopWinMake()
+    {
+        UiFeatureWin("workshop", "цеха", 100, 90, 640, 560);
+        UiFeatureWin("craft_pick", "выбор рецепта", 320, 120, 460, 500);
+    }
 
-    public void TradeWinMake() { }
+    public void TradeWinMake()
+    {
+        UiFeatureWin("trade", "обмен", 140, 90, 620, 520);
+        UiFeatureWin("trade_put", "положить в обмен", 300, 130, 440, 460);
+    }
 
     public void WalletRender() { }
 

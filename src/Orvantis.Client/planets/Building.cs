@@ -11,9 +11,13 @@ public partial class Клиент
     /// <summary>True when building placement took this frame's click.</summary>
     public bool BuildPlaceClicks() => false;
 
-    public void BuildWinMake() { }
+    public void BuildWinMake()
+    {
+        UiFeatureWin("build_field", "Постройка в поле", 120, 100, 520, 480);
+        UiFeatureWin("build_store", "склад постройки", 300, 130, 440, 440);
+    }
 
-    public void MarchesWinMake() { }
+    public void MarchesWinMake() => UiFeatureWin("marches", "походы машин", 160, 110, 520, 480);
 
     public void BuildFieldOpen() { }
 

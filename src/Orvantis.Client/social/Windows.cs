@@ -3,21 +3,29 @@ namespace Orvantis.Client;
 // The social features' retained windows.
 public partial class Клиент
 {
-    public void CharacterWinMake() { }
+    public void CharacterWinMake() => UiFeatureWin("character", "персонаж", 110, 90, 480, 540);
 
-    public void StartOverWinMake() { }
+    public void StartOverWinMake() => UiFeatureWin("start_over", "начать заново", 320, 140, 440, 380);
 
-    public void FleetWinMake() { }
+    public void FleetWinMake() => UiFeatureWin("fleet", "флот", 80, 100, 460, 500);
 
-    public void MailWinMake() { }
+    public void MailWinMake()
+    {
+        UiFeatureWin("mail", "почта", 110, 90, 620, 540);
+        UiFeatureWin("mail_write", "написать письмо", 300, 120, 520, 480);
+    }
 
-    public void RelationsWinMake() { }
+    public void RelationsWinMake() => UiFeatureWin("relations", "отношения со школами", 200, 100, 500, 480);
 
-    public void SchoolWarWinMake() { }
+    public void SchoolWarWinMake() => UiFeatureWin("school_war", "противостояние школ", 220, 100, 560, 500);
 
-    public void WorldNewsWinMake() { }
+    public void WorldNewsWinMake() => UiFeatureWin("world_news", "новости мира", 240, 90, 520, 540);
 
-    public void RatingWinMake() { }
+    public void RatingWinMake()
+    {
+        UiFeatureWin("rating", "рейтинг и призы", 160, 90, 560, 540);
+        UiFeatureWin("kill_report", "боевой отчёт", 320, 120, 500, 500);
+    }
 
     public void CharacterOpen() { }
 

@@ -6,15 +6,19 @@ namespace Orvantis.Client;
 // The support features' retained windows, and the tutorial's glow around what it points at.
 public partial class Клиент
 {
-    public void TrainingWinMake() { }
+    public void TrainingWinMake() => UiFeatureWin("training", "обучение", 900, 52, 320, 560);
 
-    public void RescueWinMake() { }
+    public void RescueWinMake() => UiFeatureWin("rescue", "служба спасения", 280, 130, 460, 400);
 
-    public void WhatsNewWinMake() { }
+    public void WhatsNewWinMake() => UiFeatureWin("whats_new", "Что нового", 240, 90, 560, 560);
 
-    public void TestingWinMake() { }
+    public void TestingWinMake()
+    {
+        UiFeatureWin("testing", "тестирование", 200, 90, 560, 540);
+        UiFeatureWin("bug_reply", "ответ на находку", 320, 140, 460, 400);
+    }
 
-    public void SettingsWinMake() { }
+    public void SettingsWinMake() => UiFeatureWin("settings", "настройки", 300, 90, 520, 560);
 
     public void TrainingRender() { }
 
@@ -28,12 +32,30 @@ public partial class Клиент
 
     public void SettingsOpen() { }
 
+    /// <summary>The training strip's width in canvas units.</summary>
+    public float TrainingStripWidth => MathF.Min(320, Host.Backend.ScreenWidth / UiDp() * 0.44f);
+
+    /// <summary>Narrows and shifts a retained window so that it stays clear of the open training strip.</summary>
+    public void KeepOffTrainingStrip(UiWindow window)
+    {
+        if (window.key == "training" || !WinOpen("training")) return;
+        if (window.key == "overview" && Phone) return;
+        if (window.root == null || !Engine.Ui.UiElement.Exists(window.root)) return;
+        var root = window.root;
+        float screenW = Host.Backend.ScreenWidth / UiDp();
+        float strip = TrainingStripWidth;
+        var size = root.SizeDelta;
+        float w = MathF.Min(size.X, MathF.Max(320, screenW - 54 - strip - 16));
+        float x = MathF.Max(58, MathF.Min(root.AnchoredPosition.X, screenW - strip - w - 8));
+        root.SizeDelta = size with { X = w };
+        root.AnchoredPosition = root.AnchoredPosition with { X = x };
+    }
+
     /// <summary>Keeps an immediate-mode window clear of the training strip while that strip is open.</summary>
     public void KeepOffTrainingStrip(ЕвОкно о)
     {
         if (!WinOpen("training")) return;
-        float dp = UiDp();
-        float strip = MathF.Min(320, Host.Backend.ScreenWidth / dp * 0.44f) * dp / ГУИ;
+        float strip = TrainingStripWidth * UiDp() / ГУИ;
         var r = о.р;
         float w = MathF.Min(r.Width, MathF.Max(320, ЭкранШ - 54 - strip - 16));
         float x = MathF.Max(58, MathF.Min(r.X, ЭкранШ - strip - w - 8));
