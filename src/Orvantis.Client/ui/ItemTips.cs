@@ -40,5 +40,4 @@ public partial class Клиент
                 lines.Add(key + ": " + InfoValue(value));
         itemTips[name] = string.Join("\n", lines);
     }
-
 }
