@@ -14,19 +14,17 @@ internal static class WreckArt
         var p = new PackWriter(key);
         var rnd = new Random(seed);
         float F(float lo, float hi) => lo + (float)rnd.NextDouble() * (hi - lo);
-        Vector4 burnt = new(0.32f, 0.3f, 0.29f, 1), paint = new(0.55f + F(-0.1f, 0.1f), 0.5f, 0.45f, 1), scorch = new(0.12f, 0.1f, 0.09f, 1);
+        Vector4 burnt = new(0.3f, 0.28f, 0.27f, 1), paint = new(0.42f + F(-0.06f, 0.06f), 0.4f, 0.37f, 1), scorch = new(0.1f, 0.08f, 0.07f, 1);
 
         var bow = new MeshMaker("bow") { Paint = paint };
         bow.Loft([new(-5, 0.2f, 0.2f), new(-2, 1.5f, 1f), new(1.2f, 1.9f, 1.2f, 0.1f)]);
-        bow.Paint = scorch;
-        bow.Lump(new(1.3f, 0, 0), 1, d => 1.1f + 0.4f * MathF.Abs(MathF.Sin(d.Y * 7 + d.Z * 5)));
+        Torn(bow, rnd, 1.2f, 1.9f, 1.2f, +1, scorch);
         var stern = new MeshMaker("stern") { Paint = paint };
         stern.Loft([new(-1.5f, 1.7f, 1.1f, 0, 0.5f), new(3, 2f, 1.2f), new(4.5f, 1.6f, 1f)]);
         stern.Paint = burnt;
         stern.Frustum(new(4.5f, 0, 0.8f), new(6, 0, 0.8f), 0.6f, 0.7f, 10);
         stern.Frustum(new(4.5f, 0, -0.8f), new(6, 0, -0.8f), 0.6f, 0.7f, 10);
-        stern.Paint = scorch;
-        stern.Lump(new(-1.5f, 0, 0), 1, d => 1f + 0.35f * MathF.Abs(MathF.Sin(d.Z * 6 + d.Y * 4)));
+        Torn(stern, rnd, -1.5f, 1.7f, 1.1f, -1, scorch);
         var plate = new MeshMaker("plate") { Paint = burnt };
         plate.Slab([new(-1.2f, -0.8f), new(1f, -1f), new(1.4f, 0.6f), new(-0.6f, 1.1f)], 0, 0.15f);
         var girder = new MeshMaker("girder") { Paint = new(0.4f, 0.38f, 0.35f, 1) };
@@ -53,6 +51,21 @@ internal static class WreckArt
         p.Material(p.Stem + ".mat", new MaterialSpec("lit").Prop("_MainTex", p.Stem + ".png").Prop("_Flip", new Vector4(Desc.Flip, 0)));
         p.Model(p.Stem + ".obj", bow.Mesh, stern.Mesh, plate.Mesh, girder.Mesh, engine.Mesh);
         return p.Build();
+    }
+
+    /// <summary>Shards of torn plating standing out of the break at <paramref name="x"/>, pointing away from the hull along <paramref name="outward"/> x.</summary>
+    private static void Torn(MeshMaker m, Random rnd, float x, float halfWidth, float halfHeight, float outward, Vector4 scorch)
+    {
+        m.Paint = scorch;
+        m.Box(new(x + outward * 0.05f, 0, 0), new(0.12f, halfHeight * 1.8f, halfWidth * 1.8f));
+        for (int i = 0; i < 9; i++)
+        {
+            float a = MathF.Tau * i / 9 + (float)rnd.NextDouble() * 0.4f;
+            Vector3 root = new(x, MathF.Sin(a) * halfHeight * 0.85f, MathF.Cos(a) * halfWidth * 0.85f);
+            Vector3 tip = root + new Vector3(outward * (0.6f + (float)rnd.NextDouble() * 1.4f), MathF.Sin(a) * 0.5f, MathF.Cos(a) * 0.5f);
+            m.Paint = i % 3 == 0 ? scorch : new Vector4(0.35f, 0.33f, 0.31f, 1);
+            m.Frustum(root, tip, 0.35f + (float)rnd.NextDouble() * 0.2f, 0.03f, 4);
+        }
     }
 
     private static JsonObject Part(string body, float x, float y, float rot, float spin, JsonObject? orbit)
