@@ -7,18 +7,6 @@ public partial class Клиент
 {
     public void РисоватьТочки() { }
 
-    public void РисоватьКорабли(JsonObject scene, HashSet<string> seen) { }
-
-    public void DerelictsDraw(JsonObject scene) { }
-
-    public void РисоватьКамни(JsonObject scene) { }
-
-    public void РисоватьОбломки(JsonObject scene) { }
-
-    public void РисоватьБрошенных(JsonObject scene) { }
-
-    public void РисоватьМетки() { }
-
     public void РисоватьЛучи(JsonObject scene) { }
 
     public void Метки() { }

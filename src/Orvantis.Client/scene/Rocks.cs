@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Json;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Scene;
+
+namespace Orvantis.Client;
+
+// The asteroids of the site. Each gets a picture chosen by hashing its system, site and id, so the
+// same rock looks the same to every player at every visit; a colour group from its ore; a size
+// from what is left of it; and a slow turn, or, for about two in five, a spinning animation.
+public partial class Клиент
+{
+    public const int КАМЕНЬ_ПОРЯДОК = 5;
+    public const float КАМЕНЬ_ГЛУБИНА = 1;
+    /// <summary>The scale of a whole rock, and of any 3D asteroid.</summary>
+    public const float КАМЕНЬ_ЦЕЛЫЙ = 4.3f;
+    public const int СПИН_КАДРОВ = 16;
+    public const float СПИН_КАДРОВ_В_СЕК = 1.4f;
+    /// <summary>Degrees per second of the rocks that do not spin.</summary>
+    public const float КАМЕНЬ_ПОВОРОТ_В_СЕК = 0.6f;
+
+    /// <summary>Ore-name fragments by colour group, searched group by group in this order.</summary>
+    public static readonly (string Группа, string[] Части)[] ГРУППЫ_ПОРОД =
+    [
+        ("тёмный", ["железн", "вольфрам", "ильменит", "металлолом"]),
+        ("медный", ["медн", "боксит", "хондрит"]),
+        ("песочный", ["силикат", "лунн", "сернист"]),
+        ("серебристый", ["кварц", "титанов", "иридиев", "платинов", "осмиев", "гафниев", "литиев"]),
+        ("лёд", ["лёд", "криоген"]),
+        ("бирюзовый", ["редкоземельн", "кобальтов", "ванадиев"]),
+    ];
+
+    public static readonly Dictionary<string, Color> СПИН_ТОН = new(StringComparer.Ordinal)
+    {
+        ["тёмный"] = new(0.71f, 0.66f, 0.6f, 1),
+        ["медный"] = new(1, 0.76f, 0.63f, 1),
+        ["песочный"] = new(0.95f, 0.86f, 0.68f, 1),
+        ["серебристый"] = new(1, 1, 1, 1),
+        ["лёд"] = new(0.81f, 0.89f, 1, 1),
+        ["бирюзовый"] = new(0.62f, 0.91f, 0.85f, 1),
+    };
+
+    private readonly HashSet<string> _живыеКамни = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> _кадрыСпина = new(StringComparer.Ordinal);
+
+    /// <summary>The colour group of an ore name: the first group with a fragment in the name, else "тёмный".</summary>
+    public static string ГруппаПороды(string имя)
+    {
+        string lower = (имя ?? "").ToLowerInvariant();
+        foreach (var (group, parts) in ГРУППЫ_ПОРОД)
+            foreach (string p in parts)
+                if (lower.Contains(p, StringComparison.Ordinal)) return group;
+        return "тёмный";
+    }
+
+    /// <summary>The scale of a rock with this share of it left: from about 1.88 nearly spent to 4.3 whole.</summary>
+    public static float МасштабКамня(float доля) => MathF.Sqrt(MathF.Max(float.IsNaN(доля) ? 0 : доля, 0.06f)) * 3.2f + 1.1f;
+
+    public void РисоватьКамни(JsonObject scene)
+    {
+        ТекстыСвежие();
+        _живыеКамни.Clear();
+        float dt = Host.Time.DeltaTime;
+        double t = Host.Time.Time;
+        if (scene["rocks"] is JsonArray rocks)
+        {
+            string system = "", point = "";
+            bool placeRead = false;
+            for (int i = 0; i < rocks.Count; i++)
+            {
+                if (rocks[i] is not JsonObject e) continue;
+                long id = JsonRead.Long(e["id"], 0);
+                string key = КлючКамня(id);
+                string ore = Т(e["ore"]);
+                if (ore.Length == 0) ore = Т(e["имя"]);
+                _живыеКамни.Add(key);
+                if (камни.TryGetValue(key, out var г) && (г.порода != ore || !SceneObject.Alive(г.го)))
+                {
+                    г.го.Destroy();
+                    камни.Remove(key);
+                    г = null;
+                }
+                if (г == null)
+                {
+                    if (!placeRead)
+                    {
+                        system = Т((срез?["pilot"] as JsonObject)?["system"]);
+                        point = Т(scene["scene_point"]);
+                        placeRead = true;
+                    }
+                    г = СделатьКамень(system, point, id, ore);
+                    камни[key] = г;
+                }
+                var tr = г.го.Transform;
+                tr.LocalPosition = Экран(Dbl(e["x"], 0), -Dbl(e["y"], 0), КАМЕНЬ_ГЛУБИНА);
+                float share = (float)Dbl(e["share"], 1);
+                LooksDressRock(г, ore, id, share);
+                bool rock3d = SceneObject.Alive(г.look);
+                var scale = new Vector3(rock3d ? КАМЕНЬ_ЦЕЛЫЙ : МасштабКамня(share));
+                if (tr.LocalScale != scale) tr.LocalScale = scale;
+                if (rock3d || SceneObject.Alive(г.gas)) continue;
+                if (г.спин.Length > 0)
+                {
+                    int f = (int)ОстатокВверх(id + (long)Math.Floor(СПИН_КАДРОВ_В_СЕК * t), СПИН_КАДРОВ);
+                    if (f != г.кадр)
+                    {
+                        г.кадр = f;
+                        Спрайт(КадрСпина(г.спин, f), г.р);
+                    }
+                    г.р.Color = г.спинТон;
+                }
+                else
+                {
+                    float turn = КАМЕНЬ_ПОВОРОТ_В_СЕК * dt * ((id & 1) == 1 ? 1 : -1);
+                    if (turn != 0) tr.LocalRotation *= SceneMath.AxisAngle(turn, Vector3.UnitZ);
+                }
+            }
+        }
+        _смести.Clear();
+        foreach (string key in камни.Keys)
+            if (!_живыеКамни.Contains(key)) _смести.Add(key);
+        foreach (string key in _смести)
+        {
+            камни[key].го.Destroy();
+            камни.Remove(key);
+        }
+    }
+
+    /// <summary>An asteroid's object, with the picture or spin set its system, site and id choose.</summary>
+    public ГоКамень СделатьКамень(string сист, string точка, long id, string порода)
+    {
+        var o = сцена.Create("камень " + порода);
+        var r = o.Add<SpriteRenderer>();
+        r.SortingOrder = КАМЕНЬ_ПОРЯДОК;
+        string idText = id.ToString(CultureInfo.InvariantCulture);
+        var г = new ГоКамень { го = o, р = r, порода = порода, id = id, поворот = (float)(Жребий("кп" + idText) * 360) };
+        string g = ГруппаПороды(порода);
+        uint h = Хэш(сист + точка + idText);
+        if (манифест?["rocks2"] is JsonObject rocks2)
+        {
+            if (манифест["rocks2_spin"] is JsonArray spins && spins.Count > 0 && h % 5 < 2)
+            {
+                г.спин = Т(spins[(int)(h % (uint)spins.Count)]);
+                г.спинТон = СПИН_ТОН.TryGetValue(g, out var tone) ? tone : Color.White;
+            }
+            else if (rocks2.ContainsKey(g))
+            {
+                uint count = (uint)Math.Max(JsonRead.Int(rocks2[g], 1), 1);
+                Спрайт("art/rocks2/" + g + "/" + (h % count).ToString("000", CultureInfo.InvariantCulture) + ".png", r);
+            }
+        }
+        o.Transform.LocalRotation = SceneMath.AxisAngle(г.поворот, Vector3.UnitZ);
+        return г;
+    }
+
+    /// <summary>The art path of frame f of a spin set; the sixteen paths are made once per set.</summary>
+    private string КадрСпина(string спин, int f)
+    {
+        if (!_кадрыСпина.TryGetValue(спин, out var frames))
+        {
+            frames = new string[СПИН_КАДРОВ];
+            for (int i = 0; i < СПИН_КАДРОВ; i++)
+                frames[i] = "art/rocks2/спин/" + спин + "/" + i.ToString("00", CultureInfo.InvariantCulture) + ".png";
+            _кадрыСпина[спин] = frames;
+        }
+        return frames[f];
+    }
+}
