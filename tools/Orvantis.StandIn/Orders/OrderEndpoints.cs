@@ -34,6 +34,15 @@ internal static partial class OrderEndpoints
         Order(app, s, "derelict/board", BoardOrder);
         Order(app, s, "tow/derelict/hook", HookOrder);
         Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
+        app.MapGet("/api/marks", async ctx =>
+        {
+            if (await SessionGuard.GetAsync(s, ctx) is null) return;
+            var marks = new JsonArray();
+            lock (s.World.Gate)
+                foreach (var m in s.World.Marks)
+                    marks.Add(new JsonObject { ["system"] = m.System, ["name"] = m.Name, ["x"] = m.X, ["y"] = m.Y });
+            await Json.AnswerAsync(ctx, new JsonObject { ["ok"] = true, ["marks"] = marks });
+        });
     }
 
     private static void Order(IEndpointRouteBuilder app, StandInContext s, string path, Handler handler, bool leavesDock = false, bool inDock = false)

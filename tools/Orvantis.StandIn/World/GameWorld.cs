@@ -20,6 +20,8 @@ public sealed partial class GameWorld
     public List<Wreck> Wrecks { get; } = new();
     public List<Derelict> Derelicts { get; } = new();
     public List<LostDrone> LostDrones { get; } = new();
+    /// <summary>Every pilot's bookmarks: the stand-in keeps one list for all of them.</summary>
+    public List<Bookmark> Marks { get; } = new();
 
     /// <summary>Server clock, seconds since 1970 UTC.</summary>
     public double Now { get; private set; }

@@ -55,6 +55,8 @@ public sealed class LostDrone
     public double Y { get; init; }
 }
 
+public sealed record Bookmark(string System, string Name, double X, double Y);
+
 public sealed class Drone
 {
     public required string Key { get; init; }

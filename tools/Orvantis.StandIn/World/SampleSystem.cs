@@ -60,6 +60,10 @@ public static class SampleSystem
         w.Wrecks.Add(new Wreck { Mass = 3400, Whose = "Ирбис", RowId = "об-1043", X = sx - 18, Y = sy + 22 });
         w.Derelicts.Add(new Derelict { Hull = "Сокол", Owner = "Тур", X = sx - 9, Y = sy + 12 });
         w.LostDrones.Add(new LostDrone { Name = "Пчела I", X = sx + 14, Y = sy - 19 });
+        w.Marks.Add(new Bookmark("Ардена", "Тихая заводь", sx + 16, sy + 6));
+        w.Marks.Add(new Bookmark("Ардена", "Сбор звена", sx - 6, sy - 12));
+        w.Marks.Add(new Bookmark("Ардена", "У газового гиганта", -25900, -17950));
+        w.Marks.Add(new Bookmark("Сельмар", "Стоянка", 120, 40));
 
         void AddShip(string key, Hull hull, Brain.Role role, string school, double x, double y, int stage, bool wing = false)
         {
@@ -89,6 +93,8 @@ public static class SampleSystem
         w.Ships.First(s => s.Key == "npc-5").Docked = StationName;
         w.Ships.First(s => s.Key == "npc-8").Docked = StationName;
         w.Ships.First(s => s.Key == "npc-7").Shield = 0.62;
+        w.Ships.First(s => s.Key == "npc-6").Armour = 0.45;
+        w.Ships.First(s => s.Key == "npc-3").Wing[1].Share = 0.3;
 
         var drill = new Drill { Range = RangeName };
         for (int i = 1; i <= 3; i++)
