@@ -135,6 +135,7 @@ public sealed class StandInServer : IAsyncDisposable
         SignInEndpoints.Map(app, s);
         MailLinks.Map(app, s);
         StateEndpoints.Map(app, s, streams);
+        Catalogue.Map(app, s);
         OrderEndpoints.Map(app, s);
         StaticFiles.Map(app, s);
         await app.StartAsync();

@@ -1,0 +1,124 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Orvantis.StandIn.Accounts;
+using Orvantis.StandIn.Hosting;
+
+namespace Orvantis.StandIn.World;
+
+/// <summary>
+/// The item-kinds catalogue: every item the sample world flies with, mines, loads or drops, and the
+/// goods a station's hangar would hold, each with its category, family, letter, size, tier and seat.
+/// </summary>
+public static class Catalogue
+{
+    /// <summary>Item name → (category, family, letter, size, tier, seat, zone, meta, shelf); null for what an item lacks.</summary>
+    public static readonly IReadOnlyList<(string name, string kind, string family, string? letter, string? size, string? tier, string? seat, int? zone, int? meta, string? shelf)> Items =
+    [
+        // Ores of the belt (the sample system's rocks) and two rarer seams.
+        ("Железная руда", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Медная руда", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Силикатная порода", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Кварцевая жила", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Титановая руда", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Водяной лёд", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Кобальтовая руда", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Хондрит", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Вольфрамовая руда", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Платиновая россыпь", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
+        ("Железная руда (богатая)", "Сырьё", "Руды поясов", null, null, null, null, 1, null, null),
+        ("Кобальтовая руда (плотная)", "Сырьё", "Руды поясов", null, null, null, null, 2, null, null),
+
+        // Modules: what the ships are fitted with, and their neighbours in size and tier.
+        (Hulls.MinerName, "Модули", "Добыча", "Д", "средний", "Т1", "верх", null, null, null),
+        ("Добытчик руды II", "Модули", "Добыча", "Д", "средний", "Т2", "верх", null, null, null),
+        ("Малый добытчик руды I", "Модули", "Добыча", "Д", "малый", "Т1", "верх", null, null, null),
+        ("Малый щитовой ускоритель", "Модули", "Щиты", "Щ", "малый", "Т1", "середина", null, null, null),
+        ("Средний щитовой ускоритель", "Модули", "Щиты", "Щ", "средний", "Т2", "середина", null, null, null),
+        ("Большой щитовой ускоритель", "Модули", "Щиты", "Щ", "большой", "Т3", "середина", null, 1, null),
+        ("Форсажная камера", "Модули", "Двигатели", "Ф", "средний", "Т1", "середина", null, null, null),
+        ("Малая форсажная камера", "Модули", "Двигатели", "Ф", "малый", "Т1", "середина", null, null, null),
+        ("Импульсный лазер I", "Модули", "Лазеры", "Л", "средний", "Т1", "верх", null, null, "лазеры"),
+        (Drill.Gun, "Модули", "Лазеры", "Л", "средний", "Т2", "верх", null, null, "лазеры"),
+        ("Малая рельсовая пушка I", "Модули", "Пушки", "П", "малая", "Т1", "верх", null, null, "пушки"),
+        ("Большая рельсовая пушка III", "Модули", "Пушки", "П", "большая", "Т3", "верх", 2, 2, "пушки"),
+        ("Лёгкая ракетная установка", "Модули", "Ракетные установки", "Р", "малая", "Т1", "верх", null, null, "ракеты"),
+        ("Малая бронеплита", "Модули", "Броня", "Б", "малая", "Т1", "низ", null, null, null),
+        ("Капитальная бронеплита", "Модули", "Броня", "Б", "капитальная", "Т3", "низ", null, null, null),
+        ("Варп-глушитель I", "Модули", "Помехи", "В", "средний", "Т1", "середина", 1, null, null),
+        ("Малый накопитель энергии", "Модули", "Энергия", "Э", "малый", "Т1", "низ", null, null, null),
+
+        // Rigs.
+        ("Оснастка щита: ёмкость I", "Оснастка", "Оснастка щитов", "О", "малый", "Т1", null, null, null, null),
+        ("Оснастка добычи: фокус II", "Оснастка", "Оснастка добычи", "О", "средний", "Т2", null, null, null, null),
+        ("Оснастка двигателя: тяга I", "Оснастка", "Оснастка двигателей", "О", "малый", "Т1", null, null, null, null),
+
+        // Ammunition.
+        ("Рельсовый снаряд: железо", "Боеприпасы", "Снаряды", "С", "малый", null, null, null, null, null),
+        ("Рельсовый снаряд: вольфрам", "Боеприпасы", "Снаряды", "С", "средний", null, null, null, 2, null),
+        ("Лёгкая ракета «Оса»", "Боеприпасы", "Ракеты", "Р", "малый", null, null, null, null, null),
+        ("Тяжёлая ракета «Гром»", "Боеприпасы", "Ракеты", "Р", "большой", null, null, 2, 3, null),
+        ("Линза лазера: кварц", "Боеприпасы", "Линзы", "Л", "малый", null, null, null, null, null),
+        ("Линза лазера: корунд", "Боеприпасы", "Линзы", "Л", "средний", null, null, 1, 1, null),
+
+        // Drones: the wing drones of the sample system and their kin.
+        ("Пчела I", "Дроны", "боевой", "Б", "лёгкий", "Т1", null, null, null, "лазеры"),
+        ("Пчела II", "Дроны", "боевой", "Б", "лёгкий", "Т2", null, null, null, "лазеры"),
+        ("Оса I", "Дроны", "боевой", "Б", "средний", "Т1", null, null, null, "пушки"),
+        ("Шмель I", "Дроны", "добывающий", "Д", "лёгкий", "Т1", null, null, null, null),
+        ("Светлячок I", "Дроны", "ремонтный", "Р", "лёгкий", "Т1", null, null, null, null),
+
+        // What refining and workshops make of the ore.
+        ("Железо", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Медь", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Кремний", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Титан", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Кобальт", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Вольфрам", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Платина", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Вода", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Кварцевое стекло", "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
+        ("Микросхема", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
+        ("Сверхпроводник", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
+        ("Силовой блок", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
+
+        // Implants, two of them clusters that wear the sign of what they boost.
+        ("Нейроусилитель «Искра»", "Импланты", "Импланты", null, null, null, null, null, null, null),
+        ("Кластер щитовых имплантов", "Импланты", "Кластер: Щиты", null, null, null, null, null, null, null),
+        ("Кластер ходовых имплантов", "Импланты", "Кластер: Двигатели", null, null, null, null, null, null, null),
+
+        // The hulls that fly in the system.
+        ("Буревестник", "Корабли", "Промысловые", null, null, null, null, null, null, null),
+        ("Сокол", "Корабли", "Перехватчики", null, null, null, null, null, null, null),
+        ("Бурлак", "Корабли", "Грузовые", null, null, null, null, null, null, null),
+        ("Кондор", "Корабли", "Крейсеры", null, null, null, null, null, null, null),
+        ("Скат", "Корабли", "Дроновозы", null, null, null, null, null, null, null),
+    ];
+
+    /// <summary>The catalogue answer: "ok" and one object per item name.</summary>
+    public static JsonObject Build()
+    {
+        var o = new JsonObject { ["ok"] = true };
+        foreach (var i in Items)
+        {
+            var e = new JsonObject { ["kind"] = i.kind, ["family"] = i.family };
+            if (i.letter != null) e["letter"] = i.letter;
+            if (i.size != null) e["size"] = i.size;
+            if (i.tier != null) e["tier"] = i.tier;
+            if (i.seat != null) e["seat"] = i.seat;
+            if (i.zone != null) e["zone"] = i.zone;
+            if (i.meta != null) e["meta"] = i.meta;
+            if (i.shelf != null) e["shelf"] = i.shelf;
+            o[i.name] = e;
+        }
+        return o;
+    }
+
+    internal static void Map(IEndpointRouteBuilder app, StandInContext s) =>
+        app.MapGet("/api/kinds", async ctx =>
+        {
+            if (await SessionGuard.GetAsync(s, ctx) is null) return;
+            await Json.AnswerAsync(ctx, Build());
+        });
+}
