@@ -42,7 +42,7 @@ internal static class GearArt
             ["modules"] = modules,
         };
         p.Json(p.Stem + ".json", info);
-        p.Material(p.Stem + ".mat", new MaterialSpec("lit").Prop("_Flip", new Vector4(Desc.Flip, 0)));
+        p.Material(p.Stem + ".mat", new MaterialSpec("hull").Prop("_Flip", new Vector4(Desc.Flip, 0)));
         p.Model(p.Stem + ".obj", meshes.ToArray());
         return p.Build();
     }
@@ -74,7 +74,7 @@ internal static class GearArt
             ["drones"] = new JsonArray(Drone("bee", ["Пчела I", "Пчела II"], new(1, 0.8f, 0.4f)), Drone("wasp", ["Оса I"], new(1, 0.4f, 0.3f))),
         };
         p.Json(p.Stem + ".json", info);
-        p.Material(p.Stem + ".mat", new MaterialSpec("lit").Prop("_Flip", new Vector4(Desc.Flip, 0)));
+        p.Material(p.Stem + ".mat", new MaterialSpec("hull").Prop("_Flip", new Vector4(Desc.Flip, 0)));
         p.Model(p.Stem + ".obj", bee.Mesh, wasp.Mesh);
         return p.Build();
     }

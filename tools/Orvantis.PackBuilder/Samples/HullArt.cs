@@ -211,14 +211,14 @@ internal static class HullArt
         };
         p.Json(stem + ".json", info);
         p.Texture(stem + ".png", Pictures.Plates(h.Key.Length * 31));
-        p.Material(stem + ".mat", new MaterialSpec("lit").Prop("_MainTex", stem + ".png").Prop("_Flip", new Vector4(Desc.Flip, 0)));
+        p.Material(stem + ".mat", new MaterialSpec("hull").Prop("_MainTex", stem + ".png").Prop("_Flip", new Vector4(Desc.Flip, 0)));
         p.Model(stem + "_hull.obj", h.Body.Mesh);
         p.Model(stem + "_turret.obj", Turret().Mesh);
         p.Model(stem + "_parts.obj", h.Parts.Select(x => x.body.Mesh).ToArray());
         if (h.Gear is not null)
         {
             p.Model(stem + "_gear.asset", h.Gear.Mesh);
-            p.Material(stem + "_gear.mat", new MaterialSpec("lit").Prop("_Dist", 0).Prop("_Flip", new Vector4(Desc.Flip, 0)));
+            p.Material(stem + "_gear.mat", new MaterialSpec("gear").Prop("_Dist", 0).Prop("_Bands", 1.5f).Prop("_Flip", new Vector4(Desc.Flip, 0)));
         }
         return p.Build();
     }

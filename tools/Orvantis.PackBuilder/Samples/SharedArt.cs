@@ -19,11 +19,11 @@ internal static class SharedArt
         p.Texture(Dir + "soft.png", Pictures.Soft(), clamp);
         p.Texture(Dir + "glow.png", Pictures.Glow(), clamp);
         p.Texture(Dir + "flame.png", Pictures.Flame(), clamp);
-        p.Material(Dir + "fire.mat", new MaterialSpec("additive") { Queue = 3100 }
+        p.Material(Dir + "fire.mat", new MaterialSpec("flame") { Queue = 3100 }
             .Prop("_MainTex", Dir + "flame.png").Color("_Color", Desc.Srgb(1, 0.75f, 0.45f)).Prop("_K", 0).Prop("_T", 0));
-        p.Material(Dir + "puff.mat", new MaterialSpec("particle").Prop("_MainTex", Dir + "soft.png"));
-        p.Material(Dir + "puff_lit.mat", new MaterialSpec("particle").Prop("_MainTex", Dir + "soft.png").Prop("_Lit", 1));
-        p.Material(Dir + "glow.mat", new MaterialSpec("additive").Prop("_MainTex", Dir + "glow.png").Prop("_GlowK0", new Vector4(1, 1, 1, 1)));
+        p.Material(Dir + "puff.mat", new MaterialSpec("quads").Prop("_MainTex", Dir + "soft.png"));
+        p.Material(Dir + "puff_lit.mat", new MaterialSpec("quads").Prop("_MainTex", Dir + "soft.png").Prop("_Lit", 1));
+        p.Material(Dir + "glow.mat", new MaterialSpec("quads") { Blend = "additive" }.Prop("_MainTex", Dir + "glow.png").Prop("_GlowK0", new Vector4(1, 1, 1, 1)));
         p.Material(Dir + "finish.mat", new MaterialSpec("lit").Color("_Color", Desc.Srgb(0.9f, 0.92f, 0.95f)));
         p.Material(Dir + "ground.mat", new MaterialSpec("lit").Color("_Color", Desc.Srgb(0.55f, 0.5f, 0.45f)));
         p.Material(Dir + "body.mat", new MaterialSpec("sprite").Prop("_Square", 1.2f));

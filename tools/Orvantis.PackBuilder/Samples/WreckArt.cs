@@ -48,7 +48,7 @@ internal static class WreckArt
             embers.Add(new JsonObject { ["x"] = F(-6, 6) + (i % 2 == 0 ? -5 : 5), ["y"] = F(-3, 3), ["size"] = F(1.5f, 3.5f), ["ph"] = F(0, MathF.Tau) });
         p.Json(p.Stem + ".json", new JsonObject { ["parts"] = parts, ["embers"] = embers, ["unit"] = 0.3f });
         p.Texture(p.Stem + ".png", Pictures.Plates(seed + 2000, 64));
-        p.Material(p.Stem + ".mat", new MaterialSpec("lit").Prop("_MainTex", p.Stem + ".png").Prop("_Flip", new Vector4(Desc.Flip, 0)));
+        p.Material(p.Stem + ".mat", new MaterialSpec("hull").Prop("_MainTex", p.Stem + ".png").Prop("_Flip", new Vector4(Desc.Flip, 0)));
         p.Model(p.Stem + ".obj", bow.Mesh, stern.Mesh, plate.Mesh, girder.Mesh, engine.Mesh);
         return p.Build();
     }
