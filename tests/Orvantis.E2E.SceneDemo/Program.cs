@@ -11,7 +11,8 @@ namespace Orvantis.E2E.SceneDemo;
 /// A test scene on the real window: sprites at several depths and sorting orders, additive glows,
 /// a ribbon line, particles, a lit mesh and Russian 3D text under the space camera tilted by 30°.
 /// After the particles have filled in it captures the frame and writes where the parts landed on
-/// screen, then quits. With <c>--scene=figures</c> it shows skinned figures instead (<see cref="Figures"/>).
+/// screen, then quits. With <c>--scene=figures</c> it shows skinned figures instead (<see cref="Figures"/>);
+/// with <c>--scene=walkers</c> the client's figures from the sample packs (<see cref="Walkers"/>).
 /// </summary>
 public static class Program
 {
@@ -28,6 +29,7 @@ public static class Program
         var host = new EngineHost(backend) { ClearColor = Color.Black };
         var world = new SceneWorld(host);
         if (args.Contains("--scene=figures")) host.Add(new Figures(world, outDir, frames));
+        else if (args.Contains("--scene=walkers")) host.Add(new Walkers(world, outDir));
         else host.Add(new Demo(world, outDir, frames));
         host.Run();
         return 0;

@@ -201,7 +201,7 @@ public static class SampleFigures
                 fall = 86 * s;
                 a[4] = a[7] = -35 * MathF.Sin(MathF.PI * t / length);
                 a[9] = a[11] = 70 * s;
-                a[2] = 20 * s;
+                a[2] = 10 * s;
                 break;
         }
         return (a, shift, fall);
