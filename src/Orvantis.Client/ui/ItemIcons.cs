@@ -120,8 +120,14 @@ public partial class Клиент
         }
     }
 
-    private static bool PictureExists(RawImage? img) =>
-        img is { IsDestroyed: false } && UiElement.Exists(img.Element);
+    /// <summary>Whether a queued picture still stands: a window rebuilt this frame has only its old rows marked for removal.</summary>
+    private static bool PictureExists(RawImage? img)
+    {
+        if (img is not { IsDestroyed: false }) return false;
+        for (var e = img.Element; e != null; e = e.Parent)
+            if (!UiElement.Exists(e)) return false;
+        return true;
+    }
 
     /// <summary>The catalogue facts of an item, or null without the catalogue or an entry for it.</summary>
     public ItemKind? ItemKindOf(string? name)

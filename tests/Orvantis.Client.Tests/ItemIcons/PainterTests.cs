@@ -1,0 +1,185 @@
+using Orvantis.Client.Tests.Looks;
+using Orvantis.Looks;
+using Xunit;
+
+namespace Orvantis.Client.Tests.ItemIcons;
+
+/// <summary>The icon painter with the packaged book: families, shades, marks and the texture cache.</summary>
+[Collection("item icons")]
+public class PainterTests
+{
+    public PainterTests() => LooksItemIcon.Load();
+
+    private static ItemKind Module(string family, string? size = null, string? tier = null, string letter = "Щ") =>
+        new() { kind = "Модули", family = family, letter = letter, size = size, tier = tier };
+
+    [Theory]
+    [InlineData(0f, 16)]
+    [InlineData(16f, 16)]
+    [InlineData(17f, 32)]
+    [InlineData(-5f, 16)]
+    [InlineData(63.5f, 64)]
+    [InlineData(float.NaN, 16)]
+    public void SidesAreMultiplesOfSixteen(float px, int side) => Assert.Equal(side, Клиент.ItemIconSide(px));
+
+    [Theory]
+    [InlineData("Малый щитовой ускоритель", "Средний щитовой ускоритель")]
+    [InlineData("Щитовой ускоритель", "Капитальный щитовой ускоритель II")]
+    [InlineData("Щитовой ускоритель т2", "Большой щитовой ускоритель-iii")]
+    [InlineData("Щитовой ускоритель I", "щитовой ускоритель")]
+    public void SizeWordsAndGenerationsShareTheirFamilysShade(string a, string b) =>
+        Assert.Equal(LooksItemIcon.Colour(a, "Щиты", Module("Щиты")), LooksItemIcon.Colour(b, "Щиты", Module("Щиты")));
+
+    [Fact]
+    public void OtherModulesOfTheFamilyGetShadesOfItsColour()
+    {
+        var k = Module("Щиты");
+        string a = LooksItemIcon.Colour("Щитовой ускоритель", "Щиты", k);
+        string b = LooksItemIcon.Colour("Щитовой усилитель", "Щиты", k);
+        string c = LooksItemIcon.Colour("Щитовой генератор", "Щиты", k);
+        Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
+        // Within 18 % either way of the family's colour, one factor for all three channels.
+        var (r, g, bl) = LooksItemIcon.Rgb(LooksItemIcon.colours["Щиты"].bright!);
+        foreach (var shade in new[] { a, b, c })
+        {
+            var (sr, _, sb) = LooksItemIcon.Rgb(shade);
+            Assert.InRange(sb / (double)bl, 0.81, 1.19);
+            Assert.InRange(sr / (double)r, 0.80, 1.20);
+        }
+        // Different families are different colours; a charge takes its family's colour flat.
+        Assert.NotEqual(LooksItemIcon.Colour("Щитовой ускоритель", "Лазеры", k), a);
+        Assert.Equal(LooksItemIcon.colours["Снаряды"].bright,
+            LooksItemIcon.Colour("Рельсовый снаряд", "Снаряды", new ItemKind { kind = "Боеприпасы", family = "Снаряды" }));
+    }
+
+    [Theory]
+    // Ores take the colour of their group, an unknown ore the plain rock colour.
+    [InlineData("Кобальтовая руда", "Сырьё", "Руды поясов", "#4f7fd9")]
+    [InlineData("Неведомая порода", "Сырьё", "Руды поясов", "#b5a89a")]
+    // Materials by their pattern; one that matches none falls to its family.
+    [InlineData("Медь", "Материалы и компоненты", "Материалы", "#e08d5b")]
+    [InlineData("Сплав", "Материалы и компоненты", "Материалы", "#b0bec5")]
+    // Drones: the family's colour, else its accent, else the drone green.
+    [InlineData("Пчела I", "Дроны", "боевой", "#ef9a9a")]
+    [InlineData("Шмель I", "Дроны", "добывающий", "#ffe082")]
+    [InlineData("Жук I", "Дроны", "неведомый", "#69f0ae")]
+    // A family the book lacks takes the colour of "Прочее".
+    [InlineData("Ящик", "Грузы", "Неведомые", "#90a4ae")]
+    public void MainColourFollowsTheCategory(string name, string kind, string family, string colour) =>
+        Assert.Equal(colour, LooksItemIcon.Colour(name, family, new ItemKind { kind = kind, family = family }));
+
+    [Theory]
+    [InlineData("корпус", "Боевые")]
+    [InlineData("дрон", "боевой")]
+    [InlineData("Щиты", "Щиты")]
+    [InlineData("Кластер: что-то", "Кластер: что-то")]
+    [InlineData("предмет", "Прочее")]
+    [InlineData(null, "Прочее")]
+    public void WithoutACatalogueEntryTheGenusPicksTheFamily(string? genus, string family)
+    {
+        Assert.Equal(family, LooksItemIcon.Family("Что-то", null, genus));
+        Assert.Equal("Щиты", LooksItemIcon.Family("Что-то", new ItemKind { family = "Щиты" }, genus));
+        Assert.Equal("Прочее", LooksItemIcon.Family("Что-то", new ItemKind { family = "" }, genus));
+    }
+
+    private static bool Near((int r, int g, int b, int a) p, string hex, int tol = 2)
+    {
+        var (r, g, b) = LooksItemIcon.Rgb(hex);
+        return Math.Abs(p.r - r) <= tol && Math.Abs(p.g - g) <= tol && Math.Abs(p.b - b) <= tol && p.a == 255;
+    }
+
+    [Theory]
+    [InlineData("малый", 1)]
+    [InlineData("средний", 2)]
+    [InlineData("Большой", 3)]
+    [InlineData("капитальный", 4)]
+    [InlineData(null, 1)]
+    [InlineData("неведомый", 1)]
+    public void TheLetterPlateGrowsWithItsDots(string? size, int n)
+    {
+        var c = LooksItemIcon.Paint("Щитовой ускоритель", Module("Щиты", size), 96, "модуль", null);
+        for (int i = 0; i < n; i++) Assert.True(Near(c.Px(28 + 5 * i, 79), "#dbe7f5"), $"dot {i}");
+        Assert.False(Near(c.Px(28 + 5 * n, 79), "#dbe7f5"), "one dot too many");
+        // The plate ends 5·n + 20 units from its left edge at 6.
+        Assert.True(Near(c.Px(6 + 5 * n + 20 - 3, 75), "#0a1220", 3), "the plate is short");
+        Assert.False(Near(c.Px(6 + 5 * n + 20 + 2, 75), "#0a1220", 3), "the plate is long");
+        // The letter is inked on the plate.
+        Assert.Contains(Enumerable.Range(9, 12).SelectMany(x => Enumerable.Range(74, 10).Select(y => c.Px(x, y))), p => p.r > 150);
+    }
+
+    [Fact]
+    public void LettersAreOnlyForModulesGearChargesAndDrones()
+    {
+        var c = LooksItemIcon.Paint("Железо", new ItemKind { kind = "Материалы и компоненты", family = "Материалы", letter = "Щ" }, 96, null, null);
+        Assert.False(Near(c.Px(10, 75), "#0a1220", 3));
+    }
+
+    [Theory]
+    [InlineData("Т1", 1)]
+    [InlineData("Т2", 2)]
+    [InlineData("Т3", 3)]
+    [InlineData("T2", 0)] // a Latin T is no tier
+    [InlineData(null, 0)]
+    public void TierBarsStandInTheTopRight(string? tier, int bars)
+    {
+        var c = LooksItemIcon.Paint("Щитовой ускоритель", Module("Щиты", tier: tier), 96, null, null);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i < bars, Near(c.Px(72 + 7 * i, 12), "#ffd54f"));
+        Assert.False(Near(c.Px(76, 12), "#ffd54f"), "bars run together");
+    }
+
+    [Fact]
+    public void RichAndDenseOresAreMarked()
+    {
+        var ore = new ItemKind { kind = "Сырьё", family = "Руды поясов" };
+        var plain = LooksItemIcon.Paint("Железная руда", ore, 96, null, null);
+        var rich = LooksItemIcon.Paint("Железная руда (Богатая)", ore, 96, null, null);
+        var dense = LooksItemIcon.Paint("Железная руда (плотная)", ore, 96, null, null);
+        Assert.True(Near(rich.Px(64, 31), "#fff3b0"), "no sparkle");
+        Assert.False(Near(plain.Px(64, 31), "#fff3b0"));
+        // The dense outline runs along the bottom at y 70 in the dark shade, over the ground.
+        Assert.NotEqual(plain.Px(50, 70), dense.Px(50, 70));
+        Assert.Equal(plain.Px(50, 50), dense.Px(50, 50));
+    }
+
+    [Fact]
+    public void ASixteenPixelIconIsADisc()
+    {
+        var c = LooksItemIcon.Paint("Щитовой ускоритель", Module("Щиты"), 16, null, null);
+        for (int y = 0; y < 16; y++)
+        for (int x = 0; x < 16; x++)
+        {
+            float d = MathF.Sqrt((x + 0.5f - 8) * (x + 0.5f - 8) + (y + 0.5f - 8) * (y + 0.5f - 8));
+            if (d > 8.5f) Assert.Equal(0, c.A(x, y));
+            if (d < 6.5f) Assert.Equal(255, c.A(x, y));
+        }
+    }
+
+    [Fact]
+    public void PaintedIconsAreKeptByNameSideGenusAndSeat()
+    {
+        var k = Module("Щиты");
+        Assert.False(LooksItemIcon.TryGet("Кэш-щит", 32, "модуль", null, out _));
+        var tex = LooksItemIcon.Draw("Кэш-щит", k, 32, "модуль", null)!;
+        Assert.Equal((32, 32, "icon Кэш-щит"), (tex.Width, tex.Height, tex.Name));
+        Assert.Same(tex, LooksItemIcon.Draw("Кэш-щит", null, 32, "модуль", null));
+        Assert.True(LooksItemIcon.TryGet("Кэш-щит", 32, "модуль", null, out var got) && got == tex);
+        Assert.False(LooksItemIcon.TryGet("Кэш-щит", 48, "модуль", null, out _));
+        Assert.False(LooksItemIcon.TryGet("Кэш-щит", 32, "предмет", null, out _));
+        Assert.Equal("Кэш-щит|32|модуль|", LooksItemIcon.KeyOf("Кэш-щит", 32, "модуль", null));
+        // A destroyed texture is painted again.
+        tex.Destroy();
+        Assert.False(LooksItemIcon.TryGet("Кэш-щит", 32, "модуль", null, out _));
+        Assert.NotSame(tex, LooksItemIcon.Draw("Кэш-щит", k, 32, "модуль", null));
+    }
+
+    [Fact]
+    public void TheTextureHoldsTheCanvasUpsideDown()
+    {
+        var canvas = LooksItemIcon.Paint("Обратный щит", Module("Щиты", tier: "Т1"), 96, null, null);
+        var tex = LooksItemIcon.Draw("Обратный щит", Module("Щиты", tier: "Т1"), 96, null, null)!;
+        // The gold bar at the top of the canvas is near the end of the texture's rows.
+        int o = ((95 - 12) * 96 + 72) * 4;
+        Assert.Equal(canvas.Px(72, 12), (tex.Pixels[o], tex.Pixels[o + 1], tex.Pixels[o + 2], tex.Pixels[o + 3]));
+    }
+}
