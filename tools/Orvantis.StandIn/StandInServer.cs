@@ -138,6 +138,7 @@ public sealed class StandInServer : IAsyncDisposable
         Catalogue.Map(app, s);
         OrderEndpoints.Map(app, s);
         StaticFiles.Map(app, s);
+        BodyMaps.Map(app, s);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         string root = addresses.Addresses.First().TrimEnd('/');
