@@ -38,6 +38,13 @@ public sealed class StationsTests : IDisposable
     private LooksStation Make(StationInfo info, params Mesh[] bodies) =>
         LooksStation.Make(_world, info, bodies, null, null, _ => null, Vector3.One);
 
+    /// <summary>The width and height of the first quad of a batch, from its corner offsets.</summary>
+    private static Vector2 Size(LooksQuads q)
+    {
+        var c = q.corner.Take(4).ToList();
+        return new Vector2(c.Max(v => v.X) - c.Min(v => v.X), c.Max(v => v.Y) - c.Min(v => v.Y));
+    }
+
     private static StationWave Wave(string target, string prop, int index, float value) =>
         new() { target = target, prop = prop, index = index, @base = value };
 
@@ -53,7 +60,7 @@ public sealed class StationsTests : IDisposable
         var s = Make(Info(i => i.lamps.Add(new StationLamp { glow = 3, @base = 0.8f, pulse = pulse, ph = 0 })));
         s.Play(t);
         Assert.Equal(0.8f * share, s.glowA[3], 4);
-        Assert.Equal(0.8f * share, s.glows!.ColorAt(3).A, 4);
+        Assert.Equal(0.8f * share, s.glows!.col[3 * 4].A, 4);
         Assert.Equal(0.5f, s.glowA[2]);
     }
 
@@ -121,9 +128,9 @@ public sealed class StationsTests : IDisposable
         s.Play(0.1f);
         Assert.Equal(sx, s.picSx[0], 5);
         Assert.Equal(sy, s.picSy[0], 5);
-        Bounds b = s.pics[0].Mesh.Bounds;
-        Assert.Equal(128 * sx, b.Size.X, 3);
-        Assert.Equal(64 * sy, b.Size.Z, 3);
+        Vector2 size = Size(s.pics[0]);
+        Assert.Equal(128 * sx, size.X, 3);
+        Assert.Equal(64 * sy, size.Y, 3);
     }
 
     [Fact]
@@ -132,7 +139,7 @@ public sealed class StationsTests : IDisposable
         var s = Make(Info());
         Assert.Equal(6f / 128, s.picSx[0], 5);
         Assert.Equal(3f / 64, s.picSy[0], 5);
-        Assert.Equal(6, s.pics[0].Mesh.Bounds.Size.X, 3);
+        Assert.Equal(new Vector2(6, 3), Size(s.pics[0]));
     }
 
     [Theory]
@@ -167,9 +174,9 @@ public sealed class StationsTests : IDisposable
             i.glows[0].x = 1;
             i.spins.Add(new StationSpin { target = "node", index = 0, rate = MathF.PI / 2 });
         }), Meshes.Box(Vector3.One, "dish"));
-        Assert.Equal(new Vector3(13, 0, 0), s.glows!.CentreOf(0));
+        Assert.Equal(new Vector3(13, 0, 0), s.glows!.pos[0]);
         s.Play(1);
-        Vector3 p = s.glows.CentreOf(0);
+        Vector3 p = s.glows.pos[0];
         Assert.Equal(10, p.X, 3);
         Assert.Equal(3, MathF.Abs(p.Z), 3);
         Assert.Equal(MathF.PI / 2, s.TurnOf(1), 4);
@@ -187,7 +194,7 @@ public sealed class StationsTests : IDisposable
             LooksStation s = LooksStore.MakeStation(_world, Sample(key))!;
             Assert.NotNull(s);
             Assert.NotNull(s.Object.Find("still"));
-            Assert.Equal(s.info.glows.Count, s.glows!.Count);
+            Assert.Equal(s.info.glows.Count * 4, s.glows!.pos.Count);
             Assert.NotEmpty(s.lit);
             for (int k = 0; k < 30; k++) s.Play(1 / 30f);
             Assert.All(s.glowA, a => Assert.True(float.IsFinite(a)));

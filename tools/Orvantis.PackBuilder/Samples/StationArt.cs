@@ -154,7 +154,7 @@ internal static class StationArt
             foreach (string png in pictures.Select(x => x!["png"]!.ToString()).Distinct())
             {
                 p.Texture(p.Folder + png, Pictures.Sign(0.55f, 0.85f, 1f), new TextureFlags(WrapU: "clamp", WrapV: "clamp", Filter: "bilinear"));
-                p.Material(p.Folder + png[..^4] + ".mat", new MaterialSpec("additive").Prop("_MainTex", p.Folder + png));
+                p.Material(p.Folder + png[..^4] + ".mat", new MaterialSpec("quads") { Blend = "additive" }.Prop("_MainTex", p.Folder + png));
             }
     }
 

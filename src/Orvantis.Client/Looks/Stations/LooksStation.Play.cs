@@ -53,14 +53,14 @@ public sealed partial class LooksStation
             }
             glows.Done();
         }
-        foreach (StationQuads q in pics) q.Clear();
+        foreach (LooksQuads q in pics) q.Clear();
         for (int i = 0; i < info.pictures.Count; i++)
         {
             StationPicture p = info.pictures[i];
             pics[picQuads[i]].AddFlat(Place(p.node, p.x, p.y, p.z), p.size[0] * picSx[i] * info.unit, p.size[1] * picSy[i] * info.unit,
                 picRot[i] + TurnOf(p.node), new Color(p.colour.r, p.colour.g, p.colour.b, picA[i]), flip);
         }
-        foreach (StationQuads q in pics) q.Done();
+        foreach (LooksQuads q in pics) q.Done();
     }
 
     private float Wave(StationWave w)

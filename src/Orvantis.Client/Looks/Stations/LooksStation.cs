@@ -28,8 +28,8 @@ public sealed partial class LooksStation : SceneBehaviour
     public PropertyBlock block = new();
     /// <summary>The two glow-group vectors that waves on "group" drive.</summary>
     public Vector4[] K = [Vector4.One, Vector4.One];
-    public StationQuads? glows;
-    public List<StationQuads> pics = [];
+    public LooksQuads? glows;
+    public List<LooksQuads> pics = [];
     public List<int> picQuads = [];
 
     private Random _random = new();
@@ -65,7 +65,7 @@ public sealed partial class LooksStation : SceneBehaviour
             s.glowA.Add(g.alpha);
             s.glowD.Add(g.d);
         }
-        s.glows = new StationQuads(world, o, "glows", glow);
+        s.glows = new LooksQuads(o, "glows", glow);
         var batchOf = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (StationPicture p in info.pictures)
         {
@@ -77,7 +77,7 @@ public sealed partial class LooksStation : SceneBehaviour
             {
                 b = s.pics.Count;
                 batchOf[p.png] = b;
-                s.pics.Add(new StationQuads(world, o, p.png, picture(p.png)));
+                s.pics.Add(new LooksQuads(o, p.png, picture(p.png)));
             }
             s.picQuads.Add(b);
         }
