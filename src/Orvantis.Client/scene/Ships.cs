@@ -150,8 +150,10 @@ public partial class Клиент
             к = СделатьКорабль(key, Т(у["name"]), key == pid);
             корабли[key] = к;
         }
-        // Asked every frame: a picture that failed to download comes once a later try succeeds.
-        Спрайт(Т(у["спрайт"]), к.тело);
+        // Asked every frame, so a picture that failed to download comes once a later try succeeds;
+        // a body that already shows its picture is not asked again.
+        string art = Т(у["спрайт"]);
+        if (!(кэшСпрайтов.TryGetValue(art, out var shown) && ReferenceEquals(shown, к.тело.Sprite))) Спрайт(art, к.тело);
         float speed = (float)Dbl(у["speed_now"], 0);
         LooksDress(к, Т(у["hull"]), у["look"] as JsonObject, speed / MathF.Max((float)Dbl(у["speed_limit"], 1), 1));
 
