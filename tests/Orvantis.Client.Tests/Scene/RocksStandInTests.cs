@@ -14,6 +14,9 @@ public class RocksStandInTests(StandInFixture f) : IClassFixture<StandInFixture>
         using var rig = new ClientRig(f);
         var c = rig.Client;
         rig.Until(() => c.опораЕсть && c.камни.Count > 0 && c.окна.ContainsKey("закладки"));
+        // The manifest comes before the first snapshot, so the belt has its pictures and its spinning rocks.
+        Assert.Contains(c.камни.Values, г => г.спин.Length > 0);
+        Assert.Contains(c.камни.Values, г => г.спин.Length == 0);
         Assert.Contains(c.прочее.Keys, k => k.StartsWith("об", StringComparison.Ordinal));
         Assert.Contains(c.прочее.Keys, k => k.StartsWith("бд", StringComparison.Ordinal));
         Assert.NotEmpty(c.derelicts);
