@@ -26,6 +26,11 @@ public class HarnessTests
                 new { email = standIn.DemoEmail, password = standIn.DemoPassword })).Content.ReadFromJsonAsync<JsonObject>();
             // The world answers late at first, so the first picture catches the client still connecting.
             standIn.Faults.DelayNext(TimeSpan.FromSeconds(2.6), count: 40);
+            // The retained overview opens by itself on a first start, right under the update button: keep that place bare.
+            Directory.CreateDirectory(data);
+            var prefs = new Orvantis.Engine.Storage.PreferenceStore(Path.Combine(data, "prefs.json"));
+            prefs.SetInt("ui_overview_open", 0);
+            prefs.Flush();
 
             var started = DateTime.UtcNow;
             var run = await ChildProcess.RunAsync(ChildProcess.Program("src/Orvantis.App", "Orvantis"),

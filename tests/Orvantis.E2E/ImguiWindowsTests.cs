@@ -35,6 +35,8 @@ public class ImguiWindowsTests
             prefs.SetFloat(stem + "_h", r.Height);
             prefs.SetInt(stem + "_о", 1);
         }
+        // The retained overview opens by itself on a first start, under the right columns: these pictures want the scene there.
+        prefs.SetInt("ui_overview_open", 0);
         prefs.Flush();
 
         Rect moved = Start(0) with { X = Start(0).X + 40, Y = Start(0).Y + 30 };
