@@ -42,16 +42,20 @@ public static class LooksShell
         ArgumentNullException.ThrowIfNull(school);
         var body = shell.GetInChildren<SkinnedMeshRenderer>(includeInactive: true);
         if (body == null) return;
-        var holder = body.Object.Parent;
+        // A body at the top of the scene keeps its armour under itself, so another shell's is never touched.
+        var holder = body.Object.Parent ?? body.Object;
         // Every earlier armour goes, including one put on earlier this frame and not yet gone: never two.
-        foreach (var child in holder?.Children.ToList() ?? RootsNamed(body.World))
-            if (child.Name == Armour && child != body.Object) child.Destroy();
+        foreach (var child in holder.Children.ToList())
+            if (child.Name == Armour) child.Destroy();
 
         string dir = LooksStore.Dir(school);
         var armour = body.World.Create(Armour, holder);
-        armour.Transform.LocalPosition = body.Transform.LocalPosition;
-        armour.Transform.LocalRotation = body.Transform.LocalRotation;
-        armour.Transform.LocalScale = body.Transform.LocalScale;
+        if (holder != body.Object)
+        {
+            armour.Transform.LocalPosition = body.Transform.LocalPosition;
+            armour.Transform.LocalRotation = body.Transform.LocalRotation;
+            armour.Transform.LocalScale = body.Transform.LocalScale;
+        }
         var r = armour.Add<SkinnedMeshRenderer>();
         r.Mesh = school.SkinnedMesh(dir + "_armour.asset");
         var material = school.Material(dir + ".mat");
@@ -60,6 +64,4 @@ public static class LooksShell
         r.RootBone = body.RootBone;
         r.LocalBounds = body.LocalBounds;
     }
-
-    private static List<SceneObject> RootsNamed(SceneWorld world) => world.Roots.Where(o => o.Name == Armour).ToList();
 }

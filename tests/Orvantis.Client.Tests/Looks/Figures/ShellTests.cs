@@ -59,6 +59,20 @@ public class ShellTests
     }
 
     [Fact]
+    public void A_body_at_the_top_of_the_scene_keeps_its_armour_under_itself_and_leaves_others_alone()
+    {
+        using var r = new FigureRig();
+        var stranger = r.World.Create(LooksShell.Armour);
+        var fig = r.Walk();
+        LooksShell.Dress(fig.Object, FigureRig.Red);
+        LooksShell.Dress(fig.Object, FigureRig.Blue);
+        r.Seconds(0.1);
+        var armour = Assert.Single(Armours(fig.Object));
+        Assert.Equal(fig.Object.Get<SkinnedMeshRenderer>()!.Bones, armour.Get<SkinnedMeshRenderer>()!.Bones);
+        Assert.False(stranger.IsDestroyed);
+    }
+
+    [Fact]
     public void A_pack_without_the_shell_gives_none_and_a_bodiless_shell_is_not_dressed()
     {
         using var r = new FigureRig();
