@@ -91,6 +91,11 @@ public class TooltipTests
         left = 4;
         kit.Host.AdvanceSeconds(0.25);
         Assert.Equal("4 с", kit.Client.uiTipText.Value);
+
+        // Between reads the box only follows its element.
+        e.AnchoredPosition += new Vector2(50, 0);
+        kit.Host.Frames(1);
+        Assert.Equal(150, kit.Units(kit.Client.uiTipBox!).Min.X, 3);
     }
 
     [Fact]
