@@ -40,7 +40,10 @@ public partial class Клиент
         if (show)
         {
             if (signIn == null) SignInMake();
-            if (!signIn!.Open)
+            // A window without a live root has nothing to show (a host that embeds the client
+            // without its sign-in, such as the toolkit's own tests, leaves it so).
+            if (signIn!.root == null || !UiElement.Exists(signIn.root)) return;
+            if (!signIn.Open)
             {
                 // Shown directly: the sign-in window's openness is not a player's choice to remember.
                 signIn.root!.SetActive(true);

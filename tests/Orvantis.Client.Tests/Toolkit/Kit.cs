@@ -15,6 +15,8 @@ public sealed class Kit : IDisposable
         Host.Backend.Dpi = dpi;
         Client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
         Host.Add(Client);
+        // Signed out, but the sign-in window would stand over every builder under test.
+        Client.signIn = new UiWindow { key = "sign_in" };
         Client.UiInit();
         Host.Frames(1);
     }

@@ -97,6 +97,7 @@ public class QuestionTests
         using var host = new Orvantis.Engine.App.HeadlessHost();
         var c = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
         host.Add(c);
+        c.signIn = new UiWindow { key = "sign_in" };
         host.MoveMouse(10, 10);
         host.Frames(1);
         Assert.Null(c.uiCanvas);

@@ -37,6 +37,8 @@ public sealed class WinKit : IDisposable
         var host = new HeadlessHost(_w, _h, dataFolder: Data, args: _args);
         var client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
         host.Add(client);
+        // Signed out, but the sign-in window would stand over every window under test.
+        client.signIn = new UiWindow { key = "sign_in" };
         client.UiInit();
         host.Frames(1);
         return (host, client);
