@@ -90,6 +90,14 @@ public sealed class SignInRig : IDisposable
         Host.Frames(2);
     }
 
+    /// <summary>Enters registration and waits for its school list (its arrival rebuilds the window).</summary>
+    public void Signup()
+    {
+        Press("нет входа — зарегистрироваться");
+        Until(() => Client.signupSchools is { Count: > 0 });
+        Host.Frames(1);
+    }
+
     /// <summary>Clicks into the field under a caption and types.</summary>
     public void TypeInto(string caption, string text)
     {

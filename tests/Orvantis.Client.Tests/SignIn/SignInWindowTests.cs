@@ -63,7 +63,7 @@ public class SignInWindowTests : IClassFixture<StandInFixture>
     public void TheCallSignTakesAtMostTwentyCharacters()
     {
         using var rig = new SignInRig(_f);
-        rig.Press("нет входа — зарегистрироваться");
+        rig.Signup();
         rig.TypeInto("ваш позывной", "АбвгдежзийклмнопрстуфхцчшщЭЮЯ");
         Assert.Equal("Абвгдежзийклмнопрсту", rig.Client.signupName);
         Assert.Equal(20, rig.Field("ваш позывной").Text.Length);
@@ -131,9 +131,7 @@ public class SignInWindowTests : IClassFixture<StandInFixture>
     {
         using var rig = new SignInRig(_f);
         var c = rig.Client;
-        rig.Press("нет входа — зарегистрироваться");
-        rig.Until(() => c.signupSchools is { Count: > 0 });
-        rig.Host.Frames(1);
+        rig.Signup();
         rig.Press(rig.Shown().First(t => t.StartsWith("Террианская", StringComparison.Ordinal)));
         rig.TypeInto("почта", "не почта");
         rig.Press("зарегистрироваться и получить письмо");
