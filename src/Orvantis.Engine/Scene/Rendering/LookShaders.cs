@@ -141,8 +141,9 @@ public static class LookShaders
             float flicker = 0.85 + 0.15 * sin(_T * 37.0 + uv.x * 6.2831 * 3.0 + along * 9.0);
             float k = clamp(_K, 0.0, 1.0);
             float a = fade * edge * flicker * (0.45 + 0.55 * k);
-            vec3 core = mix(_Col.rgb, vec3(1.0), (1.0 - along) * (0.25 + 0.45 * k) * edge);
-            fragColor = vec4(toSrgb(core * 1.6), a);
+            // White-hot only right at the nozzle; the rest of the plume keeps the engine's colour.
+            vec3 core = mix(_Col.rgb, vec3(1.0), pow(1.0 - along, 4.0) * (0.2 + 0.4 * k) * edge);
+            fragColor = vec4(toSrgb(core * 1.25), a);
         }
         """;
 
