@@ -113,6 +113,14 @@ public static class Program
                 Put(LooksStore.MakeRock(world, _got["rock_iron"], 2, lefts[r])!.Object, new Vector2(-12 + r * 3.2f, -4.5f), 2.6f * MathF.Cbrt(lefts[r] / 40f), "rock" + lefts[r]);
             Put(LooksStore.MakeWreck(world, _got["wreck_3"])!.Object, new Vector2(1, -4.5f), 6, "wreck");
             Put(LooksStore.MakeGas(world, _got["gas_haze"], 1)!.Object, new Vector2(10, -4.5f), 7, "gas");
+            // A flat picture plate in the corner, in the picture program a station's pictures use.
+            var plate = world.Create("picture");
+            plate.Transform.Position = new Vector3(13.5f, -8.2f, 0);
+            plate.Transform.LocalScale = new Vector3(2.4f, 1.2f, 1);
+            var pr = plate.Add<MeshRenderer>();
+            pr.Mesh = Meshes.Quad();
+            pr.Material = new Material(LookShaders.Picture, "plate") { MainTexture = Texture.White, Color = new Color(1f, 0.8f, 0.2f, 0.9f) };
+            _marks["picture"] = [13.5f, -8.2f];
             Host.StartStep(Capture, "capture");
         }
 
@@ -151,11 +159,11 @@ public static class Program
                 var s = _cam.WorldToScreenPoint(new Vector3(at[0], at[1], 0));
                 marks[name] = [s.X, s.Y];
             }
-            // Points along each ship's flame axis, behind its first engine: 1.5 and 12 flame radii out.
+            // Points along each ship's flame axis, behind its first engine: 1.5 and 8 flame radii out.
             foreach (var (ship, _) in _aims)
             {
                 Transform c = ship.cones![0];
-                foreach (float k in new[] { 1.5f, 12f })
+                foreach (float k in new[] { 1.5f, 8f })
                 {
                     var w = c.Parent!.TransformPoint(c.LocalPosition + new Vector3(-ship.flip.X, 0, 0) * k * c.LocalScale.Y);
                     var s = _cam.WorldToScreenPoint(w);

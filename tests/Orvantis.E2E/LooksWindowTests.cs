@@ -34,9 +34,9 @@ public class LooksWindowTests
                 Assert.True(Flame(At(ship + ".flame1.5")), $"{ship} flame root {At(ship + ".flame1.5")}");
             }
             // Far behind, only the ships at full thrust have flame; the one at rest has none.
-            Assert.True(Flame(At("hull_kondor.flame12")), $"kondor far flame {At("hull_kondor.flame12")}");
-            Assert.True(Flame(At("hull_skat.flame12")), $"skat far flame {At("hull_skat.flame12")}");
-            Assert.False(Flame(At("hull_sokol.flame12")), $"sokol far flame {At("hull_sokol.flame12")}");
+            Assert.True(Flame(At("hull_kondor.flame8")), $"kondor far flame {At("hull_kondor.flame8")}");
+            Assert.True(Flame(At("hull_skat.flame8")), $"skat far flame {At("hull_skat.flame8")}");
+            Assert.False(Flame(At("hull_sokol.flame8")), $"sokol far flame {At("hull_sokol.flame8")}");
 
             foreach (var rock in new[] { "rock40", "rock18", "rock4" })
                 Assert.True(Lit(At(rock)), $"{rock}: {At(rock)}");
@@ -44,6 +44,8 @@ public class LooksWindowTests
             var gas = At("gas");
             Assert.True(gas.B8 > 40 && gas.B8 + gas.G8 > gas.R8 * 2, $"gas {gas}");
             Assert.True(Area(shot, M("wreck"), 60, Lit) > 150, "wreck parts");
+            var plate = At("picture");
+            Assert.True(plate.R8 > 200 && plate.G8 is > 150 and < 230 && plate.B8 < 100, $"picture {plate}");
         }
         finally
         {
