@@ -16,6 +16,17 @@ public sealed class QuadsTests : IDisposable
 
     private LooksQuads Batch() => new(rig.World.Create("look"), "glows", LooksStore.Glow);
 
+    [Fact]
+    public void The_shared_materials_draw_with_the_look_programs()
+    {
+        Assert.Equal(LookShaders.Flame, LooksStore.Fire!.Shader.Name);
+        Assert.Equal((LookShaders.Quads, SceneBlend.Alpha), (LooksStore.Puff!.Shader.Name, LooksStore.Puff.Shader.Blend));
+        Assert.Equal((SceneBlend.Additive, false), (LooksStore.Glow!.Shader.Blend, LooksStore.Glow.Shader.DepthWrite));
+        Assert.Same(SceneShaders.Find(LookShaders.Quads)!.VertexSource, LooksStore.Glow.Shader.VertexSource);
+        foreach (string name in new[] { LookShaders.Hull, LookShaders.Gear, LookShaders.Picture })
+            Assert.NotNull(SceneShaders.Find(name));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(1, 4, 6)]
