@@ -143,11 +143,12 @@ public static partial class LooksItemIcon
         return genus switch { "корпус" => "Боевые", "дрон" => "боевой", _ => OTHER };
     }
 
-    /// <summary>The ore group of a lower-case name: the first pattern that matches, else the book's default.</summary>
-    public static string? OreGroup(string name)
+    /// <summary>The ore group of a name, in lower case: the first pattern that matches, else the book's default.</summary>
+    public static string? OreGroup(string? name)
     {
+        string low = (name ?? "").ToLowerInvariant();
         foreach (var (re, group) in oreRes)
-            if (re.IsMatch(name)) return group;
+            if (re.IsMatch(low)) return group;
         return B?.ore_else;
     }
 

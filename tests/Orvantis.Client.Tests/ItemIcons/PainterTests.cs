@@ -69,6 +69,13 @@ public class PainterTests
         Assert.Equal(colour, LooksItemIcon.Colour(name, family, new ItemKind { kind = kind, family = family }));
 
     [Theory]
+    [InlineData("Водяной лёд", "лёд")]
+    [InlineData("ВОДЯНОЙ ЛЕД", "лёд")]
+    [InlineData("Титановая руда (плотная)", "титан")]
+    [InlineData("Неведомая порода", "прочее")]
+    public void OresFallIntoTheirGroupByName(string name, string group) => Assert.Equal(group, LooksItemIcon.OreGroup(name));
+
+    [Theory]
     [InlineData("корпус", "Боевые")]
     [InlineData("дрон", "боевой")]
     [InlineData("Щиты", "Щиты")]
@@ -140,6 +147,19 @@ public class PainterTests
         // The dense outline runs along the bottom at y 70 in the dark shade, over the ground.
         Assert.NotEqual(plain.Px(50, 70), dense.Px(50, 70));
         Assert.Equal(plain.Px(50, 50), dense.Px(50, 50));
+    }
+
+    [Fact]
+    public void AClusterWearsItsSignInTheSignsLighterShade()
+    {
+        var implants = new ItemKind { kind = "Импланты", family = "Кластер: Щиты" };
+        var c = LooksItemIcon.Paint("Кластер щитовых имплантов", implants, 96, null, null);
+        string shield = LooksItemIcon.colours["Щиты"].bright!;
+        // Inside the shrunken shield at the hexagon's middle: the sign's own bright word became the lighter shade.
+        Assert.True(Near(c.Px(45, 44), LooksItemIcon.Lighten(shield, 0.15)), c.Px(45, 44).ToString());
+        // Without a sign the hexagon is empty and takes the colour of "Прочее".
+        var bare = LooksItemIcon.Paint("Кластер чего-то", new ItemKind { kind = "Импланты", family = "Кластер: Неведомое" }, 96, null, null);
+        Assert.True(Near(bare.Px(45, 44), LooksItemIcon.Darken(LooksItemIcon.colours["Прочее"].bright!, 0.42)), bare.Px(45, 44).ToString());
     }
 
     [Fact]
