@@ -26,6 +26,8 @@ public sealed partial class LooksBody
         Vector3 centre = Transform.Position;
         Vector3 a = cam.WorldToScreenPoint(centre), b = cam.WorldToScreenPoint(centre + cam.Right * (radius * scale));
         float radiusPx = new Vector2(b.X - a.X, b.Y - a.Y).Length();
+        // The square faces the camera, so a tilted view still sees a round body.
+        sphere.Transform.Rotation = cam.Transform.Rotation;
         if (star)
         {
             look.SetFloat("_AngPlanet", Turn(hours / book.star_day));

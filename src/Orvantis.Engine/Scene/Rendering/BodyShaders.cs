@@ -26,9 +26,10 @@ public static class BodyShaders
     private const string SphereCommon = """
 
         const float PI = 3.14159265;
-        vec3 picture(sampler2D t, float linearFlag, vec2 at) {
-            vec3 c = texture(t, at).rgb;
-            return linearFlag < 0.5 ? toLinear(c) : c;
+        // Colour and coverage: glow and cloud pictures keep their coverage in alpha.
+        vec4 picture(sampler2D t, float linearFlag, vec2 at) {
+            vec4 c = texture(t, at);
+            return vec4(linearFlag < 0.5 ? toLinear(c.rgb) : c.rgb, c.a);
         }
         // (longitude turn 0..1, latitude 0..1 from the south) of the sphere point n, seen face on, tilted.
         vec2 lonLat(vec3 n, float tilt, float angle) {
@@ -67,9 +68,11 @@ public static class BodyShaders
             float r = length(p);
             vec3 sun = normalize(_Sun.xyz + vec3(0.0, 0.0, 1e-4));
             // The glow: the picture over the whole square, brighter on the lit side.
-            vec3 g = picture(_Glow, _Glow_Linear, uv);
-            float lit = 0.45 + 0.55 * max(dot(normalize(vec3(p, 0.001)), normalize(sun.xy + 1e-4)), 0.0);
-            vec4 glow = vec4(toLinear(_GlowTint.rgb) * g, _GlowTint.a * max(g.r, max(g.g, g.b)) * lit * step(1.0, r));
+            vec4 g = picture(_Glow, _Glow_Linear, uv);
+            float lit = 0.45 + 0.55 * max(dot(normalize(p + 1e-5), normalize(sun.xy + 1e-4)), 0.0);
+            // Faded out before the square's edge, so no picture's rim ever shows.
+            float fade = 1.0 - smoothstep(0.8, 1.0, length(uv * 2.0 - 1.0));
+            vec4 glow = vec4(toLinear(_GlowTint.rgb) * g.rgb, _GlowTint.a * g.a * lit * fade);
             float edge = 1.5 / max(_RadiusPx, 1.0);
             float inside = 1.0 - smoothstep(1.0 - edge, 1.0, r);
             if (inside <= 0.0) {
@@ -79,15 +82,15 @@ public static class BodyShaders
             float rr = min(r, 0.9999);
             vec3 n = vec3(p / max(r, 1e-5) * rr, sqrt(1.0 - rr * rr));
             vec2 ll = lonLat(n, _Tilt, _AngPlanet);
-            vec3 ground = picture(_Surface, _Surface_Linear, ll);
+            vec3 ground = picture(_Surface, _Surface_Linear, ll).rgb;
             // Gas giants carry soft latitude bands; rocky ground gets its contrast lifted.
             ground *= 1.0 + _Bands * 0.12 * sin(ll.y * PI * 18.0);
             float lum = dot(ground, vec3(0.3, 0.6, 0.1));
             ground = mix(ground, ground * (0.75 + 0.5 * smoothstep(0.0, 0.6, lum)), clamp(_Rocky, 0.0, 1.0) * 0.5);
             if (_HasClouds > 0.5) {
                 vec2 cl = lonLat(n, _Tilt, _AngClouds);
-                vec3 c = picture(_Clouds, _Clouds_Linear, cl);
-                float cover = clamp(max(c.r, max(c.g, c.b)), 0.0, 1.0);
+                vec4 c = picture(_Clouds, _Clouds_Linear, cl);
+                float cover = clamp(c.a * max(c.r, max(c.g, c.b)), 0.0, 1.0);
                 ground = mix(ground, vec3(0.95), cover * 0.85);
             }
             float diffuse = max(dot(n, sun), 0.0);
@@ -123,15 +126,16 @@ public static class BodyShaders
             // The glow: its picture spread over glow-half radii, tinted and breathing in size.
             vec2 gq = p / max(_GlowHalf, 0.01) * 0.5 + 0.5;
             float inGlow = step(0.0, gq.x) * step(gq.x, 1.0) * step(0.0, gq.y) * step(gq.y, 1.0);
-            vec3 g = picture(_Glow, _Glow_Linear, clamp(gq, 0.0, 1.0)) * inGlow;
-            vec3 colour = toLinear(_GlowTint.rgb) * g * max(_GlowTint.a, 0.0);
+            float fade = 1.0 - smoothstep(0.75, 1.0, length(gq * 2.0 - 1.0));
+            vec4 g = picture(_Glow, _Glow_Linear, clamp(gq, 0.0, 1.0)) * inGlow * fade;
+            vec3 colour = toLinear(_GlowTint.rgb) * g.rgb * g.a * max(_GlowTint.a, 0.0);
             float edge = 1.5 / max(_RadiusPx, 1.0);
             float inside = 1.0 - smoothstep(1.0 - edge, 1.0, r);
             if (inside > 0.0) {
                 float rr = min(r, 0.9999);
                 vec3 n = vec3(p / max(r, 1e-5) * rr, sqrt(1.0 - rr * rr));
                 vec2 ll = lonLat(n, _Tilt, _AngPlanet);
-                vec3 plasma = picture(_Surface, _Surface_Linear, ll);
+                vec3 plasma = picture(_Surface, _Surface_Linear, ll).rgb;
                 float breath = 1.0 + 0.06 * sin(_Breath + ll.x * 2.0 * PI * 3.0 + ll.y * 9.0) + 0.04 * sin(_Breath * 0.37);
                 float limb = 1.08 - 0.42 * rr * rr * rr * rr;
                 vec3 core = plasma * toLinear(_Tint.rgb) * limb * breath * 1.6;
