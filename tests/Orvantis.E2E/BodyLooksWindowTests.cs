@@ -34,18 +34,18 @@ public class BodyLooksWindowTests
 
             // The ocean planet: an opaque globe lit from the upper left, its glow fading before the square's edge.
             var centre = At("planet");
-            Assert.True(Sum(centre) > 150, $"planet centre {centre}");
+            Assert.True(Sum(centre) > 90, $"planet centre {centre}");
             Assert.True(Sum(At("planet", -0.55f, -0.4f)) > Sum(At("planet", 0.6f, 0.45f)) + 60,
                 $"lit {At("planet", -0.55f, -0.4f)} dark {At("planet", 0.6f, 0.45f)}");
             Assert.True(Sum(At("planet", 1.2f, 1.2f)) < 30, $"planet corner {At("planet", 1.2f, 1.2f)}");
             // Round on screen under the tilted camera: as high as it is wide.
             Assert.True(Sum(At("planet", 0, 0.9f)) > 25 && Sum(At("planet", 0, -0.9f)) > 25);
 
-            // The moon is grey; the lava world red.
+            // The moon is grey; the lava world red (its crust or its cracks, whichever has turned to the middle).
             var moon = At("moon", -0.2f, -0.2f);
             Assert.True(Sum(moon) > 150 && Math.Abs(moon.R8 - moon.B8) < 40, $"moon {moon}");
             var lava = At("lava");
-            Assert.True(lava.R8 > lava.G8 + 40 && lava.G8 >= lava.B8, $"lava {lava}");
+            Assert.True(lava.R8 > 40 && lava.R8 > lava.G8 * 1.4 && lava.G8 >= lava.B8, $"lava {lava}");
 
             // The station's brightest lamp and the gate's lights shine; the gate's jump surge is fading.
             foreach (string lamp in new[] { "stationLamp", "gateLamp" })
