@@ -152,9 +152,14 @@ public partial class Клиент
     {
         float e = Host.Time.DeltaTime;
         step(e);
+        var frame = Host.Time.FrameCount;
         while (true)
         {
-            await Step.NextFrame();
+            // A step started in the frame's update is pumped again later in that same frame: wait
+            // until a frame has really passed, so each frame changes the object once.
+            do await Step.NextFrame();
+            while (Host.Time.FrameCount == frame);
+            frame = Host.Time.FrameCount;
             if (!SceneObject.Alive(o)) return;
             if (e >= life)
             {
