@@ -68,7 +68,7 @@ public static class Program
             File.WriteAllText(Path.Combine(outDir, "marks.json"), JsonSerializer.Serialize(_marks));
         }
 
-        /// <summary>The field's stars on screen: where, and how many pixels across.</summary>
+        /// <summary>The field's stars on screen: where, how many pixels across, and how bright they twinkle now.</summary>
         private List<float[]> Stars()
         {
             var cam = c.камера;
@@ -78,7 +78,7 @@ public static class Program
             {
                 var p = cam.WorldToScreenPoint(s.т.Transform.Position);
                 if (p.X < 8 || p.Y < 8 || p.X > Host.Backend.ScreenWidth - 8 || p.Y > Host.Backend.ScreenHeight - 8) continue;
-                list.Add([p.X, p.Y, s.т.Transform.LocalScale.X * pxPerUnit]);
+                list.Add([p.X, p.Y, s.т.Transform.LocalScale.X * pxPerUnit, s.р.Color.R]);
             }
             return list;
         }

@@ -6,7 +6,8 @@ using Xunit;
 
 namespace Orvantis.Client.Tests.ItemIcons;
 
-[CollectionDefinition("item icons")]
+// The book, its cache and its resource folder are shared by the whole process: these tests run alone.
+[CollectionDefinition("item icons", DisableParallelization = true)]
 public class ItemIconsCollection;
 
 /// <summary>The per-frame queue of item icons against the stand-in's catalogue.</summary>
