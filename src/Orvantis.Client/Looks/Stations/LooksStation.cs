@@ -32,7 +32,7 @@ public sealed partial class LooksStation : SceneBehaviour
     public List<LooksQuads> pics = [];
     public List<int> picQuads = [];
 
-    private Random _random = new();
+    private readonly Random _random = new();
 
     /// <summary>
     /// Builds the look named by the description's key: <paramref name="bodies"/> the pack's meshes,
@@ -93,9 +93,6 @@ public sealed partial class LooksStation : SceneBehaviour
 
     /// <summary>A description angle as a turn about the model's height axis.</summary>
     public Quaternion Turn(float a) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, -flip.X * flip.Z * a);
-
-    /// <summary>Seeds the noise of waves (tests).</summary>
-    public void Seed(int seed) => _random = new Random(seed);
 
     public override void Update() => Play(World.Time.DeltaTime);
 
