@@ -53,6 +53,9 @@ public class SceneShipsBench
         c.срез = _snapshots[0];
         c.срезN = 1;
         _host.Frames(3);
+        // The draw lists are built as for a window; the headless recorder, which keeps every draw
+        // until the host's next frame, is not part of a frame's cost.
+        c.сцена.Renderer = null;
     }
 
     private static string Snapshot(int step)
@@ -92,7 +95,8 @@ public class SceneShipsBench
     {
         var c = _client;
         var scene = (JsonObject)c.срез!["scene"]!;
-        c.опора = new Д2(_frame * 0.01, 0);
+        // The own ship glides a little to and fro, as the site stays in view.
+        c.опора = new Д2((_frame & 63) * 0.01, 0);
         c.опораЕсть = true;
         _live.Clear();
         c.РисоватьКорабли(scene, _live);
