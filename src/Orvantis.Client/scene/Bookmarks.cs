@@ -23,16 +23,16 @@ public partial class Клиент
         if (!опораЕсть) return;
         ТекстыСвежие();
         _живыеПрочие.Clear();
-        string system = ТекстСреза((срез?["pilot"] as JsonObject)?["system"]);
+        string system = Т((срез?["pilot"] as JsonObject)?["system"]);
         float turn = ЗАКЛАДКА_ПОВОРОТ_В_СЕК * Host.Time.DeltaTime;
         foreach (var (node, i) in Пронумеровать(закладки))
         {
-            if (node is not JsonObject m || ТекстСреза(m["system"]) != system) continue;
+            if (node is not JsonObject m || Т(m["system"]) != system) continue;
             double x = Dbl(m["x"], 0), y = -Dbl(m["y"], 0);
             if (Math.Abs(x - опора.x) > ЗАКЛАДКА_ДАЛЬ_КМ || Math.Abs(y - опора.y) > ЗАКЛАДКА_ДАЛЬ_КМ) continue;
             string key = КлючИндекса("мт", i);
             _живыеПрочие.Add(key);
-            string name = ТекстСреза(m["name"]);
+            string name = Т(m["name"]);
             var для = new СделаноДля(0, name, "", 0);
             var o = ПрочееДля(key, для);
             if (o == null)

@@ -28,7 +28,7 @@ public partial class Клиент
             {
                 if (list[i] is not JsonObject e) continue;
                 string key = КлючИндекса(DERELICT_KEY, i);
-                string hull = ТекстСреза(e["hull"]);
+                string hull = Т(e["hull"]);
                 _живыеБрошенные.Add(key);
                 if (derelicts.TryGetValue(key, out var к)
                     && (!derelictHull.TryGetValue(key, out string? was) || was != hull || !SceneObject.Alive(к.го)))
@@ -95,7 +95,7 @@ public partial class Клиент
         var o = new JsonObject
         {
             ["key"] = key,
-            ["name"] = ТекстСреза(e?["hull"]) + DERELICT_SUFFIX,
+            ["name"] = Т(e?["hull"]) + DERELICT_SUFFIX,
             ["x"] = e?["x"]?.DeepClone(),
             ["y"] = e?["y"]?.DeepClone(),
             ["номер"] = n,
@@ -109,7 +109,7 @@ public partial class Клиент
     public void DerelictMenu(JsonObject o, Action<string, Action> add, Action common)
     {
         int n = (int)Math.Truncate(Dbl(o["номер"], 0));
-        string k = ТекстСреза(o["key"]);
+        string k = Т(o["key"]);
         add("занять корабль", () => Host.StartStep(() => UiAsk("derelict/board", new JsonObject { ["index"] = n }), "занять корабль"));
         add("подтянуть захватом", () => Host.StartStep(() => TugGrab(k), "захват"));
         add("прицепить вагоном", () => Host.StartStep(() => UiAsk("tow/derelict/hook", new JsonObject { ["index"] = n }), "вагон"));

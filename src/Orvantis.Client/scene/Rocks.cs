@@ -73,8 +73,8 @@ public partial class Клиент
                 if (rocks[i] is not JsonObject e) continue;
                 long id = JsonRead.Long(e["id"], 0);
                 string key = КлючКамня(id);
-                string ore = ТекстСреза(e["ore"]);
-                if (ore.Length == 0) ore = ТекстСреза(e["имя"]);
+                string ore = Т(e["ore"]);
+                if (ore.Length == 0) ore = Т(e["имя"]);
                 _живыеКамни.Add(key);
                 if (камни.TryGetValue(key, out var г) && (г.порода != ore || !SceneObject.Alive(г.го)))
                 {
@@ -86,8 +86,8 @@ public partial class Клиент
                 {
                     if (!placeRead)
                     {
-                        system = ТекстСреза((срез?["pilot"] as JsonObject)?["system"]);
-                        point = ТекстСреза(scene["scene_point"]);
+                        system = Т((срез?["pilot"] as JsonObject)?["system"]);
+                        point = Т(scene["scene_point"]);
                         placeRead = true;
                     }
                     г = СделатьКамень(system, point, id, ore);
@@ -142,7 +142,7 @@ public partial class Клиент
         {
             if (манифест["rocks2_spin"] is JsonArray spins && spins.Count > 0 && h % 5 < 2)
             {
-                г.спин = ТекстСреза(spins[(int)(h % (uint)spins.Count)]);
+                г.спин = Т(spins[(int)(h % (uint)spins.Count)]);
                 г.спинТон = СПИН_ТОН.TryGetValue(g, out var tone) ? tone : Color.White;
             }
             else if (rocks2.ContainsKey(g))

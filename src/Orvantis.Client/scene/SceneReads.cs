@@ -28,7 +28,7 @@ public partial class Клиент
     }
 
     /// <summary>A snapshot value as text ("" when missing or not a text or number), read once per node.</summary>
-    public string ТекстСреза(JsonNode? node)
+    public string Т(JsonNode? node)
     {
         if (node is not JsonValue) return "";
         if (_тексты.TryGetValue(node, out string? s)) return s;

@@ -126,7 +126,7 @@ public partial class Клиент
             for (int i = 0; i < fighters.Count; i++)
             {
                 if (fighters[i] is not JsonObject у) continue;
-                string key = ТекстСреза(у["key"]);
+                string key = Т(у["key"]);
                 if (key.Length == 0 || !JsonRead.Bool(у["alive"], true) || JsonRead.Bool(у["gone"], false)) continue;
                 живые.Add(key);
                 Корабль(у, key, dt);
@@ -147,15 +147,15 @@ public partial class Клиент
     {
         if (!корабли.TryGetValue(key, out var к) || !SceneObject.Alive(к.го))
         {
-            к = СделатьКорабль(key, ТекстСреза(у["name"]), key == pid);
+            к = СделатьКорабль(key, Т(у["name"]), key == pid);
             корабли[key] = к;
         }
         // Asked every frame, so a picture that failed to download comes once a later try succeeds;
         // a body that already shows its picture is not asked again.
-        string art = ТекстСреза(у["спрайт"]);
+        string art = Т(у["спрайт"]);
         if (!(кэшСпрайтов.TryGetValue(art, out var shown) && ReferenceEquals(shown, к.тело.Sprite))) Спрайт(art, к.тело);
         float speed = (float)Dbl(у["speed_now"], 0);
-        LooksDress(к, ТекстСреза(у["hull"]), у["look"] as JsonObject, speed / MathF.Max((float)Dbl(у["speed_limit"], 1), 1));
+        LooksDress(к, Т(у["hull"]), у["look"] as JsonObject, speed / MathF.Max((float)Dbl(у["speed_limit"], 1), 1));
 
         float heading = (float)Dbl(у["heading"], 0);
         float want = -(heading * 57.29578f) - 90;
@@ -169,7 +169,7 @@ public partial class Клиент
         }
         к.цельКурс = heading;
         к.скорость = speed;
-        var tint = ТонШколы(ТекстСреза(у["школа"]));
+        var tint = ТонШколы(Т(у["школа"]));
         к.тело.Color = tint;
 
         к.мир = Шаг(к.мир, к.цель, heading, speed, dt);

@@ -17,14 +17,14 @@ public partial class Клиент
     public void РисоватьЗвено(JsonObject у, HashSet<string> живые)
     {
         if (у["wing"] is not JsonObject wing || wing["drones"] is not JsonArray drones) return;
-        корабли.TryGetValue(ТекстСреза(у["key"]), out var parent);
+        корабли.TryGetValue(Т(у["key"]), out var parent);
         float dt = Host.Time.DeltaTime;
         float t = (float)Host.Time.Time;
         var ds = new Vector3(ДРОН_МАСШТАБ);
         for (int i = 0; i < drones.Count; i++)
         {
             if (drones[i] is not JsonObject d) continue;
-            string key = ТекстСреза(d["key"]);
+            string key = Т(d["key"]);
             if (key.Length == 0) continue;
             string store = КлючДрона(key);
             живые.Add(store);
@@ -33,7 +33,7 @@ public partial class Клиент
                 var o = сцена.Create(store);
                 var r = o.Add<SpriteRenderer>();
                 r.SortingOrder = ДРОН_ПОРЯДОК;
-                Спрайт(ТекстСреза(wing["спрайт"]), r);
+                Спрайт(Т(wing["спрайт"]), r);
                 д = new ГоКорабль { го = o, тело = r };
                 корабли[store] = д;
             }
@@ -65,8 +65,8 @@ public partial class Клиент
             }
             д.го.Transform.LocalPosition = p;
             if (д.го.Transform.LocalScale != ds) д.го.Transform.LocalScale = ds;
-            string look = ТекстСреза(((d["look"] as JsonObject)?["drone"] as JsonObject)?["name"]);
-            LooksDressDrone(д, look.Length > 0 ? look : ТекстСреза(d["name"]));
+            string look = Т(((d["look"] as JsonObject)?["drone"] as JsonObject)?["name"]);
+            LooksDressDrone(д, look.Length > 0 ? look : Т(d["name"]));
             float share = (float)Dbl(d["share"], 1);
             д.тело.Color = share < 0.5f ? new Color(1, 0.6f, 0.55f, 0.6f + 0.4f * share) : Color.White;
         }

@@ -53,7 +53,7 @@ public partial class Клиент
             string key = КлючИндекса("об", i);
             _живыеПрочие.Add(key);
             double mass = Dbl(e["mass"], 0);
-            string whose = ТекстСреза(e["whose"]), row = ТекстСреза(e["row_id"]);
+            string whose = Т(e["whose"]), row = Т(e["row_id"]);
             var для = new СделаноДля(mass, whose, row, 0);
             var o = ПрочееДля(key, для);
             if (o == null)
@@ -65,7 +65,7 @@ public partial class Клиент
                 r.Color = container ? ТОН_КОНТЕЙНЕРА : ТОН_ОБЛОМКОВ;
                 Спрайт(ОБЛОМКИ_АРТ, r);
                 Подпись(o, (container ? "контейнер " : "обломки ") + whose, ПОДПИСЬ_ОБЛОМКИ, new Vector3(0, -0.9f, 0));
-                uint h = row.Length > 0 ? Хэш(row) : Хэш(ТекстСреза(scene["scene_point"]) + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                uint h = row.Length > 0 ? Хэш(row) : Хэш(Т(scene["scene_point"]) + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 прочее[key] = o;
                 _сделаноДля[key] = для with { Вариант = (int)(h & 7) + 1 };
             }
@@ -86,7 +86,7 @@ public partial class Клиент
             if (node is not JsonObject e) continue;
             string key = КлючИндекса("бд", i);
             _живыеПрочие.Add(key);
-            string sprite = ТекстСреза(e["спрайт"]);
+            string sprite = Т(e["спрайт"]);
             var для = new СделаноДля(0, sprite, "", 0);
             var o = ПрочееДля(key, для);
             if (o == null)
