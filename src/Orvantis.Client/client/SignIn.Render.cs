@@ -9,10 +9,20 @@ public partial class Клиент
 {
     private static readonly Color MAIL_LINK = new(0.56f, 0.76f, 1, 1);
 
+    // The fields of the last render, in order, and the mode they were made for.
+    private readonly List<InputField> _signInFields = new();
+    private string _signInFieldsMode = "";
+
     public void SignInRender()
     {
         signInShown = SignInLook();
         var body = signIn!.body!;
+        // A rebuild that comes while the player types (a message running out, the school list
+        // arriving) must not drop the keyboard: the same field of the same mode keeps it.
+        int typing = _signInFieldsMode == loginMode ? _signInFields.FindIndex(f => f.IsFocused) : -1;
+        int caret = typing >= 0 ? _signInFields[typing].CaretPosition : 0;
+        _signInFields.Clear();
+        _signInFieldsMode = loginMode;
         UiClear(body);
         if (loginSay.Length > 0 && loginMode != "login") UiLabel(body, loginSay, true, 13);
         switch (loginMode)
@@ -29,6 +39,11 @@ public partial class Клиент
                 MailLink(body, "прислать письмо ещё раз", () => Host.StartStep(Resend, "письмо ещё раз"));
                 MailLink(body, "войти почтой и паролем", () => MailView("login"));
                 break;
+        }
+        if (typing >= 0 && typing < _signInFields.Count)
+        {
+            _signInFields[typing].ActivateInputField();
+            _signInFields[typing].CaretPosition = caret;
         }
     }
 
@@ -91,6 +106,7 @@ public partial class Клиент
         var field = UiInput(parent, value, changed);
         field.ContentType = type;
         field.ForceLabelUpdate();
+        _signInFields.Add(field);
         return field;
     }
 

@@ -60,6 +60,26 @@ public class SignInWindowTests : IClassFixture<StandInFixture>
     }
 
     [Fact]
+    public void ARebuildWhileTypingKeepsTheKeyboardInTheSameField()
+    {
+        using var rig = new SignInRig(_f);
+        var c = rig.Client;
+        rig.TypeInto("пароль", "secret");
+        rig.TypeInto("почта", "pilot@exam");
+        // The message line runs out while the player types: the window is rebuilt under the caret.
+        c.UiRefused("сеть молчит");
+        rig.Host.Frames(1);
+        Assert.True(rig.Field("почта").IsFocused);
+        rig.Host.Type("ple");
+        rig.Host.AdvanceSeconds(6);
+        rig.Host.Type(".org");
+        rig.Host.Frames(1);
+        Assert.Equal("pilot@example.org", c.email);
+        Assert.Equal("pilot@example.org", rig.Field("почта").Text);
+        Assert.Equal("secret", c.пароль);
+    }
+
+    [Fact]
     public void TheCallSignTakesAtMostTwentyCharacters()
     {
         using var rig = new SignInRig(_f);
