@@ -22,7 +22,7 @@ public class SignInWindowTests
     private const float LinkRegisterX = 508, LinkForgotX = 770;
     private const float SignupMail = 198, SignupPassword = 287, SignupSchool2 = 556;
     private const float SignupButtonScrolled = 637;
-    private const float SentBack = 229;
+    private const float SentBack = 239;
     private const float FinishName = 198, FinishSchool4 = 578, FinishButton = 658;
     private const float ForgotBack = 318;
     private const float EscapeChangePilot = 455;
