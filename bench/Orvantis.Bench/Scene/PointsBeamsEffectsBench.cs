@@ -27,8 +27,10 @@ public class PointsBeamsEffectsBench
     public void Setup()
     {
         _host = new HeadlessHost(1280, 720);
-        _client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game", pid = "я" };
+        _client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
         _host.Add(_client);
+        // After the client woke: waking restores the (here empty) saved session.
+        _client.pid = "я";
         var c = _client;
         c.манифест = JsonNode.Parse("""{"suns": ["звезда.png"], "planets": {}}""")!.AsObject();
         var bodies = new JsonObject();
