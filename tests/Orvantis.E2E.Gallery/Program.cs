@@ -27,6 +27,8 @@ public static class Program
         var host = new EngineHost(backend, app: new AppInfo(args));
         // Nothing listens there: the start sequence fails quietly and the gallery is all there is.
         var client = host.Add(new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" });
+        // The client is signed out, so it would stand its sign-in window over the gallery: give it one that is never shown.
+        client.signIn = new UiWindow { key = "sign_in" };
         var gallery = new Gallery(client);
         host.StartStep(() => Run(host, backend, gallery, outDir), "gallery");
         host.Run();
