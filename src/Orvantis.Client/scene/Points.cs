@@ -96,9 +96,17 @@ public partial class Клиент
             if (category is "станция" or "гейт") structure = LooksDressStructure(root, e["look"] as JsonObject);
             if (category == "гейт" && !structure && dt != 0)
                 root.Transform.LocalRotation *= SceneMath.AxisAngle(-ВРАТА_ПОВОРОТ_В_СЕК * dt, Vector3.UnitZ);
-            if (category == "звезда" && root.Find("свет")?.Get<SpriteRenderer>() is { } glow)
+            if (category == "звезда" && Ребёнок(root, "свет")?.Get<SpriteRenderer>() is { } glow)
                 glow.Color = glow.Color with { A = 0.5f + 0.06f * MathF.Sin(1.3f * t) };
         }
+    }
+
+    /// <summary>A direct child by name, found without making garbage (a path lookup splits its text).</summary>
+    private static SceneObject? Ребёнок(SceneObject root, string name)
+    {
+        for (int c = 0; c < root.Transform.ChildCount; c++)
+            if (root.Transform.GetChild(c).Object.Name == name) return root.Transform.GetChild(c).Object;
+        return null;
     }
 
     /// <summary>"т:" + a point's name, made once per name.</summary>

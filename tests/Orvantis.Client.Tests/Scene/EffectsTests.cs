@@ -166,6 +166,17 @@ public class EffectsTests
         Assert.Empty(Made(o, "цифра"));
     }
 
+    [Fact]
+    public void AGateJumpSetsOffTheSurgeOfTheStationLookUnderThePoint()
+    {
+        using var o = Sky(new JsonObject { ["type"] = "gate_jump", ["on"] = "Врата", ["who"] = "б" });
+        var gate = o.Client.сцена.Create("т:Врата");
+        var look = o.Client.сцена.Create("look", o.Client.сцена.Create("тело", gate)).Add<Orvantis.Looks.LooksStation>();
+        o.Client.прочее["т:Врата"] = gate;
+        o.Host.Frames(1);
+        Assert.True(look.surge > 0.5f, $"surge {look.surge}");
+    }
+
     [Theory]
     [InlineData("Лазер", 1f, 0.84f, 0.31f)]
     [InlineData("ИМПУЛЬСНЫЙ лазер", 1f, 0.84f, 0.31f)]
