@@ -128,6 +128,7 @@ public sealed class StandInServer : IAsyncDisposable
             await s.Requests.RecordAsync(ctx);
             string path = ctx.Request.Path.Value ?? "";
             if (path.StartsWith("/api/", StringComparison.Ordinal) && await s.Faults.ApplyAsync(ctx, path[5..])) return;
+            if (path.StartsWith("/static/", StringComparison.Ordinal) && await s.Faults.ApplyAsync(ctx, path[1..], namedOnly: true)) return;
             await next(ctx);
         });
         app.UseWebSockets();

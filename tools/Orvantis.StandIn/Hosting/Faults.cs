@@ -41,16 +41,19 @@ public sealed class StandInFaults
 
     private void Add(Rule r) { lock (_gate) _rules.Add(r); }
 
-    /// <summary>Applies the faults due for this API path; true when the answer has been written here.</summary>
-    internal async Task<bool> ApplyAsync(HttpContext ctx, string apiPath)
+    /// <summary>
+    /// Applies the faults due for this API path; true when the answer has been written here. Static files take
+    /// only the faults that name their path ("static/looks/index.json"), never the general ones.
+    /// </summary>
+    internal async Task<bool> ApplyAsync(HttpContext ctx, string apiPath, bool namedOnly = false)
     {
-        TimeSpan wait = Delay;
+        TimeSpan wait = namedOnly ? TimeSpan.Zero : Delay;
         Rule? answer = null;
         lock (_gate)
         {
             foreach (var r in _rules.ToList())
             {
-                if (r.Path is not null && r.Path != apiPath) continue;
+                if (r.Path is null ? namedOnly : r.Path != apiPath) continue;
                 if (r.Status == 0) { wait += r.Delay; Take(r); continue; }
                 if (answer is null) { answer = r; Take(r); }
             }
