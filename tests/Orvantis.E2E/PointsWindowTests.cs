@@ -59,7 +59,7 @@ public class PointsWindowTests
                         ["type"] = "выстрел", ["from"] = "мишень-" + ((n + 1) % 3 + 1), ["on"] = on, ["module"] = "Плазменная пушка",
                         ["damage"] = new JsonObject { ["щит"] = 12.4, ["броня"] = 30.5, ["структура"] = 7 },
                     });
-                    if (n % 4 == 0) w.Effect(new JsonObject { ["type"] = "взрыв", ["who"] = on });
+                    w.Effect(new JsonObject { ["type"] = "взрыв", ["who"] = "мишень-" + ((n + 2) % 3 + 1) });
                     if (n % 4 == 2) w.Effect(new JsonObject { ["type"] = "промах", ["on"] = on });
                 }
                 n++;
