@@ -20,6 +20,8 @@ public class PlayerTests
           { "tex": "bar", "way": "fly", "vals": [ { "k": "life", "v": "1" }, { "k": "sl", "v": "1" }, { "k": "sw", "v": "1" }, { "k": "alpha", "v": "1" } ],
             "end": { "fx": "boom", "vals": [ { "k": "big", "v": "sc*3" } ] } },
           { "tex": "dot", "vals": [ { "k": "life", "v": "1" } ], "end": { "fx": "boom" } } ] },
+        { "name": "fade", "items": [ { "tex": "dot", "vals": [ { "k": "life", "v": "1" }, { "k": "s0", "v": "1" }, { "k": "s1", "v": "3" },
+          { "k": "a0", "v": "1" }, { "k": "a1", "v": "0" }, { "k": "lin", "v": "lin" }, { "k": "speed", "v": "2" }, { "k": "dir", "v": "pi/2" } ] } ] },
         { "name": "boom", "items": [ { "tex": "dot", "vals": [ { "k": "life", "v": "5" } ] } ] },
         { "name": "arc", "items": [
           { "tex": "bar", "way": "curve", "vals": [ { "k": "life", "v": "1" }, { "k": "ease", "v": "t" }, { "k": "sl", "v": "1" }, { "k": "sw", "v": "1" }, { "k": "alpha", "v": "1" } ],
@@ -94,6 +96,21 @@ public class PlayerTests
         Assert.Throws<FxException>(() => fx.Play("walk", Sc(), Vector3.Zero));
         Assert.Throws<FxException>(() => fx.Play("nope", Sc(), Vector3.Zero));
         Assert.Throws<FxException>(() => fx.Play("many", [], Vector3.Zero));
+    }
+
+    [Theory]
+    [InlineData(0f, 2.5f)]   // eased: 1 − (1 − t)² of the way
+    [InlineData(1f, 2f)]
+    public void AFreeParticleFadesLinearlyAndGrowsEasedUnlessLin(float lin, float size)
+    {
+        var fx = Player();
+        fx.Play("fade", Sc(("lin", lin)), Vector3.Zero);
+        fx.Step(0.5f);
+        var l = fx.layers["dot"];
+        Assert.Equal(0.5f, l.c[0].A, 4);
+        Assert.Equal(size, l.v[1].X - l.v[0].X, 4);
+        // moved by its speed along plan angle pi/2: −z
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -1), fx.parts[0].pos) < 1e-5f);
     }
 
     [Fact]
