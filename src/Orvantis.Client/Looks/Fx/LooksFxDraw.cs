@@ -49,10 +49,13 @@ public sealed partial class LooksFx
     /// <summary>The layer of a texture and blend, made with its mesh and renderer on first use.</summary>
     public Layer LayerOf(string tex, bool add)
     {
+        // Found by texture in the blend's own table, so that drawing a quad builds no key text.
+        Dictionary<string, Layer> mine = add ? additive : plain;
+        if (mine.TryGetValue(tex, out Layer? l)) return l;
         string key = Key(tex, add);
-        if (layers.TryGetValue(key, out Layer? l)) return l;
         l = new Layer("fx " + key);
         layers[key] = l;
+        mine[tex] = l;
         // A player that is not on a scene object (a bare one in a test) keeps its layers unseen.
         if (home is { } o)
         {
@@ -66,6 +69,7 @@ public sealed partial class LooksFx
     }
 
     private SceneObject? home;
+    private readonly Dictionary<string, Layer> plain = [], additive = [];
 
     protected override void Awake() => home = Object;
 

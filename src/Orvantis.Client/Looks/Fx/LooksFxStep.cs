@@ -93,11 +93,10 @@ public sealed partial class LooksFx
                 Vector3 at = u * u * p.A + 2 * u * e * p.ctrl + e * e * p.B;
                 Vector3 g = 2 * u * (p.ctrl - p.A) + 2 * e * (p.B - p.ctrl);
                 if (!Piece(p, q, W, at, MathF.Atan2(-g.Z, g.X), lenUnit, widUnit)) return false;
-                FxSub trail = q.trail;
-                if (trail.fx.Length > 0 && p.age - p.last > trail.every)
+                if (q.trail.fx.Length > 0 && p.age - p.last > q.trail.every)
                 {
                     p.last = p.age;
-                    later.Add(() => Play(trail.fx, Sub(trail.vals, W, p.sc), at));
+                    Trail(p, at);
                 }
                 return true;
             }
@@ -140,6 +139,14 @@ public sealed partial class LooksFx
             || !TryEv(q, "alpha", W, 0, out float alpha)) return false;
         Quad(p, at, rot, sl * lenUnit, sw * widUnit, alpha);
         return true;
+    }
+
+    // Kept out of the walk so that its closure is only made when a trail spawns.
+    private void Trail(Part p, Vector3 at)
+    {
+        FxSub trail = p.q.trail;
+        Dictionary<string, float> W = p.W;
+        later.Add(() => Play(trail.fx, Sub(trail.vals, W, p.sc), at));
     }
 
     private void End(Part p)
