@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Orvantis.Engine.Json;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Packs;
 using Orvantis.Engine.Scene;
@@ -63,7 +64,7 @@ public partial class Клиент
         float[] c = new float[3];
         for (int i = 0; i < 3; i++)
         {
-            if (a[i] is not JsonValue v || !v.TryGetValue(out double d)) return Color.White;
+            if (!JsonRead.IsNumber(a[i]) || !JsonRead.TryDouble(a[i], out double d)) return Color.White;
             c[i] = (float)d;
         }
         return new Color(c[0], c[1], c[2], 1);

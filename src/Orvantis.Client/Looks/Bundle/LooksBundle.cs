@@ -76,8 +76,8 @@ public partial class Клиент
     /// <summary>The entry's version for this platform; a missing or odd one counts as 0.</summary>
     public uint LooksVersion(JsonObject entry)
     {
-        if ((entry["version"] as JsonObject)?[LooksPlatform] is JsonValue v && v.TryGetValue(out double d)
-            && d >= 0 && d <= uint.MaxValue) return (uint)d;
+        JsonNode? v = (entry["version"] as JsonObject)?[LooksPlatform];
+        if (JsonRead.IsNumber(v) && JsonRead.TryDouble(v, out double d) && d >= 0 && d <= uint.MaxValue) return (uint)d;
         return 0;
     }
 

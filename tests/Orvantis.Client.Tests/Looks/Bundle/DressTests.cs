@@ -176,4 +176,56 @@ public sealed class DressTests : IAsyncLifetime
         Assert.Single(rig.Asked("/api/body_map"));
         Assert.Contains("Ардена|Ардена I|surface", rig.Client.looksMapsNone);
     }
+    [Fact]
+    public void AModuleWithoutAKindTakesNoMountAndADroneGetsItsLookOnce()
+    {
+        using var rig = new LooksRig(_server);
+        var look = new JsonObject
+        {
+            ["modules"] = new JsonArray(new JsonObject { ["style"] = "Кордонская" },
+                new JsonObject { ["kind"] = "autocannon", ["style"] = "Кордонская", ["size"] = "малый" }),
+        };
+        var ship = rig.Ship();
+        var drone = rig.Ship("дрон");
+        rig.Until(() =>
+        {
+            rig.Client.LooksDress(ship, "Сокол", look, 0);
+            rig.Client.LooksDressDrone(drone, "Пчела II");
+        }, () => rig.Client.looksModules && ship.lookModules.StartsWith('[') && drone.look is not null);
+        var mounts = ship.look!.Get<LooksShip>()!.mounts;
+        Assert.True(mounts[0].ChildCount > 0, "the first mount holds the gear");
+        Assert.All(mounts.Skip(1), m => Assert.Equal(0, m.ChildCount));
+        var bee = drone.look!;
+        Assert.True(bee.Get<LooksShip>()!.drone);
+        Assert.False(drone.тело.Enabled);
+        rig.Client.LooksDressDrone(drone, "Оса I");
+        Assert.Same(bee, drone.look);
+    }
+
+    [Fact]
+    public void AStarWhoseCompanionMapIsRefusedIsDrawnSingleInItsTone()
+    {
+        using var rig = new LooksRig(_server);
+        var point = rig.Client.сцена.Create("т:звезда");
+        var entry = new JsonObject
+        {
+            ["name"] = "Ардена", ["category"] = "звезда",
+            ["look"] = new JsonObject { ["tone"] = new JsonArray(1, 0.5, 0.25), ["pair"] = new JsonObject { ["size"] = 0.5, ["at"] = new JsonArray(1, 2) } },
+        };
+        rig.Until(() =>
+        {
+            rig.Client.LooksBundle("hulls", "Сокол");
+            rig.Client.LooksDressBody(point, entry, "Ардена", "звезда");
+        }, () => point.GetInChildren<LooksBody>() is not null);
+        Assert.Null(rig.Client.LooksMap("Ардена", "star_pair", "plasma", out bool refused));
+        Assert.True(refused);
+        var star = point.GetInChildren<LooksBody>()!;
+        Assert.True(star.star);
+        Assert.Null(star.pair);
+        Assert.Equal(new Color(1, 0.5f, 0.25f, 1), star.tone);
+        Texture plasma = rig.Client.LooksMap("Ардена", "звезда", "plasma", out _)!;
+        Assert.Equal(WrapMode.Clamp, plasma.WrapU);
+        Assert.Equal(Color.White, Клиент.LooksTone(new JsonArray(1, 0.5)));
+        Assert.Equal(Color.White, Клиент.LooksTone(new JsonArray(1, "x", 0.5)));
+    }
 }
