@@ -10,10 +10,10 @@ namespace Orvantis.Engine.App;
 public sealed class StepScheduler : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _posted = new();
-    private readonly PriorityQueue<Action, (double Due, long Seq)> _scaled = new();
-    private readonly PriorityQueue<Action, (double Due, long Seq)> _real = new();
-    private List<Action> _nextFrame = new();
-    private List<Action> _nextFrameSpare = new();
+    private readonly PriorityQueue<(Action Resume, long Frame), (double Due, long Seq)> _scaled = new();
+    private readonly PriorityQueue<(Action Resume, long Frame), (double Due, long Seq)> _real = new();
+    private List<(Action Resume, long Frame)> _nextFrame = new();
+    private List<(Action Resume, long Frame)> _nextFrameSpare = new();
     private List<Action> _endOfFrame = new();
     private List<Action> _endOfFrameSpare = new();
     private long _seq;
@@ -73,11 +73,13 @@ public sealed class StepScheduler : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    internal void AtNextFrame(Action resume) => _nextFrame.Add(resume);
+    // Every wait remembers the frame it began in: it resumes at the pump of a later frame, never the
+    // same one, even when it began before that frame's pump (a step started in Update).
+    internal void AtNextFrame(Action resume) => _nextFrame.Add((resume, Time.FrameCount));
 
-    internal void AtScaledTime(double due, Action resume) => _scaled.Enqueue(resume, (due, _seq++));
+    internal void AtScaledTime(double due, Action resume) => _scaled.Enqueue((resume, Time.FrameCount), (due, _seq++));
 
-    internal void AtRealTime(double due, Action resume) => _real.Enqueue(resume, (due, _seq++));
+    internal void AtRealTime(double due, Action resume) => _real.Enqueue((resume, Time.FrameCount), (due, _seq++));
 
     internal void AtEndOfFrame(Action resume) => _endOfFrame.Add(resume);
 
@@ -91,8 +93,13 @@ public sealed class StepScheduler : SynchronizationContext
         SetSynchronizationContext(this);
         try
         {
+            long frame = Time.FrameCount;
             (_nextFrame, _nextFrameSpare) = (_nextFrameSpare, _nextFrame);
-            foreach (var resume in _nextFrameSpare) Run(resume);
+            foreach (var (resume, began) in _nextFrameSpare)
+            {
+                if (began < frame) Run(resume);
+                else _nextFrame.Add((resume, began));
+            }
             _nextFrameSpare.Clear();
 
             RunDue(_scaled, Time.Time);
@@ -127,14 +134,15 @@ public sealed class StepScheduler : SynchronizationContext
         }
     }
 
-    private void RunDue(PriorityQueue<Action, (double Due, long Seq)> queue, double now)
+    private void RunDue(PriorityQueue<(Action Resume, long Frame), (double Due, long Seq)> queue, double now)
     {
-        // Only what was due when the pump started: a step that waits again (even zero seconds) waits a frame.
-        long limit = _seq;
-        while (queue.TryPeek(out var resume, out var key) && key.Due <= now && key.Seq < limit)
+        // Only what was due when the pump started and began in an earlier frame: a step that waits
+        // again (even zero seconds) waits a frame. Among equal due times the later waits stand behind.
+        long limit = _seq, frame = Time.FrameCount;
+        while (queue.TryPeek(out var item, out var key) && key.Due <= now && key.Seq < limit && item.Frame < frame)
         {
             queue.Dequeue();
-            Run(resume);
+            Run(item.Resume);
         }
     }
 

@@ -159,4 +159,33 @@ public class StepTests
         host.AdvanceSeconds(0.2);
         Assert.Equal("ответ", got);
     }
+
+    private sealed class StartsInUpdate(List<string> seen) : Behaviour
+    {
+        private bool _done;
+
+        public override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            long began = Host.Time.FrameCount;
+            Host.StartStep(async () =>
+            {
+                await Step.NextFrame();
+                seen.Add($"next {Host.Time.FrameCount - began}");
+                await Step.Seconds(0);
+                seen.Add($"zero {Host.Time.FrameCount - began}");
+            });
+        }
+    }
+
+    [Fact]
+    public void AStepStartedInUpdateResumesInALaterFrameNotAtThatFramesPump()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        host.Add(new StartsInUpdate(seen));
+        host.Frames(4);
+        Assert.Equal(["next 1", "zero 2"], seen);
+    }
 }
