@@ -38,6 +38,8 @@ public sealed partial class LooksFx
             if (!Move(p, t, dt)) parts.RemoveAt(j);
         }
 
+        StepBeams(dt);
+
         // Deferred actions may defer more: those run in this same pass, in the order they came.
         for (int k = 0; k < later.Count; k++) Guarded(later[k]);
         later.Clear();
