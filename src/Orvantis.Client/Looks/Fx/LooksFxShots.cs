@@ -52,6 +52,14 @@ public sealed partial class LooksFx
     {
         if (s is null || string.IsNullOrEmpty(s.kind)) return;
         At(s.chargeTime, () => Discharge(s, sc, muzzle, facing, target, radius));
+        if (s.kind is not ("gun" or "missile")) return;
+        // Timed from now rather than from the charge's own step, so that a frame's length does not stretch the gaps.
+        int bursts = Math.Max(1, (int)s.burst);
+        for (int r = 0; r < bursts; r++)
+        {
+            int v = r;
+            At(s.chargeTime + s.gap * r, () => Volley(s, sc, v, muzzle, facing, target, radius));
+        }
     }
 
     /// <summary>Plays <paramref name="name"/> at <paramref name="at"/> along the fixed line to <paramref name="to"/>, with sc and then the listed variables.</summary>
@@ -92,17 +100,6 @@ public sealed partial class LooksFx
                 Vector3 H = HitSpot(s, sc, M, target, radius);
                 Play("rail", new() { ["sc"] = sc, ["beamCol"] = s.beamCol, ["beamW"] = s.beamW }, M, () => M, () => H);
                 end = H;
-                break;
-            }
-            case "gun":
-            case "missile":
-            {
-                int bursts = Math.Max(1, (int)s.burst);
-                for (int r = 0; r < bursts; r++)
-                {
-                    int v = r;
-                    At(s.gap * r, () => Volley(s, sc, v, muzzle, facing, target, radius));
-                }
                 break;
             }
         }
