@@ -12,7 +12,8 @@ namespace Orvantis.E2E.SceneDemo;
 /// a ribbon line, particles, a lit mesh and Russian 3D text under the space camera tilted by 30°.
 /// After the particles have filled in it captures the frame and writes where the parts landed on
 /// screen, then quits. With <c>--scene=figures</c> it shows skinned figures instead (<see cref="Figures"/>);
-/// with <c>--scene=walkers</c> the client's figures from the sample packs (<see cref="Walkers"/>).
+/// with <c>--scene=walkers</c> the client's figures from the sample packs (<see cref="Walkers"/>); with
+/// <c>--scene=nodes</c> the sample node look opening and closing (<see cref="Nodes"/>).
 /// </summary>
 public static class Program
 {
@@ -30,6 +31,7 @@ public static class Program
         var world = new SceneWorld(host);
         if (args.Contains("--scene=figures")) host.Add(new Figures(world, outDir, frames));
         else if (args.Contains("--scene=walkers")) host.Add(new Walkers(world, outDir));
+        else if (args.Contains("--scene=nodes")) host.Add(new Nodes(world, outDir));
         else host.Add(new Demo(world, outDir, frames));
         host.Run();
         return 0;

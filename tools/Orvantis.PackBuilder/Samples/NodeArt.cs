@@ -25,9 +25,9 @@ public static class SampleNodes
         heart.Frustum(new(0, 0, 0), new(0, -0.6f, 0), 1.1f, 0.4f, 6);
         heart.Paint = new(0.35f, 0.38f, 0.45f, 1);
         heart.Frustum(new(0, -0.6f, 0), new(0, -1f, 0), 1.6f, 1.8f, 12);
-        // A petal leans outwards along +x of its stand; the look turns each stand to its angle.
+        // A petal reaches out along its stand's description +x, which the flip makes the model's −x.
         var petal = new MeshMaker("petal") { Paint = new(0.7f, 0.72f, 0.8f, 1) };
-        petal.Slab([new(1.4f, -0.5f), new(1.4f, 0.5f), new(3.6f, 0.9f), new(4.4f, 0), new(3.6f, -0.9f)], -0.2f, 0.3f);
+        petal.Slab([new(-1.4f, -0.5f), new(-3.6f, -0.9f), new(-4.4f, 0), new(-3.6f, 0.9f), new(-1.4f, 0.5f)], -0.2f, 0.3f);
         var petals = new JsonArray();
         for (int i = 0; i < 6; i++) petals.Add(Desc.R(MathF.Tau * i / 6));
         JsonObject Tint(string name, float r, float g, float b) => new() { ["name"] = name, ["c"] = Desc.Numbers(r, g, b) };
@@ -38,7 +38,7 @@ public static class SampleNodes
             ["key"] = "node", ["kind"] = "узел", ["slice"] = "", ["variant"] = 0, ["variants"] = 1,
             ["triangles"] = (heart.Mesh.Indices.Count + 6 * petal.Mesh.Indices.Count) / 3,
             ["length"] = 10, ["unit"] = 1, ["petals"] = petals,
-            ["lamp"] = new JsonObject { ["x"] = 3.8f * Desc.Flip.X, ["y"] = 0, ["z"] = 0.3f, ["d"] = 1.6f, ["colour"] = Desc.Rgb(1, 0.7f, 0.35f) },
+            ["lamp"] = new JsonObject { ["x"] = 3.8f, ["y"] = 0, ["z"] = 0.3f, ["d"] = 1.6f, ["colour"] = Desc.Rgb(1, 0.7f, 0.35f) },
             ["glow"] = new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 0.8f, ["d"] = 6, ["colour"] = Desc.Rgb(0.5f, 0.8f, 1) },
             ["motion"] = new JsonObject
             {
