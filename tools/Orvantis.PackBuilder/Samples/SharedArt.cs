@@ -48,6 +48,12 @@ internal static class SharedArt
             return o;
         }
         JsonObject Recipe(string name, params JsonObject[] items) => new() { ["name"] = name, ["lets"] = new JsonArray(), ["items"] = Desc.List(items) };
+        JsonObject Lets(string name, (string k, string v)[] lets, params JsonObject[] items)
+        {
+            JsonObject o = Recipe(name, items);
+            o["lets"] = Desc.List(lets.Select(x => (JsonNode)new JsonObject { ["k"] = x.k, ["v"] = x.v }));
+            return o;
+        }
         var book = new JsonObject
         {
             ["unit"] = 0.05f,
@@ -64,9 +70,60 @@ internal static class SharedArt
                 Recipe("laser", Item("beam", "ray", 1, ("life", "0.5"), ("width", "2*(1-t/0.5)"), ("alpha", "1-t/0.5"), ("tint", "16737843"))),
                 Recipe("hit", Item("spark", "", 1, ("n", "6"), ("life", "0.3+r1*0.3"), ("s0", "1"), ("s1", "0.2"), ("speed", "4+r2*6"),
                     ("dir", "r3*pi*2"), ("tint", "16764006"))),
+                .. TriggerRecipes(Item, Lets),
             ]),
             ["abandoned"] = new JsonObject { ["ship"] = 0.45f, ["drone"] = 0.4f },
         };
         p.Json(FxDir + "fx.json", book);
+    }
+
+    /// <summary>The recipes that weapons, hits, deaths, nets, mining beams and gas intakes play.</summary>
+    private static JsonObject[] TriggerRecipes(Func<string, string, int, (string k, string v)[], JsonObject> item,
+        Func<string, (string k, string v)[], JsonObject[], JsonObject> lets)
+    {
+        JsonObject Item(string tex, string way, int add, params (string k, string v)[] vals) => item(tex, way, add, vals);
+        JsonObject Lets(string name, (string k, string v)[] l, params JsonObject[] items) => lets(name, l, items);
+        (string, string)[] none = [];
+        return
+        [
+            Lets("beam", none,
+                Item("beam", "ray", 1, ("life", "beamTime"), ("width", "beamW*(0.85+0.15*sin(age*40))"), ("alpha", "min(1,(1-t)*4)"), ("tint", "beamCol")),
+                Item("beam", "ray", 1, ("life", "beamTime"), ("width", "beamW*0.35"), ("alpha", "min(1,(1-t)*4)"))),
+            Lets("beamHeat", [("every", "0.12")],
+                Item("spark", "", 1, ("n", "3"), ("life", "0.25+r1*0.2"), ("s0", "2.5"), ("s1", "0.4"), ("speed", "4+r2*6"),
+                    ("dir", "r3*pi*2"), ("damp", "3"), ("tint", "beamCol"))),
+            Lets("rail", none,
+                Item("beam", "line", 1, ("life", "0.6"), ("width", "beamW*(1-t)"), ("alpha", "1-t"), ("tint", "beamCol")),
+                Item("spark", "stay", 1, ("life", "0.3"), ("size", "6*(1-t)"), ("turn", "0"), ("alpha", "1-t"), ("tint", "beamCol"))),
+            Lets("flight", [("bendAt", "0.35"), ("bend", "0.25*side")],
+                Item("spark", "curve", 1, ("life", "L/speed"), ("ease", "t"), ("sl", "ms*5"), ("sw", "ms*2.5"), ("alpha", "1"), ("tint", "16764006"))),
+            Lets("shell", none,
+                Item("spark", "fly", 1, ("life", "L/speed"), ("sl", "len"), ("sw", "w"), ("alpha", "1"), ("tint", "tint"))),
+            Lets("gunShot", [("flashSize", "3")],
+                Item("spark", "", 1, ("life", "0.12"), ("s0", "flashSize"), ("s1", "flashSize*1.4"), ("a0", "1"), ("a1", "0"), ("tint", "tint"))),
+            Lets("net", none,
+                Item("ring", "fly", 1, ("life", "0.6"), ("sl", "netSize*(0.4+t)"), ("sw", "netSize*(0.4+t)"), ("alpha", "1-t*0.6"), ("tint", "10092543"))),
+            Lets("spark", [("span", "1")],
+                Item("spark", "", 1, ("n", "8"), ("life", "0.3+r1*0.3"), ("s0", "0.8"), ("s1", "0.15"), ("speed", "2+r2*3"),
+                    ("dir", "r3*pi*2"), ("damp", "2"), ("tint", "16764006"))),
+            Lets("shield", [("span", "2")],
+                Item("ring", "", 1, ("life", "0.6"), ("s0", "2"), ("s1", "2.3"), ("a0", "0.9"), ("a1", "0"), ("lin", "1"), ("tint", "4500223"))),
+            Lets("death", [("span", "1")],
+                Item("spark", "", 1, ("life", "0.5"), ("s0", "3"), ("s1", "6"), ("a0", "1"), ("a1", "0"), ("tint", "16772812")),
+                Item("ring", "", 1, ("life", "0.9"), ("s0", "0.5"), ("s1", "3"), ("a0", "0.8"), ("a1", "0"), ("lin", "1"), ("tint", "16750899")),
+                Item("spark", "", 1, ("n", "24"), ("life", "0.7+r1*0.6"), ("s0", "1.2"), ("s1", "0.2"), ("speed", "1.5+r2*3"),
+                    ("dir", "r3*pi*2"), ("damp", "1.5"), ("tint", "16750899"))),
+            Lets("chip", none,
+                Item("spark", "", 1, ("n", "3"), ("life", "0.4+r1*0.3"), ("s0", "1.5"), ("s1", "0.3"), ("speed", "6+r2*6"),
+                    ("dir", "a+pi+(r3-0.5)*2"), ("damp", "2"), ("tint", "12294485"))),
+            Lets("gasPuff", none,
+                Item("spark", "home", 1, ("life", "1.2"), ("ox", "(r1-0.5)*rad"), ("oy", "(r2-0.5)*rad"), ("ease", "t*t"),
+                    ("sl", "8"), ("sw", "8"), ("alpha", "0.7*(1-t)"), ("tint", "gasTint"))),
+            Lets("mine", [("sweepRate", "1.5"), ("sweep", "0.6"), ("back", "0.85"), ("points", "1"), ("chipEvery", "0.2")],
+                Item("beam", "hold", 1, ("width", "beamW*(0.8+0.2*sin(time*30))"), ("alpha", "1"), ("tint", "beamCol")),
+                Item("spark", "contact", 1, ("size", "6*sc"), ("alpha", "1"), ("tint", "beamCol"))),
+            Lets("gas", [("intake", "1"), ("edge", "0.8"), ("every", "0.2"), ("gasTint", "8978312")],
+                Item("beam", "hold", 1, ("width", "4"), ("alpha", "0.45+0.15*sin(time*6)"), ("tint", "gasTint"))),
+        ];
     }
 }
