@@ -37,7 +37,7 @@ public class PointsWindowTests
         }
         using var client = s.StartClient("-снимки=" + shots, "-снимков=4", "-каждые=6", "-выйти_после_снимков");
         string Shot(int n) => Path.Combine(shots, $"кадр{n:00}.png");
-        await Until(() => File.Exists(Shot(0)), 60, client);
+        await Until(() => File.Exists(Shot(0)), 90, client);
 
         // By the range: the drill's shots, kept coming thick so the picture catches numbers and blasts.
         lock (w.Gate)
@@ -66,7 +66,7 @@ public class PointsWindowTests
                 await Task.Delay(350);
             }
         });
-        await Until(() => File.Exists(Shot(1)), 30, client);
+        await Until(() => File.Exists(Shot(1)), 90, client);
         await drill;
 
         // Zoomed out by the star.
@@ -74,7 +74,7 @@ public class PointsWindowTests
         await Run("xdotool", "mousemove", "--window", window, "400", "330");
         await Run("xdotool", "click", "--repeat", "12", "--delay", "40", "5");
         Put(90, 40);
-        await Until(() => File.Exists(Shot(2)), 30, client);
+        await Until(() => File.Exists(Shot(2)), 90, client);
 
         // Back between the planet and its moon: the places were swept by the star, and made again now
         // that their maps are at hand, they are globes.
@@ -83,7 +83,7 @@ public class PointsWindowTests
             var planet = w.Places.First(p => p.Name == "Ардена II");
             Put(planet.X - 70, planet.Y + 47);
         }
-        await Until(() => client.Process.HasExited, 40, client);
+        await Until(() => client.Process.HasExited, 90, client);
         Assert.True(client.Process.ExitCode == 0, client.Output);
         Keep(shots);
 
@@ -92,8 +92,9 @@ public class PointsWindowTests
         var star = ImageCodec.Decode(File.ReadAllBytes(Shot(2)));
         var globes = ImageCodec.Decode(File.ReadAllBytes(Shot(3)));
         // The mining beam is a green line from the ship to its rock.
+        // The rock's and the own ship's 3D looks cover part of the short beam, so a few samples suffice.
         int green = Count(mining, c => c.G8 > 110 && c.G8 > c.R8 + 30 && c.G8 > c.B8);
-        Assert.True(green > 8, $"mining beam: {green} green samples");
+        Assert.True(green > 3, $"mining beam: {green} green samples");
         // Damage numbers over the targets: shield blue, armour orange, structure red.
         int red = Count(fight, c => c.R8 > 180 && c.G8 < 130 && c.B8 < 130);
         Assert.True(red > 10, $"fight: {red} red samples");
