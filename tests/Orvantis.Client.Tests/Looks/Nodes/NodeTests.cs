@@ -169,6 +169,28 @@ public sealed class NodeTests : IDisposable
     }
 
     [Fact]
+    public void TheGlowFactorBreathesClosedAndFlaresOnOpening()
+    {
+        LooksNode n = Bare(Info(m =>
+        {
+            m.breath = MathF.PI;   // b = sin(t·π)·0.5 + 0.5
+            m.fade = 1;
+            m.glow = new NodeLight { low = 0.5f, swing = 0.2f, open = 2, flare = 3 };
+            m.heart = new NodeHeart { open = 0.8f, breath = 0.4f, flare = 1 };
+        }), opened: false);
+        float K() => n.block.GetVector("_GlowK0").Y;
+        Assert.Equal(0.5f + 0.5f * 0.2f, K(), 5);   // t 0: b is ½
+        Assert.Equal(0.5f * 0.4f, n.glows!.col[2 * 4].A, 5);   // the heart glow, after the two lamps, breathes
+        n.Play(0.5f);                                       // b is 1
+        Assert.Equal(0.7f, K(), 5);
+        n.Open(true);
+        n.Play(0.25f);   // ok ½, flare ¾, b = sin(0.75π)·½ + ½
+        float b = MathF.Sin(0.75f * MathF.PI) * 0.5f + 0.5f, v = 0.5f + b * 0.2f;
+        Assert.Equal(v + (2 - v) * 0.5f + 0.75f * 3, K(), 4);
+        Assert.Equal(0.5f * 0.8f + 0.5f * b * 0.4f + 0.75f, n.glows.col[2 * 4].A, 4);
+    }
+
+    [Fact]
     public void PartsThePackLacksAreLeftOut()
     {
         LooksNode n = Bare(Info(), opened: false);
