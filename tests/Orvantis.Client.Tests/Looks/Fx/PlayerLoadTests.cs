@@ -8,6 +8,8 @@ using Xunit;
 
 namespace Orvantis.Client.Tests.Looks.Fx;
 
+// The player it loads becomes the shared LooksFx.Main, which the node and body tests read too.
+[Collection("looks store")]
 public class PlayerLoadTests
 {
     [Fact]
