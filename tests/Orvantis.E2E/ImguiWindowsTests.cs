@@ -144,31 +144,9 @@ public class ImguiWindowsTests
         await Task.Delay(2500);
     }
 
-    private static async Task Drag(float x, float y, float dx, float dy)
-    {
-        await Xdo("mousemove", "--sync", I(x), I(y));
-        await Task.Delay(120);
-        await Xdo("mousedown", "1");
-        await Task.Delay(120);
-        for (int i = 1; i <= 10; i++)
-        {
-            await Xdo("mousemove", "--sync", I(x + dx * i / 10), I(y + dy * i / 10));
-            await Task.Delay(40);
-        }
-        await Task.Delay(120);
-        await Xdo("mouseup", "1");
-        await Task.Delay(200);
-    }
+    private static Task Drag(float x, float y, float dx, float dy) => RealInput.Drag(x, y, dx, dy);
 
-    private static async Task Click(float x, float y)
-    {
-        await Xdo("mousemove", "--sync", I(x), I(y));
-        await Task.Delay(120);
-        await Xdo("mousedown", "1");
-        await Task.Delay(90);
-        await Xdo("mouseup", "1");
-        await Task.Delay(300);
-    }
+    private static Task Click(float x, float y) => RealInput.Click(x, y);
 
     private static string I(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -10,23 +10,26 @@ public static class RealInput
     public static async Task Move(float x, float y)
     {
         await Xdo("mousemove", "--sync", I(x), I(y));
-        await Task.Delay(150);
+        await Task.Delay(250);
     }
+
+    // The software renderer draws the whole scene in 35–70 ms a frame under load: every step below
+    // lasts several frames, so presses, moves and releases land in frames of their own.
 
     /// <summary>Presses, moves slowly in ten steps and lets go: a drag the engine sees move by move.</summary>
     public static async Task Drag(float x, float y, float dx, float dy)
     {
         await Move(x, y);
         await Xdo("mousedown", "1");
-        await Task.Delay(120);
+        await Task.Delay(250);
         for (int i = 1; i <= 10; i++)
         {
             await Xdo("mousemove", "--sync", I(x + dx * i / 10), I(y + dy * i / 10));
-            await Task.Delay(40);
+            await Task.Delay(90);
         }
-        await Task.Delay(120);
-        await Xdo("mouseup", "1");
         await Task.Delay(250);
+        await Xdo("mouseup", "1");
+        await Task.Delay(500);
     }
 
     /// <summary>A click held long enough that press and release fall in different frames.</summary>
@@ -34,9 +37,9 @@ public static class RealInput
     {
         await Move(x, y);
         await Xdo("mousedown", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        await Task.Delay(90);
+        await Task.Delay(200);
         await Xdo("mouseup", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        await Task.Delay(300);
+        await Task.Delay(400);
     }
 
     /// <summary>Types slowly, a key at a time.</summary>
