@@ -4,6 +4,7 @@ using Orvantis.Engine.Media;
 using Orvantis.Engine.Storage;
 using Orvantis.StandIn.World;
 using Xunit;
+using static Orvantis.E2E.WindowTestKit;
 
 namespace Orvantis.E2E;
 
@@ -55,7 +56,7 @@ public class ShipsWindowTests
         await Run("xdotool", "click", "--repeat", "18", "--delay", "60", "4");
         await Until(() => client.Process.HasExited, 40, client);
         Assert.True(client.Process.ExitCode == 0, client.Output);
-        Keep(shots);
+        Keep(shots, "корабли-");
 
         var normal = ImageCodec.Decode(File.ReadAllBytes(Shot(0)));
         var far = ImageCodec.Decode(File.ReadAllBytes(Shot(1)));
@@ -114,36 +115,5 @@ public class ShipsWindowTests
         for (int xx = Math.Max(0, (int)x); xx < Math.Min(img.Width, (int)(x + w)); xx++)
             if (match(img.GetPixel(xx, yy))) n++;
         return n;
-    }
-
-    private static async Task Until(Func<bool> done, double seconds, ChildProcess.Running client)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(sw.Elapsed.TotalSeconds < seconds, "timed out; client said:\n" + client.Output);
-            await Task.Delay(100);
-        }
-    }
-
-    private static async Task<string> Run(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = await p.StandardOutput.ReadToEndAsync();
-        string err = await p.StandardError.ReadToEndAsync();
-        await p.WaitForExitAsync();
-        Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {err}");
-        return output;
-    }
-
-    /// <summary>With ORVANTIS_KEEP_SHOTS set, the pictures are copied there to be looked at.</summary>
-    private static void Keep(string folder)
-    {
-        string? keep = Environment.GetEnvironmentVariable("ORVANTIS_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (string f in Directory.GetFiles(folder)) File.Copy(f, Path.Combine(keep, "корабли-" + Path.GetFileName(f)), true);
     }
 }
