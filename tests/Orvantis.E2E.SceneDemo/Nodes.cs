@@ -37,7 +37,7 @@ internal sealed class Nodes(SceneWorld world, string outDir) : Behaviour
         light.Transform.LocalRotation = SceneMath.Euler(50, 30, 0);
 
         LooksStore.SharedFrom(ArtPack.Open(SampleLooks.Packs[SampleLooks.SharedKey]));
-        _fx = LooksFx.From(world, LooksStore.Shared!, LooksStore.Puff!);
+        _fx = LooksStore.FxFrom(world, LooksStore.Shared!);
         _node = LooksStore.MakeNode(world, ArtPack.Open(SampleNodes.Pack), opened: false)
             ?? throw new InvalidOperationException("the sample node pack has no description");
         Host.StartStep(Run, "nodes");

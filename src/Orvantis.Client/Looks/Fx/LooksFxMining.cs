@@ -37,8 +37,8 @@ public sealed partial class LooksFx
     /// <summary>The variables the "gas" recipe's lets must define.</summary>
     public static readonly string[] GasNeeds = ["edge", "every", "gasTint"];
 
-    public readonly List<Mining> beams = [];
-    public readonly List<Gassing> intakes = [];
+    public readonly List<Mining> mines = [];
+    public readonly List<Gassing> gases = [];
 
     /// <summary>
     /// Switches the mining beam of <paramref name="ship"/>'s <paramref name="mount"/> on <paramref name="rock"/>
@@ -47,25 +47,25 @@ public sealed partial class LooksFx
     /// </summary>
     public bool Mine(LooksShip ship, int mount, Vector3 rock, float radius, bool on)
     {
-        beams.RemoveAll(b => b.ship == ship && b.mount == mount);
+        mines.RemoveAll(b => b.ship == ship && b.mount == mount);
         if (!on || ship.ShotOf(mount) is not { } s) return false;
         var V = new Dictionary<string, float>
         {
             ["sc"] = ScaleOf(ship), ["beamW"] = s.beamW, ["beamCol"] = s.beamCol, ["strip"] = s.strip ? 1 : 0,
         };
         if (!Lets("mine", V, null, MineNeeds)) return false;
-        beams.Add(new Mining { ship = ship, mount = mount, rock = rock, radius = radius, ph = rng.NextSingle() * MathF.Tau, V = V });
+        mines.Add(new Mining { ship = ship, mount = mount, rock = rock, radius = radius, ph = rng.NextSingle() * MathF.Tau, V = V });
         return true;
     }
 
     /// <summary>Switches the gas intake of <paramref name="ship"/>'s <paramref name="mount"/> from <paramref name="cloud"/> on or off; false as for <see cref="Mine"/>.</summary>
     public bool Gas(LooksShip ship, int mount, Vector3 cloud, float radius, bool on)
     {
-        intakes.RemoveAll(g => g.ship == ship && g.mount == mount);
+        gases.RemoveAll(g => g.ship == ship && g.mount == mount);
         if (!on || ship.ShotOf(mount) is null) return false;
         var V = new Dictionary<string, float> { ["sc"] = ScaleOf(ship) };
         if (!Lets("gas", V, "intake", GasNeeds)) return false;
-        intakes.Add(new Gassing { ship = ship, mount = mount, cloud = cloud, radius = radius, V = V });
+        gases.Add(new Gassing { ship = ship, mount = mount, cloud = cloud, radius = radius, V = V });
         return true;
     }
 
@@ -97,28 +97,28 @@ public sealed partial class LooksFx
     /// <summary>One frame step of every running beam and intake: drawn, and their chips and puffs deferred; a fault stops only its own.</summary>
     private void StepBeams(float dt)
     {
-        for (int j = beams.Count - 1; j >= 0; j--)
+        for (int j = mines.Count - 1; j >= 0; j--)
         {
             try
             {
-                StepMine(beams[j], dt);
+                StepMine(mines[j], dt);
             }
             catch (FxException e)
             {
                 Fault(e);
-                beams.RemoveAt(j);
+                mines.RemoveAt(j);
             }
         }
-        for (int j = intakes.Count - 1; j >= 0; j--)
+        for (int j = gases.Count - 1; j >= 0; j--)
         {
             try
             {
-                StepGas(intakes[j], dt);
+                StepGas(gases[j], dt);
             }
             catch (FxException e)
             {
                 Fault(e);
-                intakes.RemoveAt(j);
+                gases.RemoveAt(j);
             }
         }
     }

@@ -102,6 +102,17 @@ public static partial class LooksStore
     }
 
     /// <summary>Loads the module-gear section: its meshes, its material and its description.</summary>
+    /// <summary>
+    /// The effect player of the effect book in <paramref name="b"/>, on its own object of <paramref name="world"/>;
+    /// its bases copy the shared puff, or the pack's own when the shared pack has not come yet.
+    /// </summary>
+    public static LooksFx FxFrom(SceneWorld world, ArtPack b)
+    {
+        Material m = puff ?? b.Material(SharedDir + "puff.mat")
+            ?? throw new FxException("the pack holds no puff material: " + SharedDir + "puff.mat");
+        return LooksFx.From(world, b, m);
+    }
+
     public static void ModulesFrom(ArtPack b)
     {
         moduleBodies = b.Model(Dir(b) + ".obj");

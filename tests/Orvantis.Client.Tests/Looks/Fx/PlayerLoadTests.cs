@@ -55,4 +55,27 @@ public class PlayerLoadTests
         Assert.Empty(fx.parts);
         Assert.Equal(0, sparks.mesh.VertexCount);
     }
+
+    [Fact]
+    public void TheStoreMakesThePlayerWithTheSharedPuffOrThePacksOwnBeforeTheSharedPackCame()
+    {
+        var host = new HeadlessHost(320, 200);
+        var world = new SceneWorld(host.Engine);
+        ArtPack shared = ArtPack.Open(SampleLooks.Packs[SampleLooks.SharedKey]);
+        LooksStore.Reset();
+        try
+        {
+            LooksFx early = LooksStore.FxFrom(world, shared);
+            Assert.Equal(shared.Material(LooksStore.SharedDir + "puff.mat")!.ShaderName, early.stuffs["beam"].ShaderName);
+
+            LooksStore.SharedFrom(shared);
+            LooksFx fx = LooksStore.FxFrom(world, shared);
+            Assert.Same(fx, LooksFx.Main);
+            Assert.Equal(LooksStore.Puff!.ShaderName, fx.stuffs["beam+"].ShaderName);
+        }
+        finally
+        {
+            LooksStore.Reset();
+        }
+    }
 }

@@ -31,7 +31,7 @@ public class TriggersMiningTests
         LooksShip ship = rig.Ship(new ShotInfo { kind = "beam", beamW = 2 }, Vector3.Zero);
         Assert.True(rig.Fx.Mine(ship, 0, Rock, 4, true));
         Assert.True(rig.Fx.Mine(ship, 0, Rock, 4, true));
-        LooksFx.Mining b = Assert.Single(rig.Fx.beams);
+        LooksFx.Mining b = Assert.Single(rig.Fx.mines);
         // the shot's own beam width is kept over the recipe's
         Assert.Equal(2f, b.V["beamW"]);
 
@@ -52,7 +52,7 @@ public class TriggersMiningTests
         Assert.Equal(3, rig.Of("chip").Count);
 
         rig.Fx.Mine(ship, 0, Rock, 4, false);
-        Assert.Empty(rig.Fx.beams);
+        Assert.Empty(rig.Fx.mines);
     }
 
     [Fact]
@@ -62,11 +62,11 @@ public class TriggersMiningTests
         LooksShip ship = rig.Ship(new ShotInfo { kind = "beam" }, Vector3.Zero);
         LooksShip other = rig.Ship(null, Vector3.Zero);
         rig.Fx.Mine(ship, 0, Rock, 4, true);
-        LooksFx.Mining running = rig.Fx.beams[0];
+        LooksFx.Mining running = rig.Fx.mines[0];
         rig.Fx.Mine(ship, 1, Rock, 4, false);
         rig.Fx.Mine(other, 0, Rock, 4, false);
         Assert.False(rig.Fx.Mine(other, 0, Rock, 4, true));
-        Assert.Same(running, Assert.Single(rig.Fx.beams));
+        Assert.Same(running, Assert.Single(rig.Fx.mines));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class TriggersMiningTests
         using var rig = Rig(Gas);
         LooksShip ship = rig.Ship(new ShotInfo { kind = "gas" }, Vector3.Zero);
         Assert.True(rig.Fx.Gas(ship, 0, Rock, 4, true));
-        LooksFx.Gassing g = Assert.Single(rig.Fx.intakes);
+        LooksFx.Gassing g = Assert.Single(rig.Fx.gases);
         Assert.False(g.V.ContainsKey("intake"));
 
         rig.Fx.Step(0.01f);
@@ -91,7 +91,7 @@ public class TriggersMiningTests
         rig.Run(1);
         Assert.Equal(3, rig.Of("gasPuff").Count);
         rig.Fx.Gas(ship, 0, Rock, 4, false);
-        Assert.Empty(rig.Fx.intakes);
+        Assert.Empty(rig.Fx.gases);
     }
 
     [Theory]
@@ -105,8 +105,8 @@ public class TriggersMiningTests
         LooksShip ship = rig.Ship(new ShotInfo { kind = "beam" }, Vector3.Zero);
         bool on = which == "mine" ? rig.Fx.Mine(ship, 0, Rock, 4, true) : rig.Fx.Gas(ship, 0, Rock, 4, true);
         Assert.False(on);
-        Assert.Empty(rig.Fx.beams);
-        Assert.Empty(rig.Fx.intakes);
+        Assert.Empty(rig.Fx.mines);
+        Assert.Empty(rig.Fx.gases);
         rig.Fx.Step(0.01f);
     }
 
@@ -119,7 +119,7 @@ public class TriggersMiningTests
         rig.Fx.Mine(a, 0, Rock, 4, true);
         rig.Fx.Hit(Rock, false, 2);
         rig.Fx.Step(0.01f);
-        Assert.Empty(rig.Fx.beams);
+        Assert.Empty(rig.Fx.mines);
         Assert.Single(rig.Of("spark"));
         rig.Run(0.1f);
     }

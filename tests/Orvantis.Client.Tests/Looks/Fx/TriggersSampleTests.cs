@@ -30,8 +30,8 @@ public class TriggersSampleTests
         for (int i = 0; i < 60; i++)
         {
             rig.Fx.Step(1 / 60f);
-            Assert.Single(rig.Fx.beams);
-            Assert.Single(rig.Fx.intakes);
+            Assert.Single(rig.Fx.mines);
+            Assert.Single(rig.Fx.gases);
         }
         Assert.All(TriggersRig.Names.Where(n => n != "boom").Append("mine").Append("gas"), n => Assert.True(rig.Fx.recipes.ContainsKey(n), n));
         Assert.Contains(rig.Fx.parts, p => p.q.way == "home");

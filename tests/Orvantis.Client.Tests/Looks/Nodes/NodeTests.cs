@@ -18,7 +18,7 @@ public sealed class NodeTests : IDisposable
 
     private LooksNode Sample(bool opened) => LooksStore.MakeNode(_rig.World, ArtPack.Open(SampleNodes.Pack), opened)!;
 
-    private LooksFx Player() => LooksFx.From(_rig.World, LooksStore.Shared!, LooksStore.Puff!);
+    private LooksFx Player() => LooksStore.FxFrom(_rig.World, LooksStore.Shared!);
 
     private static NodeInfo Info(Action<NodeMotion>? more = null)
     {
