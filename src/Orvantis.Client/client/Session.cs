@@ -49,7 +49,7 @@ public partial class Клиент
         подключён = newPid.Length > 0 && newKey.Length > 0;
     }
 
-    /// <summary>Forgets the session.</summary>
+    /// <summary>Forgets the session and puts the signed-in pilot's windows away.</summary>
     public void SignOut()
     {
         Host.Prefs.DeleteKey(PREF_PID);
@@ -60,5 +60,6 @@ public partial class Клиент
         подключён = false;
         срез = null;
         мойУч = null;
+        UiSessionPutAway();
     }
 }

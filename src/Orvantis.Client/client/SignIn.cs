@@ -47,6 +47,8 @@ public partial class Клиент
             {
                 // Shown directly: the sign-in window's openness is not a player's choice to remember.
                 signIn.root!.SetActive(true);
+                // Above anything a pilot's session left on the canvas.
+                signIn.root.SetAsLastSibling();
                 signInShown = null;
             }
             if (SignInLook() != signInShown) SignInRender();

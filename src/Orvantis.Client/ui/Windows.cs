@@ -59,10 +59,12 @@ public partial class Клиент
 
     /// <summary>
     /// Builds every feature window once, with the table of openers; a window left open at the last
-    /// run comes back open and is filled anew. Later calls do nothing.
+    /// run comes back open and is filled anew. Later calls only bring back, filled anew, the
+    /// windows that a sign-out put away; otherwise they do nothing.
     /// </summary>
     public void UiWindowsMake()
     {
+        UiSessionBringBack();
         if (uiOpeners != null) return;
         var openers = new OrderedDictionary<string, Action>
         {
