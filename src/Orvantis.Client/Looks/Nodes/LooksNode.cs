@@ -79,17 +79,6 @@ public sealed partial class LooksNode : SceneBehaviour
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(flip.X * flip.Z * a) * 57.29578f * (MathF.PI / 180));
 
     // The last mesh of that name; none leaves the part out.
-    private void Put(SceneObject on, string name, IReadOnlyList<Mesh> bodies, Material? stuff)
-    {
-        Mesh? mesh = null;
-        for (int i = bodies.Count - 1; i >= 0 && mesh is null; i--)
-            if (bodies[i].Name == name) mesh = bodies[i];
-        if (mesh is null) return;
-        var child = World.Create(name, on);
-        child.Transform.LocalScale = new Vector3(info.unit);
-        var r = child.Add<MeshRenderer>();
-        r.Mesh = mesh;
-        if (stuff is not null) r.Material = stuff;
-        lit.Add(r);
-    }
+    private void Put(SceneObject on, string name, IReadOnlyList<Mesh> bodies, Material? stuff) =>
+        LooksMeshPart.Put(on, name, bodies, info.unit, stuff, lit);
 }

@@ -97,17 +97,6 @@ public sealed partial class LooksStation : SceneBehaviour
     public override void Update() => Play(World.Time.DeltaTime);
 
     // The last mesh of that name; none makes nothing (the node still moves and carries its glows).
-    private void Put(SceneObject on, string name, IReadOnlyList<Mesh> bodies, Material? stuff)
-    {
-        Mesh? mesh = null;
-        for (int i = bodies.Count - 1; i >= 0 && mesh is null; i--)
-            if (bodies[i].Name == name) mesh = bodies[i];
-        if (mesh is null) return;
-        var child = World.Create(name, on);
-        child.Transform.LocalScale = new Vector3(info.unit);
-        var r = child.Add<MeshRenderer>();
-        r.Mesh = mesh;
-        if (stuff is not null) r.Material = stuff;
-        lit.Add(r);
-    }
+    private void Put(SceneObject on, string name, IReadOnlyList<Mesh> bodies, Material? stuff) =>
+        LooksMeshPart.Put(on, name, bodies, info.unit, stuff, lit);
 }
