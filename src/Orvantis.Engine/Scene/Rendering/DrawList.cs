@@ -22,6 +22,16 @@ public struct SceneVertex
     {
         R = c.R8; G = c.G8; B = c.B8; A = c.A8;
     }
+
+    /// <summary>Fills the whole vertex: a vertex reused from an earlier frame keeps nothing of it, channel 1 included.</summary>
+    public void Set(Vector3 position, Vector2 uv, Color color, Vector3 normal)
+    {
+        Position = position;
+        Normal = normal;
+        Uv = uv;
+        Uv1 = default;
+        SetColor(color);
+    }
 }
 
 /// <summary>

@@ -171,32 +171,23 @@ public sealed class DrawListBuilder
         Color c0, Color c1, Color c2, Color c3, Vector3 normal)
     {
         var s = Reserve(6);
-        Set(ref s[0], p0, t0, c0, normal);
-        Set(ref s[1], p1, t1, c1, normal);
-        Set(ref s[2], p2, t2, c2, normal);
+        s[0].Set(p0, t0, c0, normal);
+        s[1].Set(p1, t1, c1, normal);
+        s[2].Set(p2, t2, c2, normal);
         s[3] = s[0];
         s[4] = s[2];
-        Set(ref s[5], p3, t3, c3, normal);
+        s[5].Set(p3, t3, c3, normal);
     }
 
     internal void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color c, Vector3 normal)
     {
         var s = Reserve(6);
-        Set(ref s[0], p0, t0, c, normal);
+        s[0].Set(p0, t0, c, normal);
         Set(ref s[1], p1, t1, s[0]);
         Set(ref s[2], p2, t2, s[0]);
         s[3] = s[0];
         s[4] = s[2];
         Set(ref s[5], p3, t3, s[0]);
-    }
-
-    private static void Set(ref SceneVertex v, Vector3 p, Vector2 uv, Color c, Vector3 n)
-    {
-        v.Position = p;
-        v.Normal = n;
-        v.Uv = uv;
-        v.Uv1 = default;
-        v.SetColor(c);
     }
 
     private static void Set(ref SceneVertex v, Vector3 p, Vector2 uv, in SceneVertex like)

@@ -91,21 +91,12 @@ public sealed class LineRenderer : Renderer
     private static void Half(Span<SceneVertex> v, ref int k, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
         float u0, float u1, float va, float vb, Color c0, Color c1, Vector3 n)
     {
-        Put(ref v[k++], p0, new Vector2(u0, va), c0, n);
-        Put(ref v[k++], p1, new Vector2(u0, vb), c0, n);
-        Put(ref v[k++], p2, new Vector2(u1, vb), c1, n);
-        Put(ref v[k++], p0, new Vector2(u0, va), c0, n);
-        Put(ref v[k++], p2, new Vector2(u1, vb), c1, n);
-        Put(ref v[k++], p3, new Vector2(u1, va), c1, n);
-    }
-
-    private static void Put(ref SceneVertex v, Vector3 p, Vector2 uv, Color c, Vector3 n)
-    {
-        v.Position = p;
-        v.Normal = n;
-        v.Uv = uv;
-        v.Uv1 = default;
-        v.SetColor(c);
+        v[k++].Set(p0, new Vector2(u0, va), c0, n);
+        v[k++].Set(p1, new Vector2(u0, vb), c0, n);
+        v[k++].Set(p2, new Vector2(u1, vb), c1, n);
+        v[k++].Set(p0, new Vector2(u0, va), c0, n);
+        v[k++].Set(p2, new Vector2(u1, vb), c1, n);
+        v[k++].Set(p3, new Vector2(u1, va), c1, n);
     }
 }
 
