@@ -20,9 +20,19 @@ public static unsafe class ImageCodec
             img = Raylib.LoadImageFromMemory((sbyte*)ext, data, bytes.Length);
         if (img.Data == null || img.Width <= 0 || img.Height <= 0)
             throw new ImageDecodeException($"картинка {type} не читается");
+        return Take(img);
+    }
+
+    /// <summary>
+    /// Copies a raylib image out as RGBA, turned upside down first when <paramref name="flipRows"/>, and
+    /// unloads it whatever happens: the image is spent after this.
+    /// </summary>
+    internal static ImageRgba Take(Image img, bool flipRows = false)
+    {
         try
         {
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+            if (flipRows) Raylib.ImageFlipVertical(&img);
             var result = new ImageRgba(img.Width, img.Height);
             new ReadOnlySpan<byte>(img.Data, result.Pixels.Length).CopyTo(result.Pixels);
             return result;

@@ -55,21 +55,10 @@ internal sealed unsafe class OffscreenPicture : IDisposable
     public ImageRgba Read()
     {
         Rlgl.DrawRenderBatchActive();
-        var img = RL.LoadImageFromTexture(_target.Texture);
-        try
-        {
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
-            RL.ImageFlipVertical(&img);
-            var result = new ImageRgba(img.Width, img.Height);
-            new ReadOnlySpan<byte>(img.Data, result.Pixels.Length).CopyTo(result.Pixels);
-            // The scene may leave alpha below one; the screen itself is opaque.
-            for (int i = 3; i < result.Pixels.Length; i += 4) result.Pixels[i] = 255;
-            return result;
-        }
-        finally
-        {
-            RL.UnloadImage(img);
-        }
+        var result = ImageCodec.Take(RL.LoadImageFromTexture(_target.Texture), flipRows: true);
+        // The scene may leave alpha below one; the screen itself is opaque.
+        for (int i = 3; i < result.Pixels.Length; i += 4) result.Pixels[i] = 255;
+        return result;
     }
 
     public void Dispose()

@@ -187,18 +187,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         if (_inScene) BeginOverlay();
         if (_drawing ? _toFrame : _frameHeld) return _frame.Read();
-        var img = RL.LoadImageFromScreen();
-        try
-        {
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
-            var result = new ImageRgba(img.Width, img.Height);
-            new ReadOnlySpan<byte>(img.Data, result.Pixels.Length).CopyTo(result.Pixels);
-            return result;
-        }
-        finally
-        {
-            RL.UnloadImage(img);
-        }
+        return ImageCodec.Take(RL.LoadImageFromScreen());
     }
 
     public void Present()
