@@ -209,22 +209,8 @@ public static class LookShaders
         }
         """;
 
-    /// <summary>A flat picture: texture × vertex colour × colour, seen from both sides.</summary>
-    public const string PictureFragment = BuiltinShaders.Common + """
-
-        in vec2 uv;
-        in vec4 tint;
-        uniform sampler2D _MainTex;
-        uniform float _MainTex_Linear;
-        uniform vec4 _Color;
-        out vec4 fragColor;
-        void main() {
-            vec4 t = texture(_MainTex, uv);
-            if (_MainTex_Linear < 0.5) t.rgb = toLinear(t.rgb);
-            vec4 c = t * tint * _Color;
-            fragColor = vec4(toSrgb(c.rgb), c.a);
-        }
-        """;
+    /// <summary>A flat picture: texture × vertex colour × colour, seen from both sides; the sprites' own fragment program.</summary>
+    public const string PictureFragment = BuiltinShaders.TintTimesTexture;
 
     public static IEnumerable<SceneShader> All()
     {
