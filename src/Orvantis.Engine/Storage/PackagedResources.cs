@@ -42,28 +42,19 @@ public sealed class PackagedResources
     }
 
     /// <summary>The resource as UTF-8 text, or null when it is missing or can't be read.</summary>
-    public string? TryReadText(string? name)
-    {
-        string? path = PathOf(name);
-        if (path is null) return null;
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public string? TryReadText(string? name) => TryRead(name, File.ReadAllText);
 
     /// <summary>The resource's bytes, or null when it is missing or can't be read.</summary>
-    public byte[]? TryReadBytes(string? name)
+    public byte[]? TryReadBytes(string? name) => TryRead(name, File.ReadAllBytes);
+
+    // A file that vanished or is locked between the lookup and the read counts as missing.
+    private T? TryRead<T>(string? name, Func<string, T> read) where T : class
     {
         string? path = PathOf(name);
         if (path is null) return null;
         try
         {
-            return File.ReadAllBytes(path);
+            return read(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
