@@ -30,19 +30,29 @@ public sealed partial class LooksFigure
         var body = obj.Add<SkinnedMeshRenderer>();
         Skin(body, mesh, material, bones, obj.Transform);
 
-        var fig = obj.Add<LooksFigure>();
-        var a = obj.Add<Animation>();
+        var fig = AddTo(obj, b, dir, info);
+        fig.Ready();
+        if (fig.idle != null) fig.anim!.Play(fig.idle.name);
+        return fig;
+    }
+
+    /// <summary>
+    /// Adds the figure and its animation to <paramref name="o"/> with the clips of <paramref name="info"/> that the
+    /// pack holds (<paramref name="stem"/> + "_" + name + ".anim"); a clip the pack lacks is left out of both.
+    /// </summary>
+    internal static LooksFigure AddTo(SceneObject o, ArtPack pack, string stem, FigLook info)
+    {
+        var fig = o.Add<LooksFigure>();
+        var a = o.Add<Animation>();
         var kept = new List<FigClip>();
         foreach (var c in info.clips)
         {
-            var clip = b.Clip(dir + "_" + c.name + ".anim");
+            var clip = pack.Clip(stem + "_" + c.name + ".anim");
             if (clip == null) continue;
             a.AddClip(clip, c.name);
             kept.Add(c);
         }
         fig.Setup(a, kept, null);
-        fig.Ready();
-        if (fig.idle != null) a.Play(fig.idle.name);
         return fig;
     }
 

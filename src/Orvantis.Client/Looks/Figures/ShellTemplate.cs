@@ -49,21 +49,8 @@ internal static class ShellTemplate
     }
 
     /// <summary>The figure with its clips sorted; its layers are laid on its first frame.</summary>
-    private static void AddFigure(SceneObject o, ArtPack pack, string stem)
-    {
-        var fig = o.Add<LooksFigure>();
-        var a = o.Add<Animation>();
-        var info = JsonRecord.Read<FigLook>(JsonText.TryParseObject(pack.Text(stem + ".json"), out var json, out _) ? json : null);
-        var kept = new List<FigClip>();
-        foreach (var c in info.clips)
-        {
-            var clip = pack.Clip(stem + "_" + c.name + ".anim");
-            if (clip == null) continue;
-            a.AddClip(clip, c.name);
-            kept.Add(c);
-        }
-        fig.Setup(a, kept, null);
-    }
+    private static void AddFigure(SceneObject o, ArtPack pack, string stem) =>
+        LooksFigure.AddTo(o, pack, stem, JsonRecord.Read<FigLook>(JsonText.TryParseObject(pack.Text(stem + ".json"), out var json, out _) ? json : null));
 
     private static SceneObject? FigureAbove(SceneObject o)
     {
