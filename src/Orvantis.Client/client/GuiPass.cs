@@ -35,7 +35,9 @@ public partial class Клиент
         Step("Стили"); Стили();
         РазмерПоУмолчанию(14);
         float W = ЭкранШ, H = ЭкранВ;
-        Step("UpdateButton"); UpdateButton(W - 560, 46, 200, 30);
+        Step("UpdateButton");
+        var update = UpdateButtonPlace();
+        UpdateButton(update.X, update.Y, update.Width, update.Height);
         Step("SignInScreen"); SignInScreen(!подключён);
         if (подключён)
         {

@@ -36,10 +36,10 @@ public sealed class StandInFixture : IAsyncLifetime
 /// <summary>A client on the headless host, pointed at the stand-in.</summary>
 public sealed class ClientRig : IDisposable
 {
-    public ClientRig(StandInFixture f, bool signedIn = true, string[]? args = null, string? dataFolder = null)
+    public ClientRig(StandInFixture f, bool signedIn = true, string[]? args = null, string? dataFolder = null, int width = 1280, int height = 720)
     {
         Fixture = f;
-        Host = new HeadlessHost(dataFolder: dataFolder,
+        Host = new HeadlessHost(width, height, dataFolder: dataFolder,
             args: args ?? (signedIn ? ["-pid=" + f.Pid, "-key=" + f.Key] : []));
         Client = new Клиент { СЕРВЕР = f.Server.BaseAddress };
         Host.Add(Client);

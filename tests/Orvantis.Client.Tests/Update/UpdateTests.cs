@@ -65,8 +65,9 @@ public class UpdateRuleTests
         o.Client.updateUrl = "http://127.0.0.1:9/game/static/app/x.apk";
         o.Host.Frames(1);
         var button = o.Host.Backend.Drawn.Single(d => d.Text == "обновить до 1.4.2").Bounds;
-        float x = 1280 - 560 + 100, y = 46 + 15;
-        Assert.True(button.X >= 1280 - 560 && button.XMax <= 1280 - 360, "the text sits on the button");
+        var place = o.Client.UpdateButtonPlace();
+        float x = place.Center.X, y = place.Center.Y;
+        Assert.True(button.X >= place.X && button.XMax <= place.XMax, "the text sits on the button");
 
         o.Host.Click(x, y);
         Assert.Equal(["http://127.0.0.1:9/game/static/app/x.apk"], opened);
