@@ -17,12 +17,14 @@ public class SignOutTests(StandInFixture f) : IClassFixture<StandInFixture>
         c.OpenImguiWindow("закладки");
         c.UiPopup(new Vector2(640, 360), "действия", [("взять на заметку", () => { })]);
         c.UiNotice("весть", "новость", "пришло письмо", null);
+        c.ImguiMenuOpen("цель", () => [Клиент.MenuItem("подлететь", () => { })]);
         rig.Host.Frames(2);
         // The overview opens by itself the first time; the others were opened above.
         Assert.True(Drawn(rig, "обзор"));
         Assert.True(Drawn(rig, "точки и закладки"));
         Assert.True(Drawn(rig, "взять на заметку"));
         Assert.True(Drawn(rig, "пришло письмо"));
+        Assert.True(Drawn(rig, "подлететь"));
 
         c.SignOut();
         rig.Host.Frames(2);
@@ -42,7 +44,17 @@ public class SignOutTests(StandInFixture f) : IClassFixture<StandInFixture>
         Assert.True(Drawn(rig, "точки и закладки"));
         Assert.True(Drawn(rig, "пришло письмо"));
         Assert.False(Drawn(rig, "Велентар"));
-        // The pop-up belonged to the moment before the sign-out.
+        // The pop-ups belonged to the moment before the sign-out.
         Assert.False(Drawn(rig, "взять на заметку"));
+        Assert.False(Drawn(rig, "подлететь"));
+
+        // A prompt that held the keyboard lets go of it: the keys typed next are the sign-in's.
+        c.UiPromptText("имя закладки", "", _ => { });
+        rig.Host.Frames(1);
+        Assert.True(c.UiTyping());
+        c.SignOut();
+        rig.Host.Frames(2);
+        Assert.False(c.UiTyping());
+        Assert.False(Drawn(rig, "имя закладки"));
     }
 }
