@@ -1,14 +1,13 @@
 using System.Numerics;
-using System.Text.Json;
+using Orvantis.Client;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.App;
-using Orvantis.Engine.Backend.Raylib;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Packs;
 using Orvantis.Engine.Scene;
 using Orvantis.Looks;
 using Orvantis.PackBuilder.Samples;
 using Orvantis.StandIn;
-using Path = System.IO.Path;
 
 namespace Orvantis.E2E.BodyLooksDemo;
 
@@ -24,8 +23,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string outDir = args.FirstOrDefault(a => a.StartsWith("--out=", StringComparison.Ordinal))?[6..] ?? ".";
-        int frames = int.TryParse(args.FirstOrDefault(a => a.StartsWith("--frames=", StringComparison.Ordinal))?[9..], out int f) ? f : 90;
+        string outDir = LooksStage.Arg(args, "--out=", ".")!;
+        int frames = LooksStage.Frames(args, 90);
 
         // Maps first, as the client's body pipeline would have them by the time it draws a body.
         var maps = new Dictionary<string, Texture?>();
@@ -42,10 +41,7 @@ public static class Program
         foreach (var (key, map) in maps)
             if (map is null) { Console.Error.WriteLine("no map " + key); return 2; }
 
-        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
-        var backend = new RaylibBackend(new WindowOptions(960, 600, "looks", msaa));
-        var host = new EngineHost(backend) { ClearColor = Color.Black };
-        var world = new SceneWorld(host);
+        var (host, world) = LooksStage.Open();
         host.Add(new Demo(world, maps, outDir, frames));
         host.Run();
         return 0;
@@ -53,25 +49,13 @@ public static class Program
 
     private sealed class Demo(SceneWorld world, Dictionary<string, Texture?> maps, string outDir, int frames) : Behaviour
     {
-        // The rotation a look gets under its sprite: forward onto the sprite's +x, up towards the camera.
-        private static readonly Quaternion LooksTurn = new(-0.5f, 0.5f, -0.5f, 0.5f);
         private readonly Dictionary<string, Vector3> _marks = new();
         private Camera _cam = null!;
         private LooksStation _station = null!, _gate = null!;
 
         public override void Awake()
         {
-            var camObj = world.Create("Камера");
-            _cam = camObj.Add<Camera>();
-            _cam.IsMain = true;
-            _cam.OrthographicSize = 70;
-            _cam.ClearColor = new Color(0.008f, 0.014f, 0.03f);
-            var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
-            camObj.Transform.LocalRotation = rot;
-            camObj.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -1000), rot);
-            var light = world.Create("star light").Add<DirectionalLight>();
-            light.Intensity = 1.25f;
-            light.Transform.LocalRotation = SceneMath.Euler(-35, 25, 0);
+            _cam = LooksStage.Camera(world, 70, ShadowKind.None);
 
             ArtPack Pack(string key) => ArtPack.Open(SampleLooks.Packs[key]);
             LooksStore.SharedFrom(Pack(SampleLooks.SharedKey));
@@ -97,39 +81,23 @@ public static class Program
             _marks[mark + "Edge"] = at + new Vector3(b.radius, 0, 0);
         }
 
-        /// <summary>A structure look over an empty sprite object of the given size, as it lies under a station's sprite.</summary>
+        /// <summary>A structure look over an empty sprite object of the given size, as the client lays it under a station's sprite.</summary>
         private LooksStation Structure(string mark, string key, Vector3 at, float size)
         {
-            var point = world.Create(mark + " тело");
-            point.Transform.Position = at;
-            point.Transform.LocalScale = new Vector3(size, size, 1);
+            var point = LooksStage.Sprite(world, mark + " тело", at, new Vector3(size, size, 1));
             LooksStation s = LooksStore.MakeStation(world, ArtPack.Open(SampleLooks.Packs[key])) ?? throw new InvalidOperationException("no look for " + key);
-            s.Object.Transform.SetParent(point.Transform);
-            s.Object.Transform.LocalPosition = Vector3.Zero;
-            s.Object.Transform.LocalRotation = LooksTurn;
-            Bounds box = new(s.Transform.Position, Vector3.Zero);
-            foreach (var r in s.Object.GetAllInChildren<MeshRenderer>()) box.Encapsulate(r.WorldBounds);
-            float m = MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z)) / point.Transform.LossyScale.X;
-            if (m > 0) s.Object.Transform.LocalScale = new Vector3(1 / m);
+            Клиент.LooksFit(s.Object, point);
             _marks[mark] = at;
             return s;
         }
 
         private async Task Capture()
         {
-            for (int i = 0; i < frames; i++)
+            await LooksStage.Shoot(Host, outDir, frames, i =>
             {
                 if (i == frames / 2) _gate.Jump();
-                await Step.NextFrame();
-            }
-            await Step.EndOfFrame();
-            Directory.CreateDirectory(outDir);
-            ScreenCapture.Save(Host.Backend, Path.Combine(outDir, "looks.png"));
-            var marks = _marks.ToDictionary(kv => kv.Key, kv =>
-            {
-                var s = _cam.WorldToScreenPoint(kv.Value);
-                return new[] { s.X, s.Y };
             });
+            var marks = _marks.ToDictionary(kv => kv.Key, kv => LooksStage.OnScreen(_cam, kv.Value));
             // The brightest lamp of each structure, wherever its node has turned to.
             foreach (var (name, s) in new[] { ("stationLamp", _station), ("gateLamp", _gate) })
             {
@@ -140,8 +108,7 @@ public static class Program
                 marks[name] = [p.X, p.Y, s.glowA[best]];
             }
             marks["gateSurge"] = [_gate.surge];
-            File.WriteAllText(Path.Combine(outDir, "marks.json"), JsonSerializer.Serialize(marks));
-            Host.Quit();
+            LooksStage.Finish(Host, outDir, "marks.json", marks);
         }
     }
 }

@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Text.Json;
+using Orvantis.Client;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.App;
-using Orvantis.Engine.Backend.Raylib;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Packs;
 using Orvantis.Engine.Scene;
 using Orvantis.Looks;
-using Path = System.IO.Path;
 
 namespace Orvantis.E2E.LooksDemo;
 
@@ -26,24 +25,16 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string Arg(string name, string fallback) => args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?[name.Length..] ?? fallback;
-        string outDir = Arg("--out=", ".");
-        string server = Arg("--server=", "http://127.0.0.1:8896/game");
-        int frames = int.TryParse(Arg("--frames=", "60"), out int f) ? f : 60;
-        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
-        var backend = new RaylibBackend(new WindowOptions(960, 600, "looks", msaa));
-        var host = new EngineHost(backend) { ClearColor = Color.Black };
-        var world = new SceneWorld(host);
-        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", outDir, frames));
+        string outDir = LooksStage.Arg(args, "--out=", ".")!;
+        string server = LooksStage.Arg(args, "--server=", "http://127.0.0.1:8896/game")!;
+        var (host, world) = LooksStage.Open();
+        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", outDir, LooksStage.Frames(args, 60)));
         host.Run();
         return 0;
     }
 
     private sealed class Demo(SceneWorld world, string packs, string outDir, int frames) : Behaviour
     {
-        /// <summary>The turn every look gets under its sprite: forward (+z) onto the sprite's +x, up (+y) towards the camera.</summary>
-        private static readonly Quaternion Turn = new(-0.5f, 0.5f, -0.5f, 0.5f);
-
         private readonly Dictionary<string, ArtPack> _got = new();
         private readonly Dictionary<string, float[]> _marks = new();
         private readonly List<(LooksShip ship, Vector3 target)> _aims = new();
@@ -51,18 +42,7 @@ public static class Program
 
         public override void Awake()
         {
-            var camObj = world.Create("Камера");
-            _cam = camObj.Add<Camera>();
-            _cam.IsMain = true;
-            _cam.OrthographicSize = 9;
-            _cam.ClearColor = new Color(0.008f, 0.014f, 0.03f);
-            var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
-            camObj.Transform.LocalRotation = rot;
-            camObj.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -1000), rot);
-            var light = world.Create("star light").Add<DirectionalLight>();
-            light.Intensity = 1.25f;
-            light.Shadows = ShadowKind.Soft;
-            light.Transform.LocalRotation = SceneMath.Euler(-35, 25, 0);
+            _cam = LooksStage.Camera(world, 9, ShadowKind.Soft);
             Load(0);
         }
 
@@ -130,35 +110,18 @@ public static class Program
                 for (int m = 0; m < ship.mounts.Count; m++) ship.Aim(m, target, 1.5f, Host.Time.DeltaTime);
         }
 
-        /// <summary>A look under a sprite object of <paramref name="size"/> units, scaled as the client fits it: its largest extent one unit of the sprite.</summary>
+        /// <summary>A look under a sprite object of <paramref name="size"/> units, fitted by the client: its largest extent one unit of the sprite.</summary>
         private void Put(SceneObject look, Vector2 at, float size, string mark)
         {
-            var sprite = world.Create("sprite " + mark);
-            sprite.Transform.Position = new Vector3(at.X, at.Y, 0);
-            sprite.Transform.LocalScale = new Vector3(size);
-            look.Transform.SetParent(sprite.Transform);
-            look.Transform.LocalPosition = Vector3.Zero;
-            look.Transform.LocalRotation = Turn;
-            look.Transform.LocalScale = Vector3.One;
-            var box = new Bounds(look.Transform.Position, Vector3.Zero);
-            foreach (var r in look.GetAllInChildren<Renderer>()) box.Encapsulate(r.WorldBounds);
-            float m = MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z)) / size;
-            if (m > 0) look.Transform.LocalScale = new Vector3(1 / m);
+            Клиент.LooksFit(look, LooksStage.Sprite(world, "sprite " + mark, new Vector3(at.X, at.Y, 0), new Vector3(size)));
             _marks[mark] = [at.X, at.Y];
         }
 
         private async Task Capture()
         {
-            for (int i = 0; i < frames; i++) await Step.NextFrame();
-            await Step.EndOfFrame();
-            Directory.CreateDirectory(outDir);
-            ScreenCapture.Save(Host.Backend, Path.Combine(outDir, "looks.png"));
+            await LooksStage.Shoot(Host, outDir, frames);
             var marks = new Dictionary<string, float[]>();
-            foreach (var (name, at) in _marks)
-            {
-                var s = _cam.WorldToScreenPoint(new Vector3(at[0], at[1], 0));
-                marks[name] = [s.X, s.Y];
-            }
+            foreach (var (name, at) in _marks) marks[name] = LooksStage.OnScreen(_cam, new Vector3(at[0], at[1], 0));
             // Points along each ship's flame axis, behind its first engine: 1.5 and 8 flame radii out.
             foreach (var (ship, _) in _aims)
             {
@@ -166,17 +129,14 @@ public static class Program
                 foreach (float k in new[] { 1.5f, 8f })
                 {
                     var w = c.Parent!.TransformPoint(c.LocalPosition + new Vector3(-ship.flip.X, 0, 0) * k * c.LocalScale.Y);
-                    var s = _cam.WorldToScreenPoint(w);
-                    marks[ship.Object.Name + ".flame" + k] = [s.X, s.Y];
+                    marks[ship.Object.Name + ".flame" + k] = LooksStage.OnScreen(_cam, w);
                 }
-                var hull = _cam.WorldToScreenPoint(ship.Object.Find("hull")!.Get<Renderer>()!.WorldBounds.Center);
-                marks[ship.Object.Name + ".hull"] = [hull.X, hull.Y];
+                marks[ship.Object.Name + ".hull"] = LooksStage.OnScreen(_cam, ship.Object.Find("hull")!.Get<Renderer>()!.WorldBounds.Center);
                 marks[ship.Object.Name + ".thrust"] = [ship.thrust, ship.cones[0].LocalScale.X];
                 marks[ship.Object.Name + ".gear"] = [ship.held.Count(h => h is not null)];
                 marks[ship.Object.Name + ".turned"] = [SceneMath.Angle(Quaternion.Identity, ship.mounts[0].LocalRotation)];
             }
-            File.WriteAllText(Path.Combine(outDir, "looks.json"), JsonSerializer.Serialize(marks));
-            Host.Quit();
+            LooksStage.Finish(Host, outDir, "looks.json", marks);
         }
     }
 }

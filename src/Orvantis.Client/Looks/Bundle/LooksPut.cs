@@ -30,16 +30,25 @@ public partial class Клиент
     public void LooksPut(SceneObject look, SpriteRenderer under)
     {
         LooksLight();
+        LooksFit(look, under.Transform);
+        under.Enabled = false;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="look"/> under <paramref name="under"/> at its centre, turned by <see cref="LOOKS_TURN"/>
+    /// and scaled so that its largest extent is one unit of <paramref name="under"/>'s own space.
+    /// </summary>
+    public static void LooksFit(SceneObject look, Transform under)
+    {
         Transform t = look.Transform;
-        t.SetParent(under.Transform);
+        t.SetParent(under);
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = LOOKS_TURN;
         t.LocalScale = Vector3.One;
         var box = new Bounds(t.Position, Vector3.Zero);
         foreach (Renderer r in look.GetAllInChildren<Renderer>()) box.Encapsulate(r.WorldBounds);
         Vector3 size = box.Extents * 2;
-        float m = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / under.Transform.LossyScale.X;
+        float m = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / under.LossyScale.X;
         if (m > 0 && float.IsFinite(m)) t.LocalScale = new Vector3(1 / m);
-        under.Enabled = false;
     }
 }
