@@ -1,0 +1,95 @@
+using System.Numerics;
+using System.Text.Json;
+using Orvantis.Engine.App;
+using Orvantis.Engine.Backend.Raylib;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Scene;
+using Path = System.IO.Path;
+
+namespace Orvantis.E2E.Shared;
+
+/// <summary>
+/// What the looks demo programs share around their own scenes: the command line, the window, the space camera
+/// and the star light, the stand-in sprite objects looks lie under, and the picture and the marks they write.
+/// </summary>
+internal static class LooksStage
+{
+    /// <summary>The space the camera clears to.</summary>
+    public static readonly Color Space = new(0.008f, 0.014f, 0.03f);
+
+    /// <summary>The value of "<paramref name="name"/>value" on the command line, or <paramref name="fallback"/>.</summary>
+    public static string? Arg(string[] args, string name, string? fallback) =>
+        args.FirstOrDefault(a => a.StartsWith(name, StringComparison.Ordinal))?[name.Length..] ?? fallback;
+
+    /// <summary>The frames to run before the picture ("--frames=").</summary>
+    public static int Frames(string[] args, int fallback) => int.TryParse(Arg(args, "--frames=", null), out int f) ? f : fallback;
+
+    /// <summary>The 960 × 600 window, multisampled unless ORVANTIS_MSAA=0, and its scene.</summary>
+    public static (EngineHost Host, SceneWorld World) Open()
+    {
+        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
+        var backend = new RaylibBackend(new WindowOptions(960, 600, "looks", msaa));
+        var host = new EngineHost(backend) { ClearColor = Color.Black };
+        return (host, new SceneWorld(host));
+    }
+
+    /// <summary>
+    /// The space camera as the client sets it: orthographic over <paramref name="size"/> units, tilted back by 30°
+    /// and far out along its axis; then the star light from the upper left.
+    /// </summary>
+    public static Camera Camera(SceneWorld world, float size, ShadowKind shadows)
+    {
+        var camObj = world.Create("Камера");
+        var cam = camObj.Add<Camera>();
+        cam.IsMain = true;
+        cam.OrthographicSize = size;
+        cam.ClearColor = Space;
+        var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
+        camObj.Transform.LocalRotation = rot;
+        camObj.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -1000), rot);
+        var light = world.Create("star light").Add<DirectionalLight>();
+        light.Intensity = 1.25f;
+        light.Shadows = shadows;
+        light.Transform.LocalRotation = SceneMath.Euler(-35, 25, 0);
+        return cam;
+    }
+
+    /// <summary>An empty object standing in for a sprite, for a look to lie under (<see cref="Orvantis.Client.Клиент.LooksFit"/>).</summary>
+    public static Transform Sprite(SceneWorld world, string name, Vector3 at, Vector3 scale)
+    {
+        var sprite = world.Create(name);
+        sprite.Transform.Position = at;
+        sprite.Transform.LocalScale = scale;
+        return sprite.Transform;
+    }
+
+    /// <summary>Where a point of the scene lands on the screen.</summary>
+    public static float[] OnScreen(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return [s.X, s.Y];
+    }
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames (<paramref name="eachFrame"/> at the start of each), then saves the
+    /// finished frame as "looks.png" in <paramref name="outDir"/>.
+    /// </summary>
+    public static async Task Shoot(EngineHost host, string outDir, int frames, Action<int>? eachFrame = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            eachFrame?.Invoke(i);
+            await Step.NextFrame();
+        }
+        await Step.EndOfFrame();
+        Directory.CreateDirectory(outDir);
+        ScreenCapture.Save(host.Backend, Path.Combine(outDir, "looks.png"));
+    }
+
+    /// <summary>Writes the marks as JSON to <paramref name="file"/> in <paramref name="outDir"/> and ends the program.</summary>
+    public static void Finish(EngineHost host, string outDir, string file, Dictionary<string, float[]> marks)
+    {
+        File.WriteAllText(Path.Combine(outDir, file), JsonSerializer.Serialize(marks));
+        host.Quit();
+    }
+}
