@@ -55,9 +55,7 @@ public sealed partial class GuiContext
                 if (ActiveControl == id) e.Use();
                 break;
             case GuiEventType.MouseUp:
-                if (ActiveControl != id) break;
-                ActiveControl = 0;
-                e.Use();
+                Release(id, e);
                 break;
             case GuiEventType.Repaint:
                 DrawClickable(id, rect, content, s, false);
@@ -87,9 +85,7 @@ public sealed partial class GuiContext
                 if (ActiveControl == id) e.Use();
                 break;
             case GuiEventType.MouseUp:
-                if (ActiveControl != id) break;
-                ActiveControl = 0;
-                e.Use();
+                if (!Release(id, e)) break;
                 return rect.Contains(MouseLocal) && Enabled;
             case GuiEventType.Repaint:
                 DrawClickable(id, rect, content, style, on);
@@ -153,9 +149,7 @@ public sealed partial class GuiContext
                 e.Use();
                 break;
             case GuiEventType.MouseUp:
-                if (ActiveControl != id) break;
-                ActiveControl = 0;
-                e.Use();
+                Release(id, e);
                 break;
             case GuiEventType.Repaint:
                 NoteActiveSeen(id);

@@ -62,9 +62,7 @@ public sealed partial class GuiContext
                 e.Use();
                 break;
             case GuiEventType.MouseUp:
-                if (ActiveControl != id) break;
-                ActiveControl = 0;
-                e.Use();
+                Release(id, e);
                 break;
             case GuiEventType.KeyDown:
                 if (KeyboardControl == id) text = Edit(text, maxLength, e);

@@ -125,11 +125,7 @@ public sealed partial class GuiContext
                 }
                 break;
             case GuiEventType.MouseUp:
-                if (ActiveControl == id)
-                {
-                    ActiveControl = 0;
-                    e.Use();
-                }
+                Release(id, e);
                 break;
             case GuiEventType.Repaint:
                 NoteActiveSeen(id);

@@ -253,6 +253,15 @@ public sealed partial class GuiContext
 
     internal void NoteMouseTaken() => _mouseTakenByControl = true;
 
+    /// <summary>The mouse button coming up: the control <paramref name="id"/> lets go and takes the event; false when it held nothing.</summary>
+    internal bool Release(int id, GuiEvent e)
+    {
+        if (ActiveControl != id) return false;
+        ActiveControl = 0;
+        e.Use();
+        return true;
+    }
+
     internal void NoteKeyboardSeen(int id)
     {
         if (id == KeyboardControl) _keyboardSeen = true;
