@@ -23,8 +23,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string outDir = LooksStage.Arg(args, "--out=", ".")!;
-        int frames = LooksStage.Frames(args, 90);
+        string outDir = DemoStage.Arg(args, "--out=", ".")!;
+        int frames = DemoStage.Frames(args, 90);
 
         // Maps first, as the client's body pipeline would have them by the time it draws a body.
         var maps = new Dictionary<string, Texture?>();
@@ -41,7 +41,7 @@ public static class Program
         foreach (var (key, map) in maps)
             if (map is null) { Console.Error.WriteLine("no map " + key); return 2; }
 
-        var (host, world) = LooksStage.Open();
+        var (host, world) = DemoStage.Open("looks");
         host.Add(new Demo(world, maps, outDir, frames));
         host.Run();
         return 0;
@@ -55,7 +55,8 @@ public static class Program
 
         public override void Awake()
         {
-            _cam = LooksStage.Camera(world, 70, ShadowKind.None);
+            _cam = DemoStage.SpaceCamera(world, 70);
+            DemoStage.StarLight(world, ShadowKind.None);
 
             ArtPack Pack(string key) => ArtPack.Open(SampleLooks.Packs[key]);
             LooksStore.SharedFrom(Pack(SampleLooks.SharedKey));
@@ -84,7 +85,7 @@ public static class Program
         /// <summary>A structure look over an empty sprite object of the given size, as the client lays it under a station's sprite.</summary>
         private LooksStation Structure(string mark, string key, Vector3 at, float size)
         {
-            var point = LooksStage.Sprite(world, mark + " тело", at, new Vector3(size, size, 1));
+            var point = DemoStage.Sprite(world, mark + " тело", at, new Vector3(size, size, 1));
             LooksStation s = LooksStore.MakeStation(world, ArtPack.Open(SampleLooks.Packs[key])) ?? throw new InvalidOperationException("no look for " + key);
             Клиент.LooksFit(s.Object, point);
             _marks[mark] = at;
@@ -93,11 +94,11 @@ public static class Program
 
         private async Task Capture()
         {
-            await LooksStage.Shoot(Host, outDir, frames, i =>
+            await DemoStage.Shoot(Host, outDir, "looks.png", frames, i =>
             {
                 if (i == frames / 2) _gate.Jump();
             });
-            var marks = _marks.ToDictionary(kv => kv.Key, kv => LooksStage.OnScreen(_cam, kv.Value));
+            var marks = _marks.ToDictionary(kv => kv.Key, kv => DemoStage.OnScreen(_cam, kv.Value));
             // The brightest lamp of each structure, wherever its node has turned to.
             foreach (var (name, s) in new[] { ("stationLamp", _station), ("gateLamp", _gate) })
             {
@@ -108,7 +109,7 @@ public static class Program
                 marks[name] = [p.X, p.Y, s.glowA[best]];
             }
             marks["gateSurge"] = [_gate.surge];
-            LooksStage.Finish(Host, outDir, "marks.json", marks);
+            DemoStage.Finish(Host, outDir, "marks.json", marks);
         }
     }
 }

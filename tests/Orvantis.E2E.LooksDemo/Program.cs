@@ -25,10 +25,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string outDir = LooksStage.Arg(args, "--out=", ".")!;
-        string server = LooksStage.Arg(args, "--server=", "http://127.0.0.1:8896/game")!;
-        var (host, world) = LooksStage.Open();
-        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", outDir, LooksStage.Frames(args, 60)));
+        string outDir = DemoStage.Arg(args, "--out=", ".")!;
+        string server = DemoStage.Arg(args, "--server=", "http://127.0.0.1:8896/game")!;
+        var (host, world) = DemoStage.Open("looks");
+        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", outDir, DemoStage.Frames(args, 60)));
         host.Run();
         return 0;
     }
@@ -42,7 +42,8 @@ public static class Program
 
         public override void Awake()
         {
-            _cam = LooksStage.Camera(world, 9, ShadowKind.Soft);
+            _cam = DemoStage.SpaceCamera(world, 9);
+            DemoStage.StarLight(world, ShadowKind.Soft);
             Load(0);
         }
 
@@ -113,15 +114,15 @@ public static class Program
         /// <summary>A look under a sprite object of <paramref name="size"/> units, fitted by the client: its largest extent one unit of the sprite.</summary>
         private void Put(SceneObject look, Vector2 at, float size, string mark)
         {
-            Клиент.LooksFit(look, LooksStage.Sprite(world, "sprite " + mark, new Vector3(at.X, at.Y, 0), new Vector3(size)));
+            Клиент.LooksFit(look, DemoStage.Sprite(world, "sprite " + mark, new Vector3(at.X, at.Y, 0), new Vector3(size)));
             _marks[mark] = [at.X, at.Y];
         }
 
         private async Task Capture()
         {
-            await LooksStage.Shoot(Host, outDir, frames);
+            await DemoStage.Shoot(Host, outDir, "looks.png", frames);
             var marks = new Dictionary<string, float[]>();
-            foreach (var (name, at) in _marks) marks[name] = LooksStage.OnScreen(_cam, new Vector3(at[0], at[1], 0));
+            foreach (var (name, at) in _marks) marks[name] = DemoStage.OnScreen(_cam, new Vector3(at[0], at[1], 0));
             // Points along each ship's flame axis, behind its first engine: 1.5 and 8 flame radii out.
             foreach (var (ship, _) in _aims)
             {
@@ -129,14 +130,14 @@ public static class Program
                 foreach (float k in new[] { 1.5f, 8f })
                 {
                     var w = c.Parent!.TransformPoint(c.LocalPosition + new Vector3(-ship.flip.X, 0, 0) * k * c.LocalScale.Y);
-                    marks[ship.Object.Name + ".flame" + k] = LooksStage.OnScreen(_cam, w);
+                    marks[ship.Object.Name + ".flame" + k] = DemoStage.OnScreen(_cam, w);
                 }
-                marks[ship.Object.Name + ".hull"] = LooksStage.OnScreen(_cam, ship.Object.Find("hull")!.Get<Renderer>()!.WorldBounds.Center);
+                marks[ship.Object.Name + ".hull"] = DemoStage.OnScreen(_cam, ship.Object.Find("hull")!.Get<Renderer>()!.WorldBounds.Center);
                 marks[ship.Object.Name + ".thrust"] = [ship.thrust, ship.cones[0].LocalScale.X];
                 marks[ship.Object.Name + ".gear"] = [ship.held.Count(h => h is not null)];
                 marks[ship.Object.Name + ".turned"] = [SceneMath.Angle(Quaternion.Identity, ship.mounts[0].LocalRotation)];
             }
-            LooksStage.Finish(Host, outDir, "looks.json", marks);
+            DemoStage.Finish(Host, outDir, "looks.json", marks);
         }
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Scene;
@@ -23,15 +23,9 @@ internal sealed class Figures(SceneWorld world, string outDir, int frames) : Beh
 
     public override void Awake()
     {
-        var camObj = world.Create("Камера");
-        _cam = camObj.Add<Camera>();
-        _cam.IsMain = true;
-        _cam.OrthographicSize = 2.5f;
-        _cam.ClearColor = new Color(0.008f, 0.014f, 0.03f);
-        camObj.Transform.Position = new Vector3(0, 0, -100);
-        var light = world.Create("свет").Add<DirectionalLight>();
-        light.Intensity = 1.2f;
-        light.Transform.LocalRotation = SceneMath.Euler(-20, 25, 0);
+        _cam = DemoStage.Camera(world, 2.5f);
+        _cam.Transform.Position = new Vector3(0, 0, -100);
+        DemoStage.Light(world, "свет", 1.2f, SceneMath.Euler(-20, 25, 0));
 
         var body = Tube();
         var helmet = Helmet();
@@ -91,9 +85,7 @@ internal sealed class Figures(SceneWorld world, string outDir, int frames) : Beh
             wave.Time = 1;
         }
         for (int i = 0; i < 3; i++) await Step.NextFrame();
-        await Step.EndOfFrame();
-        Directory.CreateDirectory(outDir);
-        ScreenCapture.Save(Host.Backend, Path.Combine(outDir, "figures.png"));
+        await DemoStage.Picture(Host, outDir, "figures.png");
         var marks = new Dictionary<string, float[]>();
         foreach (var (name, fig, anim, bones) in _figures)
         {
@@ -104,15 +96,10 @@ internal sealed class Figures(SceneWorld world, string outDir, int frames) : Beh
             Mark(marks, name + ".straight", fig.Transform.TransformPoint(new Vector3(0, 2.6f, 0)));
             marks[name + ".weights"] = [anim["idle"]!.Weight, anim["wave"]!.Weight, anim.IsPlaying("idle") ? 1 : 0];
         }
-        File.WriteAllText(Path.Combine(outDir, "figures.json"), JsonSerializer.Serialize(marks));
-        Host.Quit();
+        DemoStage.Finish(Host, outDir, "figures.json", marks);
     }
 
-    private void Mark(Dictionary<string, float[]> marks, string key, Vector3 world)
-    {
-        var s = _cam.WorldToScreenPoint(world);
-        marks[key] = [s.X, s.Y];
-    }
+    private void Mark(Dictionary<string, float[]> marks, string key, Vector3 world) => marks[key] = DemoStage.OnScreen(_cam, world);
 
     /// <summary>Three bones a unit apart up y; baked per key from the joint angle (b0 stays upright, b1 and b2 each turn by it).</summary>
     private static AnimationClip Clip(string name, Func<float, float> angle)

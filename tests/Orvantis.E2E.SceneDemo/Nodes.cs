@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Text.Json;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Packs;
 using Orvantis.Engine.Scene;
 using Orvantis.Looks;
 using Orvantis.PackBuilder.Samples;
-using Path = System.IO.Path;
 
 namespace Orvantis.E2E.SceneDemo;
 
@@ -25,16 +24,10 @@ internal sealed class Nodes(SceneWorld world, string outDir) : Behaviour
 
     public override void Awake()
     {
-        var camObj = world.Create("Камера");
-        _cam = camObj.Add<Camera>();
-        _cam.IsMain = true;
-        _cam.OrthographicSize = 7;
-        _cam.ClearColor = new Color(0.008f, 0.014f, 0.03f);
-        camObj.Transform.LocalRotation = SceneMath.Euler(40, 0, 0);
-        camObj.Transform.Position = -30 * camObj.Transform.Forward;
-        var light = world.Create("свет").Add<DirectionalLight>();
-        light.Intensity = 1.3f;
-        light.Transform.LocalRotation = SceneMath.Euler(50, 30, 0);
+        _cam = DemoStage.Camera(world, 7);
+        _cam.Transform.LocalRotation = SceneMath.Euler(40, 0, 0);
+        _cam.Transform.Position = -30 * _cam.Transform.Forward;
+        DemoStage.Light(world, "свет", 1.3f, SceneMath.Euler(50, 30, 0));
 
         LooksStore.SharedFrom(ArtPack.Open(SampleLooks.Packs[SampleLooks.SharedKey]));
         _fx = LooksStore.FxFrom(world, LooksStore.Shared!);
@@ -57,24 +50,17 @@ internal sealed class Nodes(SceneWorld world, string outDir) : Behaviour
         await Shot("closing");
         await Step.Seconds(2.5f);
         await Shot("shut");
-        File.WriteAllText(Path.Combine(outDir, "node.json"), JsonSerializer.Serialize(_marks));
-        Host.Quit();
+        DemoStage.Finish(Host, outDir, "node.json", _marks);
     }
 
     private async Task Shot(string stage)
     {
-        await Step.EndOfFrame();
-        Directory.CreateDirectory(outDir);
-        ScreenCapture.Save(Host.Backend, Path.Combine(outDir, "node-" + stage + ".png"));
+        await DemoStage.Picture(Host, outDir, "node-" + stage + ".png");
         _marks[stage + ".state"] = [_node.ok, _node.flare, _node.motes.Count, _fx.parts.Count];
         Mark(stage + ".centre", _node.Object.Transform.Position);
         NodeGlow lamp = _node.info.lamp;
         Mark(stage + ".lamp", _node.petals[0].TransformPoint(_node.At(lamp.x, lamp.y, lamp.z)));
     }
 
-    private void Mark(string key, Vector3 world)
-    {
-        var s = _cam.WorldToScreenPoint(world);
-        _marks[key] = [s.X, s.Y];
-    }
+    private void Mark(string key, Vector3 world) => _marks[key] = DemoStage.OnScreen(_cam, world);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.App;
-using Orvantis.Engine.Backend.Raylib;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Scene;
 
@@ -23,12 +22,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string outDir = args.FirstOrDefault(a => a.StartsWith("--out=", StringComparison.Ordinal))?[6..] ?? ".";
-        int frames = int.TryParse(args.FirstOrDefault(a => a.StartsWith("--frames=", StringComparison.Ordinal))?[9..], out int f) ? f : 45;
-        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
-        var backend = new RaylibBackend(new WindowOptions(960, 600, "scene", msaa));
-        var host = new EngineHost(backend) { ClearColor = Color.Black };
-        var world = new SceneWorld(host);
+        string outDir = DemoStage.Arg(args, "--out=", ".")!;
+        int frames = DemoStage.Frames(args, 45);
+        var (host, world) = DemoStage.Open("scene");
         if (args.Contains("--scene=figures")) host.Add(new Figures(world, outDir, frames));
         else if (args.Contains("--scene=walkers")) host.Add(new Walkers(world, outDir));
         else if (args.Contains("--scene=nodes")) host.Add(new Nodes(world, outDir));
@@ -50,15 +46,8 @@ public static class Program
             SceneText.DefaultFont = font;
             TextureSettings.ForcedAnisotropy = 4;
 
-            var camObj = world.Create("Камера");
-            var cam = camObj.Add<Camera>();
-            cam.IsMain = true;
+            var cam = DemoStage.SpaceCamera(world, 4);
             _cam = cam;
-            cam.OrthographicSize = 4;
-            cam.ClearColor = new Color(0.008f, 0.014f, 0.03f);
-            var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
-            camObj.Transform.LocalRotation = rot;
-            camObj.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -1000), rot);
 
             // A second camera with its own objects in the top-right corner, as the hangar view has.
             cam.CullingMask = ~(1 << HangarLayer);
@@ -224,15 +213,8 @@ public static class Program
 
         private async Task Capture(Camera cam, SceneText text)
         {
-            for (int i = 0; i < frames; i++) await Step.NextFrame();
-            await Step.EndOfFrame();
-            Directory.CreateDirectory(outDir);
-            ScreenCapture.Save(Host.Backend, Path.Combine(outDir, "scene.png"));
-            var marks = _marks.ToDictionary(kv => kv.Key, kv =>
-            {
-                var s = cam.WorldToScreenPoint(kv.Value);
-                return new[] { s.X, s.Y };
-            });
+            await DemoStage.Shoot(Host, outDir, "scene.png", frames);
+            var marks = _marks.ToDictionary(kv => kv.Key, kv => DemoStage.OnScreen(cam, kv.Value));
             var (min, max) = text.LocalBlock;
             var a = cam.WorldToScreenPoint(text.Transform.TransformPoint(new Vector3(min.X, max.Y, 0)));
             var b = cam.WorldToScreenPoint(text.Transform.TransformPoint(new Vector3(max.X, min.Y, 0)));
@@ -250,8 +232,7 @@ public static class Program
             marks["hangarBox"] = [box.X, box.Y];
             marks["hangarCorner"] = [955, 5];
             marks["particles"] = [_exhaust.ParticleCount];
-            File.WriteAllText(Path.Combine(outDir, "marks.json"), JsonSerializer.Serialize(marks));
-            Host.Quit();
+            DemoStage.Finish(Host, outDir, "marks.json", marks);
         }
     }
 }

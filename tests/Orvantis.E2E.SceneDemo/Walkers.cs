@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Text.Json;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Packs;
 using Orvantis.Engine.Scene;
 using Orvantis.Looks;
 using Orvantis.PackBuilder.Samples;
-using Path = System.IO.Path;
 
 namespace Orvantis.E2E.SceneDemo;
 
@@ -24,15 +23,9 @@ internal sealed class Walkers(SceneWorld world, string outDir) : Behaviour
 
     public override void Awake()
     {
-        var camObj = world.Create("Камера");
-        _cam = camObj.Add<Camera>();
-        _cam.IsMain = true;
-        _cam.OrthographicSize = 1.8f;
-        _cam.ClearColor = new Color(0.008f, 0.014f, 0.03f);
-        camObj.Transform.Position = new Vector3(0.35f, 0.95f, -100);
-        var light = world.Create("свет").Add<DirectionalLight>();
-        light.Intensity = 1.3f;
-        light.Transform.LocalRotation = SceneMath.Euler(-25, 35, 0);
+        _cam = DemoStage.Camera(world, 1.8f);
+        _cam.Transform.Position = new Vector3(0.35f, 0.95f, -100);
+        DemoStage.Light(world, "свет", 1.3f, SceneMath.Euler(-25, 35, 0));
 
         var walker = LooksFigure.Make(ArtPack.Open(SampleFigures.Figure()), null, world);
         walker.Transform.Position = new Vector3(-0.4f, 0, 0);
@@ -67,8 +60,7 @@ internal sealed class Walkers(SceneWorld world, string outDir) : Behaviour
         Each(f => f.Play("wave", 1));
         await Step.Seconds(0.5f);
         await Shot("die");
-        File.WriteAllText(Path.Combine(outDir, "walker.json"), JsonSerializer.Serialize(_marks));
-        Host.Quit();
+        DemoStage.Finish(Host, outDir, "walker.json", _marks);
     }
 
     private void Each(Action<LooksFigure> order)
@@ -78,9 +70,7 @@ internal sealed class Walkers(SceneWorld world, string outDir) : Behaviour
 
     private async Task Shot(string stage)
     {
-        await Step.EndOfFrame();
-        Directory.CreateDirectory(outDir);
-        ScreenCapture.Save(Host.Backend, Path.Combine(outDir, "walker-" + stage + ".png"));
+        await DemoStage.Picture(Host, outDir, "walker-" + stage + ".png");
         foreach (var (name, f) in _figures)
         {
             string key = stage + "." + name;
@@ -97,9 +87,5 @@ internal sealed class Walkers(SceneWorld world, string outDir) : Behaviour
 
     private static Vector3 Bone(LooksFigure f, int i, Vector3 local) => f.Object.Find("b" + i)!.Transform.TransformPoint(local);
 
-    private void Mark(string key, Vector3 world)
-    {
-        var s = _cam.WorldToScreenPoint(world);
-        _marks[key] = [s.X, s.Y];
-    }
+    private void Mark(string key, Vector3 world) => _marks[key] = DemoStage.OnScreen(_cam, world);
 }

@@ -9,12 +9,12 @@ using Path = System.IO.Path;
 namespace Orvantis.E2E.Shared;
 
 /// <summary>
-/// What the looks demo programs share around their own scenes: the command line, the window, the space camera
-/// and the star light, the stand-in sprite objects looks lie under, and the picture and the marks they write.
+/// What the scene and looks demo programs share around their own scenes: the command line, the window, the
+/// cameras and lights, the stand-in sprite objects looks lie under, and the pictures and marks they write.
 /// </summary>
-internal static class LooksStage
+internal static class DemoStage
 {
-    /// <summary>The space the camera clears to.</summary>
+    /// <summary>The space the cameras clear to.</summary>
     public static readonly Color Space = new(0.008f, 0.014f, 0.03f);
 
     /// <summary>The value of "<paramref name="name"/>value" on the command line, or <paramref name="fallback"/>.</summary>
@@ -25,33 +25,48 @@ internal static class LooksStage
     public static int Frames(string[] args, int fallback) => int.TryParse(Arg(args, "--frames=", null), out int f) ? f : fallback;
 
     /// <summary>The 960 × 600 window, multisampled unless ORVANTIS_MSAA=0, and its scene.</summary>
-    public static (EngineHost Host, SceneWorld World) Open()
+    public static (EngineHost Host, SceneWorld World) Open(string title)
     {
         int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
-        var backend = new RaylibBackend(new WindowOptions(960, 600, "looks", msaa));
+        var backend = new RaylibBackend(new WindowOptions(960, 600, title, msaa));
         var host = new EngineHost(backend) { ClearColor = Color.Black };
         return (host, new SceneWorld(host));
     }
 
-    /// <summary>
-    /// The space camera as the client sets it: orthographic over <paramref name="size"/> units, tilted back by 30°
-    /// and far out along its axis; then the star light from the upper left.
-    /// </summary>
-    public static Camera Camera(SceneWorld world, float size, ShadowKind shadows)
+    /// <summary>The main camera, orthographic over <paramref name="size"/> units, clearing to space; the caller places it.</summary>
+    public static Camera Camera(SceneWorld world, float size)
     {
-        var camObj = world.Create("Камера");
-        var cam = camObj.Add<Camera>();
+        var cam = world.Create("Камера").Add<Camera>();
         cam.IsMain = true;
         cam.OrthographicSize = size;
         cam.ClearColor = Space;
-        var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
-        camObj.Transform.LocalRotation = rot;
-        camObj.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -1000), rot);
-        var light = world.Create("star light").Add<DirectionalLight>();
-        light.Intensity = 1.25f;
-        light.Shadows = shadows;
-        light.Transform.LocalRotation = SceneMath.Euler(-35, 25, 0);
         return cam;
+    }
+
+    /// <summary>The space camera as the client sets it: <see cref="Camera"/> tilted back by 30° and far out along its axis.</summary>
+    public static Camera SpaceCamera(SceneWorld world, float size)
+    {
+        var cam = Camera(world, size);
+        var rot = SceneMath.AxisAngle(-30, Vector3.UnitX);
+        cam.Transform.LocalRotation = rot;
+        cam.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -1000), rot);
+        return cam;
+    }
+
+    public static DirectionalLight Light(SceneWorld world, string name, float intensity, Quaternion rotation)
+    {
+        var light = world.Create(name).Add<DirectionalLight>();
+        light.Intensity = intensity;
+        light.Transform.LocalRotation = rotation;
+        return light;
+    }
+
+    /// <summary>The looks' star light from the upper left, as the client makes it.</summary>
+    public static DirectionalLight StarLight(SceneWorld world, ShadowKind shadows)
+    {
+        var light = Light(world, "star light", 1.25f, SceneMath.Euler(-35, 25, 0));
+        light.Shadows = shadows;
+        return light;
     }
 
     /// <summary>An empty object standing in for a sprite, for a look to lie under (<see cref="Orvantis.Client.Клиент.LooksFit"/>).</summary>
@@ -70,20 +85,23 @@ internal static class LooksStage
         return [s.X, s.Y];
     }
 
-    /// <summary>
-    /// Runs <paramref name="frames"/> frames (<paramref name="eachFrame"/> at the start of each), then saves the
-    /// finished frame as "looks.png" in <paramref name="outDir"/>.
-    /// </summary>
-    public static async Task Shoot(EngineHost host, string outDir, int frames, Action<int>? eachFrame = null)
+    /// <summary>Saves the frame, once finished, as <paramref name="file"/> in <paramref name="outDir"/>.</summary>
+    public static async Task Picture(EngineHost host, string outDir, string file)
+    {
+        await Step.EndOfFrame();
+        Directory.CreateDirectory(outDir);
+        ScreenCapture.Save(host.Backend, Path.Combine(outDir, file));
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames (<paramref name="eachFrame"/> at the start of each), then takes the <see cref="Picture"/>.</summary>
+    public static async Task Shoot(EngineHost host, string outDir, string file, int frames, Action<int>? eachFrame = null)
     {
         for (int i = 0; i < frames; i++)
         {
             eachFrame?.Invoke(i);
             await Step.NextFrame();
         }
-        await Step.EndOfFrame();
-        Directory.CreateDirectory(outDir);
-        ScreenCapture.Save(host.Backend, Path.Combine(outDir, "looks.png"));
+        await Picture(host, outDir, file);
     }
 
     /// <summary>Writes the marks as JSON to <paramref name="file"/> in <paramref name="outDir"/> and ends the program.</summary>
