@@ -45,9 +45,7 @@ public sealed partial class GuiContext
         switch (e.Type)
         {
             case GuiEventType.MouseDown:
-                if (e.Button != MouseButton.Left || !Hoverable(rect)) break;
-                ActiveControl = id;
-                NoteMouseTaken();
+                if (!Press(id, rect, e)) break;
                 _repeatAt = Now + RepeatDelay;
                 e.Use();
                 return true;
@@ -76,9 +74,7 @@ public sealed partial class GuiContext
         switch (e.Type)
         {
             case GuiEventType.MouseDown:
-                if (e.Button != MouseButton.Left || !Hoverable(rect)) break;
-                ActiveControl = id;
-                NoteMouseTaken();
+                if (!Press(id, rect, e)) break;
                 e.Use();
                 break;
             case GuiEventType.MouseDrag:
@@ -135,9 +131,7 @@ public sealed partial class GuiContext
         switch (e.Type)
         {
             case GuiEventType.MouseDown:
-                if (e.Button != MouseButton.Left || !Hoverable(rect)) break;
-                ActiveControl = id;
-                NoteMouseTaken();
+                if (!Press(id, rect, e)) break;
                 float mx = MouseLocal.X;
                 _sliderGrab = thumbRect.Contains(MouseLocal) ? mx - thumbRect.X : thumbW / 2;
                 value = SliderValue(rect, usable, left, right, mx);

@@ -68,9 +68,7 @@ public sealed partial class GuiContext
         switch (e.Type)
         {
             case GuiEventType.MouseDown:
-                if (e.Button != MouseButton.Left || !Hoverable(rect)) break;
-                ActiveControl = id;
-                NoteMouseTaken();
+                if (!Press(id, rect, e)) break;
                 float my = MouseLocal.Y;
                 if (thumb.Contains(MouseLocal)) _barGrab = my - thumb.Y;
                 else

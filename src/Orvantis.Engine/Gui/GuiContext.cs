@@ -253,6 +253,15 @@ public sealed partial class GuiContext
 
     internal void NoteMouseTaken() => _mouseTakenByControl = true;
 
+    /// <summary>The left button going down over <paramref name="rect"/>: the control <paramref name="id"/> takes the mouse; false for any other press.</summary>
+    internal bool Press(int id, Rect rect, GuiEvent e)
+    {
+        if (e.Button != MouseButton.Left || !Hoverable(rect)) return false;
+        ActiveControl = id;
+        NoteMouseTaken();
+        return true;
+    }
+
     /// <summary>The mouse button coming up: the control <paramref name="id"/> lets go and takes the event; false when it held nothing.</summary>
     internal bool Release(int id, GuiEvent e)
     {
