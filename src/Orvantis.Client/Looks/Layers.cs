@@ -14,13 +14,7 @@ public sealed partial class LooksCanvas
         int n = W * H;
         if (shadow.a > 0)
         {
-            if (blurA.Length < n)
-            {
-                blurA = new float[n];
-                blurB = new float[n];
-            }
-            var a = blurA.AsSpan(0, n);
-            var t = blurB.AsSpan(0, n);
+            BlurScratch(n, out var a, out var t);
             for (int i = 0; i < n; i++) a[i] = lp[i * 4 + 3] / 255f;
             var k = Kernel(sigma, (int)MathF.Ceiling(3 * sigma));
             Convolve(a, t, H, W, k, 1, W);

@@ -18,13 +18,7 @@ public sealed partial class LooksCanvas
         int w = rx1 - rx0 + 1, h = ry1 - ry0 + 1;
         if (w <= 0 || h <= 0) return;
         int n = w * h;
-        if (blurA.Length < n)
-        {
-            blurA = new float[n];
-            blurB = new float[n];
-        }
-        var a = blurA.AsSpan(0, n);
-        var t = blurB.AsSpan(0, n);
+        BlurScratch(n, out var a, out var t);
         a.Clear();
 
         // A solid paint, or a linear gradient whose stops share one alpha, has that alpha everywhere.
@@ -202,5 +196,17 @@ public sealed partial class LooksCanvas
                 d[o + j * step] = sum;
             }
         }
+    }
+
+    /// <summary>The two blur buffers, grown to <paramref name="n"/> values when short, as spans of exactly that many (not cleared).</summary>
+    private void BlurScratch(int n, out Span<float> a, out Span<float> t)
+    {
+        if (blurA.Length < n)
+        {
+            blurA = new float[n];
+            blurB = new float[n];
+        }
+        a = blurA.AsSpan(0, n);
+        t = blurB.AsSpan(0, n);
     }
 }
