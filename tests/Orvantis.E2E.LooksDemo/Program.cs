@@ -18,7 +18,7 @@ namespace Orvantis.E2E.LooksDemo;
 /// </summary>
 public static class Program
 {
-    public const uint Version = 2;
+    public const uint Version = 3;
 
     public static readonly string[] Keys =
         ["looks_shared", "looks_modules", "hull_kondor", "hull_sokol", "hull_burlak", "hull_skat", "rock_iron", "wreck_3", "gas_haze"];

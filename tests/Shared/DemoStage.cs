@@ -24,12 +24,12 @@ internal static class DemoStage
     /// <summary>The frames to run before the picture ("--frames=").</summary>
     public static int Frames(string[] args, int fallback) => int.TryParse(Arg(args, "--frames=", null), out int f) ? f : fallback;
 
-    /// <summary>The 960 × 600 window, multisampled unless ORVANTIS_MSAA=0, and its scene.</summary>
-    public static (EngineHost Host, SceneWorld World) Open(string title)
+    /// <summary>The 960 × 600 window, multisampled unless ORVANTIS_MSAA=0, and its scene; time from <paramref name="clock"/> when given.</summary>
+    public static (EngineHost Host, SceneWorld World) Open(string title, IClock? clock = null)
     {
         int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
         var backend = new RaylibBackend(new WindowOptions(960, 600, title, msaa));
-        var host = new EngineHost(backend) { ClearColor = Color.Black };
+        var host = new EngineHost(backend, clock) { ClearColor = Color.Black };
         return (host, new SceneWorld(host));
     }
 

@@ -112,14 +112,16 @@ internal static class GearArt
     private static JsonObject Shot(string kind, string size)
     {
         float k = Sizes.First(s => s.name == size).k;
-        string shot = kind switch { "autocannon" => "shell", "missile_launcher" => "missile", "mining_laser" or "pulse_laser" => "laser", _ => "" };
+        string shot = kind switch { "autocannon" => "gun", "missile_launcher" => "missile", "mining_laser" or "pulse_laser" => "beam", _ => "" };
+        int col = kind == "mining_laser" ? 0x66FFCC : 0xFF6633;
         return new JsonObject
         {
-            ["size"] = size, ["kind"] = shot, ["fire"] = shot, ["beamW"] = 0.6f * k, ["chargeTime"] = 0.2f, ["beamTime"] = 0.5f, ["scatter"] = 0.1f,
-            ["burst"] = kind == "autocannon" ? 3 : 1, ["gap"] = 0.08f, ["pellets"] = 1, ["flashSize"] = k, ["missileSpeed"] = 30, ["missileSize"] = k,
-            ["cycle"] = 2, ["beamCol"] = kind == "mining_laser" ? 0x66FFCC : 0xFF6633, ["casings"] = kind == "autocannon", ["noSparks"] = false, ["strip"] = false,
-            ["bullet"] = new JsonObject { ["speed"] = 80, ["w"] = 0.3f, ["len"] = 1.5f, ["boom"] = 0.8f, ["tint"] = 0xFFCC66 },
-            ["fire_vals"] = new JsonArray(new JsonObject { ["k"] = "size", ["v"] = k }),
+            // A gun flashes with its own volleys; beams and launches flare at the muzzle in their colour.
+            ["size"] = size, ["kind"] = shot, ["fire"] = shot is "beam" or "missile" ? "flash" : "", ["beamW"] = 1.5f * k, ["chargeTime"] = 0.2f, ["beamTime"] = 0.5f, ["scatter"] = 0.1f,
+            ["burst"] = kind == "autocannon" ? 3 : 1, ["gap"] = 0.08f, ["pellets"] = 1, ["flashSize"] = 2 * k, ["missileSpeed"] = 30, ["missileSize"] = k,
+            ["cycle"] = 2, ["beamCol"] = col, ["casings"] = kind == "autocannon", ["noSparks"] = false, ["strip"] = false,
+            ["bullet"] = new JsonObject { ["speed"] = 80, ["w"] = 1.5f, ["len"] = 5, ["boom"] = 0.8f, ["tint"] = 0xFFCC66 },
+            ["fire_vals"] = new JsonArray(new JsonObject { ["k"] = "size", ["v"] = k }, new JsonObject { ["k"] = "tint", ["v"] = col }),
         };
     }
 }

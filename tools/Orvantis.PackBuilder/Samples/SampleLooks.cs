@@ -13,7 +13,7 @@ public static class SampleLooks
     public static readonly string[] Platforms = ["StandaloneWindows64", "Android"];
 
     /// <summary>Bump when the sample art changes: it is every entry's version, so kept caches fetch it again.</summary>
-    public const uint Version = 2;
+    public const uint Version = 3;
 
     public const string SharedKey = "looks_shared";
     public const string ModulesKey = "looks_modules";

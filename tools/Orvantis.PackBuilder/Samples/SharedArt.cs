@@ -56,7 +56,8 @@ internal static class SharedArt
         }
         var book = new JsonObject
         {
-            ["unit"] = 0.05f,
+            // One description unit on a sample hull (about 15 model units long at scale 1).
+            ["unit"] = 0.5f,
             ["bases"] = Desc.List([
                 new JsonObject { ["tex"] = "spark", ["k"] = 32, ["px"] = 32, ["py"] = 32 },
                 new JsonObject { ["tex"] = "beam", ["k"] = 16, ["px"] = 64, ["py"] = 16 },
@@ -68,7 +69,7 @@ internal static class SharedArt
                 Recipe("sparks", Item("spark", "", 1, ("n", "n"), ("life", "0.4+r1*0.5"), ("s0", "0.6"), ("s1", "0.1"), ("speed", "6+r2*10"),
                     ("dir", "r3*pi*2"), ("damp", "2"), ("tint", "tint"))),
                 Recipe("laser", Item("beam", "ray", 1, ("life", "0.5"), ("width", "2*(1-t/0.5)"), ("alpha", "1-t/0.5"), ("tint", "16737843"))),
-                Recipe("hit", Item("spark", "", 1, ("n", "6"), ("life", "0.3+r1*0.3"), ("s0", "1"), ("s1", "0.2"), ("speed", "4+r2*6"),
+                Lets("hit", [("scatter", "2"), ("surface", "0.8")], Item("spark", "", 1, ("n", "6"), ("life", "0.3+r1*0.3"), ("s0", "1"), ("s1", "0.2"), ("speed", "4+r2*6"),
                     ("dir", "r3*pi*2"), ("tint", "16764006"))),
                 .. TriggerRecipes(Item, Lets),
             ]),
@@ -84,21 +85,43 @@ internal static class SharedArt
         JsonObject Item(string tex, string way, int add, params (string k, string v)[] vals) => item(tex, way, add, vals);
         JsonObject Lets(string name, (string k, string v)[] l, params JsonObject[] items) => lets(name, l, items);
         (string, string)[] none = [];
+        // A missile leaves a glowing exhaust behind it.
+        static JsonObject Trails(JsonObject o, string fx, float every, params (string k, string v)[] vals)
+        {
+            o["trail"] = new JsonObject
+            {
+                ["fx"] = fx, ["every"] = every, ["vals"] = Desc.List(vals.Select(x => (JsonNode)new JsonObject { ["k"] = x.k, ["v"] = x.v })),
+            };
+            return o;
+        }
+        // Shells and missiles burst into the "hit" sparks where they arrive.
+        static JsonObject Ends(JsonObject o, string ifv, params (string k, string v)[] vals)
+        {
+            o["end"] = new JsonObject
+            {
+                ["fx"] = "hit", ["ifv"] = ifv, ["vals"] = Desc.List(vals.Select(x => (JsonNode)new JsonObject { ["k"] = x.k, ["v"] = x.v })),
+            };
+            return o;
+        }
         return
         [
             Lets("beam", none,
                 Item("beam", "ray", 1, ("life", "beamTime"), ("width", "beamW*(0.85+0.15*sin(age*40))"), ("alpha", "min(1,(1-t)*4)"), ("tint", "beamCol")),
                 Item("beam", "ray", 1, ("life", "beamTime"), ("width", "beamW*0.35"), ("alpha", "min(1,(1-t)*4)"))),
             Lets("beamHeat", [("every", "0.12")],
-                Item("spark", "", 1, ("n", "3"), ("life", "0.25+r1*0.2"), ("s0", "2.5"), ("s1", "0.4"), ("speed", "4+r2*6"),
+                Item("spark", "", 1, ("life", "0.16"), ("s0", "5"), ("s1", "3"), ("a0", "0.9"), ("a1", "0"), ("tint", "16772829")),
+                Item("spark", "", 1, ("n", "3"), ("life", "0.25+r1*0.2"), ("s0", "4"), ("s1", "0.6"), ("speed", "4+r2*6"),
                     ("dir", "r3*pi*2"), ("damp", "3"), ("tint", "beamCol"))),
             Lets("rail", none,
                 Item("beam", "line", 1, ("life", "0.6"), ("width", "beamW*(1-t)"), ("alpha", "1-t"), ("tint", "beamCol")),
                 Item("spark", "stay", 1, ("life", "0.3"), ("size", "6*(1-t)"), ("turn", "0"), ("alpha", "1-t"), ("tint", "beamCol"))),
             Lets("flight", [("bendAt", "0.35"), ("bend", "0.25*side")],
-                Item("spark", "curve", 1, ("life", "L/speed"), ("ease", "t"), ("sl", "ms*5"), ("sw", "ms*2.5"), ("alpha", "1"), ("tint", "16764006"))),
+                Trails(Ends(Item("spark", "curve", 1, ("life", "L/speed"), ("ease", "t"), ("sl", "ms*5"), ("sw", "ms*2.5"), ("alpha", "1"), ("tint", "16764006")),
+                    "", ("sc", "sc*ms*2")), "exhaust", 0.03f, ("ms", "ms"))),
+            Lets("exhaust", none,
+                Item("spark", "", 1, ("life", "0.5"), ("s0", "ms*2"), ("s1", "ms*3.5"), ("a0", "0.35"), ("a1", "0"), ("tint", "16755268"))),
             Lets("shell", none,
-                Item("spark", "fly", 1, ("life", "L/speed"), ("sl", "len"), ("sw", "w"), ("alpha", "1"), ("tint", "tint"))),
+                Ends(Item("spark", "fly", 1, ("life", "L/speed"), ("sl", "len"), ("sw", "w"), ("alpha", "1"), ("tint", "tint")), "hit")),
             Lets("gunShot", [("flashSize", "3")],
                 Item("spark", "", 1, ("life", "0.12"), ("s0", "flashSize"), ("s1", "flashSize*1.4"), ("a0", "1"), ("a1", "0"), ("tint", "tint"))),
             Lets("net", none,

@@ -24,7 +24,7 @@ public class PlayerLoadTests
         Assert.Same(fx, LooksFx.Main);
         Assert.Equal("looks fx", fx.Object.Name);
         Assert.Null(fx.Object.Parent);
-        Assert.Equal(0.05f, fx.Unit);
+        Assert.Equal(0.5f, fx.Unit);
 
         Material plain = fx.stuffs["beam"], glow = fx.stuffs["beam+"];
         Assert.Equal("fx beam+", glow.Name);

@@ -38,4 +38,24 @@ public class TriggersSampleTests
         Assert.Contains(rig.Fx.parts, p => p.q.way == "curve");
         Assert.DoesNotContain(said, l => l.Contains("effect"));
     }
+
+    [Fact]
+    public void EveryShotOfTheSampleGearPlaysOnTheSampleBookWithoutAFault()
+    {
+        var said = new List<string>();
+        using var capture = Log.Capture(said.Add);
+        using var rig = new TriggersRig();
+        rig.Fx.Load(LooksFx.ReadBook(ArtPack.Open(SampleLooks.Packs[SampleLooks.SharedKey]).Text(LooksFx.FOLDER + "fx.json")!));
+        ModulesInfo gear = LooksStore.Info<ModulesInfo>(ArtPack.Open(SampleLooks.Packs[SampleLooks.ModulesKey]));
+        var shots = gear.modules.SelectMany(m => m.shots).Where(s => s.kind.Length > 0).ToList();
+        Assert.Equal(["beam", "gun", "missile"], shots.Select(s => s.kind).Distinct().Order());
+        foreach (ShotInfo s in shots)
+        {
+            rig.Fx.Shoot(s, 0.05f, _ => Vector3.Zero, () => Vector3.UnitX, new Vector3(10, 0, 0), 1);
+            rig.Run(0.4f, 1 / 60f);
+            Assert.NotEmpty(rig.Fx.parts);
+            rig.Run(8, 1 / 20f);
+        }
+        Assert.DoesNotContain(said, l => l.Contains("effect"));
+    }
 }

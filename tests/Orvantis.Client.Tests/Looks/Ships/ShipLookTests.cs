@@ -72,7 +72,7 @@ public sealed class ShipLookTests : IDisposable
         var s = LooksStore.Make(rig.World, LooksRig.Sample("hull_kondor"), LooksStore.Fire)!.Get<LooksShip>()!;
         Transform gear = LooksStore.Fit(s, 0, "autocannon", "Кордонская", "средний")!;
         Assert.Equal(new Vector3(1.5f), gear.LocalScale);
-        Assert.Equal("shell", s.ShotOf(0)!.kind);
+        Assert.Equal("gun", s.ShotOf(0)!.kind);
         Assert.NotEqual(s.mounts[0].Position, s.Muzzle(0, 1));
 
         s.Parts("dome", "ring", "rack", "booster");
@@ -194,7 +194,7 @@ public sealed class ShipLookTests : IDisposable
         Assert.Equal("bee", d.hull!.Name);
         Assert.Single(d.cones!);
         Assert.Equal(0.5f, d.fireLength);
-        Assert.Equal("shell", d.OwnShots![0].shot.kind);
+        Assert.Equal("gun", d.OwnShots![0].shot.kind);
         Assert.Null(LooksStore.MakeDrone(rig.World, "Шмель"));
     }
 

@@ -54,7 +54,7 @@ public class StoreRecordsTests
         ModulesInfo modules = LooksStore.Info<ModulesInfo>(Sample("looks_modules"));
         Assert.Contains(modules.modules, m => m.key == "mining_laser.none");
         ShotInfo shot = modules.modules.First(m => m.key == "autocannon.none").shots[0];
-        Assert.Equal(("малый", "shell", 0xFFCC66), (shot.size, shot.kind, shot.bullet.tint));
+        Assert.Equal(("малый", "gun", 0xFFCC66), (shot.size, shot.kind, shot.bullet.tint));
         Assert.Equal("size", shot.fire_vals[0].k);
         DronesInfo drones = LooksStore.Info<DronesInfo>(Sample("looks_drones"));
         Assert.Equal(["Пчела I", "Пчела II"], drones.drones[0].names);
