@@ -120,7 +120,7 @@ internal static class GearArt
             ["size"] = size, ["kind"] = shot, ["fire"] = shot is "beam" or "missile" ? "flash" : "", ["beamW"] = 1.5f * k, ["chargeTime"] = 0.2f, ["beamTime"] = 0.5f, ["scatter"] = 0.1f,
             ["burst"] = kind == "autocannon" ? 3 : 1, ["gap"] = 0.08f, ["pellets"] = 1, ["flashSize"] = 2 * k, ["missileSpeed"] = 30, ["missileSize"] = k,
             ["cycle"] = 2, ["beamCol"] = col, ["casings"] = kind == "autocannon", ["noSparks"] = false, ["strip"] = false,
-            ["bullet"] = new JsonObject { ["speed"] = 80, ["w"] = 1.5f, ["len"] = 5, ["boom"] = 0.8f, ["tint"] = 0xFFCC66 },
+            ["bullet"] = new JsonObject { ["speed"] = 80, ["w"] = 2, ["len"] = 7, ["boom"] = 0.8f, ["tint"] = 0xFFCC66 },
             ["fire_vals"] = new JsonArray(new JsonObject { ["k"] = "size", ["v"] = k }, new JsonObject { ["k"] = "tint", ["v"] = col }),
         };
     }

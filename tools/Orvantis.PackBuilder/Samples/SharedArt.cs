@@ -85,6 +85,12 @@ internal static class SharedArt
         JsonObject Item(string tex, string way, int add, params (string k, string v)[] vals) => item(tex, way, add, vals);
         JsonObject Lets(string name, (string k, string v)[] l, params JsonObject[] items) => lets(name, l, items);
         (string, string)[] none = [];
+        // An item anchored at the start or the end of the effect's line.
+        static JsonObject At(JsonObject o, string at)
+        {
+            o["at"] = at;
+            return o;
+        }
         // A missile leaves a glowing exhaust behind it.
         static JsonObject Trails(JsonObject o, string fx, float every, params (string k, string v)[] vals)
         {
@@ -114,7 +120,8 @@ internal static class SharedArt
                     ("dir", "r3*pi*2"), ("damp", "3"), ("tint", "beamCol"))),
             Lets("rail", none,
                 Item("beam", "line", 1, ("life", "0.6"), ("width", "beamW*(1-t)"), ("alpha", "1-t"), ("tint", "beamCol")),
-                Item("spark", "stay", 1, ("life", "0.3"), ("size", "6*(1-t)"), ("turn", "0"), ("alpha", "1-t"), ("tint", "beamCol"))),
+                Item("spark", "stay", 1, ("life", "0.3"), ("size", "10*(1-t)"), ("turn", "0"), ("alpha", "1-t"), ("tint", "beamCol")),
+                At(Item("spark", "stay", 1, ("life", "0.35"), ("size", "8*(1-t*0.5)"), ("turn", "0"), ("alpha", "1-t"), ("tint", "16777215")), "to")),
             Lets("flight", [("bendAt", "0.35"), ("bend", "0.25*side")],
                 Trails(Ends(Item("spark", "curve", 1, ("life", "L/speed"), ("ease", "t"), ("sl", "ms*5"), ("sw", "ms*2.5"), ("alpha", "1"), ("tint", "16764006")),
                     "", ("sc", "sc*ms*2")), "exhaust", 0.03f, ("ms", "ms"))),
@@ -137,16 +144,16 @@ internal static class SharedArt
                 Item("spark", "", 1, ("n", "24"), ("life", "0.7+r1*0.6"), ("s0", "1.2"), ("s1", "0.2"), ("speed", "1.5+r2*3"),
                     ("dir", "r3*pi*2"), ("damp", "1.5"), ("tint", "16750899"))),
             Lets("chip", none,
-                Item("spark", "", 1, ("n", "3"), ("life", "0.4+r1*0.3"), ("s0", "1.5"), ("s1", "0.3"), ("speed", "6+r2*6"),
-                    ("dir", "a+pi+(r3-0.5)*2"), ("damp", "2"), ("tint", "12294485"))),
+                Item("spark", "", 1, ("n", "3"), ("life", "0.4+r1*0.3"), ("s0", "2.5"), ("s1", "0.4"), ("speed", "6+r2*6"),
+                    ("dir", "a+pi+(r3-0.5)*2"), ("damp", "2"), ("tint", "16764040"))),
             Lets("gasPuff", none,
                 Item("spark", "home", 1, ("life", "1.2"), ("ox", "(r1-0.5)*rad"), ("oy", "(r2-0.5)*rad"), ("ease", "t*t"),
-                    ("sl", "8"), ("sw", "8"), ("alpha", "0.7*(1-t)"), ("tint", "gasTint"))),
+                    ("sl", "12"), ("sw", "12"), ("alpha", "0.7*(1-t)"), ("tint", "gasTint"))),
             Lets("mine", [("sweepRate", "1.5"), ("sweep", "0.6"), ("back", "0.85"), ("points", "1"), ("chipEvery", "0.2")],
                 Item("beam", "hold", 1, ("width", "beamW*(0.8+0.2*sin(time*30))"), ("alpha", "1"), ("tint", "beamCol")),
                 Item("spark", "contact", 1, ("size", "6*sc"), ("alpha", "1"), ("tint", "beamCol"))),
             Lets("gas", [("intake", "1"), ("edge", "0.8"), ("every", "0.2"), ("gasTint", "8978312")],
-                Item("beam", "hold", 1, ("width", "4"), ("alpha", "0.45+0.15*sin(time*6)"), ("tint", "gasTint"))),
+                Item("beam", "hold", 1, ("width", "7"), ("alpha", "0.4+0.12*sin(time*6)"), ("tint", "gasTint"))),
         ];
     }
 }
