@@ -10,6 +10,21 @@ internal sealed partial class Series
 {
     private async Task Run()
     {
+        // A series that breaks off still writes what it saw and ends, so the test reads the fault rather than waiting.
+        try
+        {
+            await Effects();
+        }
+        catch (Exception e)
+        {
+            lock (faults) faults.Add("the series stopped: " + e.Message);
+        }
+        Save();
+        Host.Quit();
+    }
+
+    private async Task Effects()
+    {
         await Frames(30);
         await Picture("idle", MarkScene);
 
@@ -102,9 +117,6 @@ internal sealed partial class Series
         });
         Play(() => _fx.Gas(_shooter, Miner, CloudAt, CloudRadius, false));
         await Quiet();
-
-        Save();
-        Host.Quit();
     }
 
     private void Expect(bool ok, string fault)
