@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Orvantis.Engine.Media;
 using Orvantis.StandIn;
 using Xunit;
+using static Orvantis.E2E.WindowTestKit;
 
 namespace Orvantis.E2E;
 
@@ -24,8 +25,8 @@ public class HarnessTests
             using var http = new HttpClient();
             var login = await (await http.PostAsJsonAsync(standIn.BaseAddress + "/api/email/login",
                 new { email = standIn.DemoEmail, password = standIn.DemoPassword })).Content.ReadFromJsonAsync<JsonObject>();
-            // The world answers late at first, so the first picture catches the client still connecting.
-            standIn.Faults.DelayNext(TimeSpan.FromSeconds(2.6), count: 40);
+            // The world is held back until the first picture is written, so that picture catches the client still connecting.
+            standIn.Faults.Hold();
             // The retained overview opens by itself on a first start, right under the update button: keep that place bare.
             Directory.CreateDirectory(data);
             var prefs = new Orvantis.Engine.Storage.PreferenceStore(Path.Combine(data, "prefs.json"));
@@ -33,12 +34,15 @@ public class HarnessTests
             prefs.Flush();
 
             var started = DateTime.UtcNow;
-            var run = await ChildProcess.RunAsync(ChildProcess.Program("src/Orvantis.App", "Orvantis"),
+            using (var client = ChildProcess.Start(ChildProcess.Program("src/Orvantis.App", "Orvantis"),
                 ["-pid=" + login!["pid"], "-key=" + login["session_key"],
                  "-снимки=" + shots, "-снимков=3", "-каждые=1", "-выйти_после_снимков"],
-                seconds: 90,
-                env: new Dictionary<string, string> { ["ORVANTIS_SERVER"] = standIn.BaseAddress, ["ORVANTIS_DATA"] = data });
-            Assert.True(run.ExitCode == 0, run.Output);
+                new Dictionary<string, string> { ["ORVANTIS_SERVER"] = standIn.BaseAddress, ["ORVANTIS_DATA"] = data }))
+            {
+                await Until(() => File.Exists(Path.Combine(shots, "кадр00.png")), 60, client);
+                standIn.Faults.Release();
+                await Exited(client, 60);
+            }
 
             Assert.Equal(["кадр00.png", "кадр01.png", "кадр02.png"],
                 Directory.GetFiles(shots).Select(f => Path.GetFileName(f)).Order().ToArray());
@@ -51,18 +55,18 @@ public class HarnessTests
 
             var first = Load(shots, 0);
             var last = Load(shots, 2);
-            Keep(shots);
+            Keep(shots, "");
             Assert.Equal((W, H), (first.Width, first.Height));
 
             // Signed in: the frame-rate label is up in every picture.
-            Assert.True(TextPixels(first, W - 430, 11, 70, 22) > 20, "frame-rate label in the first picture");
-            Assert.True(TextPixels(last, W - 430, 11, 70, 22) > 20, "frame-rate label in the last picture");
+            Assert.True(Lit(first, W - 430, 11, 70, 22) > 20, "frame-rate label in the first picture");
+            Assert.True(Lit(last, W - 430, 11, 70, 22) > 20, "frame-rate label in the last picture");
             // First "подключаюсь…", then the live snapshot takes its place.
-            Assert.True(TextPixels(first, 20, 16, 500, 30) > 60, "\"подключаюсь…\" while no snapshot has come");
-            Assert.True(TextPixels(last, 20, 16, 500, 30) < 5, "no \"подключаюсь…\" once the snapshot is live");
+            Assert.True(Lit(first, 20, 16, 500, 30) > 60, "\"подключаюсь…\" while no snapshot has come");
+            Assert.True(Lit(last, 20, 16, 500, 30) < 5, "no \"подключаюсь…\" once the snapshot is live");
             // The version offered is newer than the client's: the button is up, text on its face.
-            Assert.True(TextPixels(last, W - 560, 46, 200, 30) > 60, "update button text");
-            Assert.True(TextPixels(last, W - 560, 86, 200, 30) < 5, "nothing below the button");
+            Assert.True(Lit(last, W - 560, 46, 200, 30) > 60, "update button text");
+            Assert.True(Lit(last, W - 560, 86, 200, 30) < 5, "nothing below the button");
             Assert.Contains(standIn.Requests, r => r.Path.EndsWith("/static/app/version.json", StringComparison.Ordinal));
         }
         finally
@@ -102,8 +106,8 @@ public class HarnessTests
                 Assert.True(Math.Abs(c.R8 - 2) <= 2 && Math.Abs(c.G8 - 4) <= 2 && Math.Abs(c.B8 - 8) <= 2, $"({x}, {y}) is {c}");
             }
             // The interface is drawn at full resolution over it.
-            Assert.True(TextPixels(shot, 20, 16, 500, 30) > 60, "\"подключаюсь…\"");
-            Assert.True(TextPixels(shot, W - 430, 11, 70, 22) > 20, "frame-rate label");
+            Assert.True(Lit(shot, 20, 16, 500, 30) > 60, "\"подключаюсь…\"");
+            Assert.True(Lit(shot, W - 430, 11, 70, 22) > 20, "frame-rate label");
         }
         finally
         {
@@ -114,26 +118,4 @@ public class HarnessTests
 
     private static ImageRgba Load(string folder, int n) =>
         ImageCodec.Decode(File.ReadAllBytes(Path.Combine(folder, $"кадр{n:00}.png")));
-
-    /// <summary>With ORVANTIS_KEEP_SHOTS set, the pictures are copied there to be looked at.</summary>
-    private static void Keep(string folder, string prefix = "")
-    {
-        string? keep = Environment.GetEnvironmentVariable("ORVANTIS_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (string f in Directory.GetFiles(folder)) File.Copy(f, Path.Combine(keep, prefix + Path.GetFileName(f)), true);
-    }
-
-    /// <summary>Light pixels (text on the dark interface, its smoothed edges included) in a rectangle.</summary>
-    private static int TextPixels(ImageRgba img, int x, int y, int w, int h)
-    {
-        int n = 0;
-        for (int yy = Math.Max(0, y); yy < Math.Min(img.Height, y + h); yy++)
-        for (int xx = Math.Max(0, x); xx < Math.Min(img.Width, x + w); xx++)
-        {
-            var c = img.GetPixel(xx, yy);
-            if (c.R8 + c.G8 + c.B8 > 3 * 80) n++;
-        }
-        return n;
-    }
 }

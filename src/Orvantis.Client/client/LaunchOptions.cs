@@ -91,7 +91,11 @@ public partial class Клиент
         if (Host.App.Platform == AppPlatform.LinuxDesktop) Host.Backend.SetWindowPosition(ЗА_КРАЙ_X, 0);
     }
 
-    /// <summary>The screenshot harness: after a wait, count pictures of the whole screen, every seconds apart.</summary>
+    /// <summary>
+    /// The screenshot harness: after a wait, count pictures of the whole screen, every seconds apart.
+    /// The waits are real seconds, counted from when the picture is written: scaled time loses what a
+    /// slow frame takes beyond its cap, so under load "every second" would stretch to two.
+    /// </summary>
     public async Task Снимать(string folder, int count, float every)
     {
         try
@@ -103,7 +107,7 @@ public partial class Клиент
             Log.Warn("самосъёмка: папка не создана: " + e.Message);
             return;
         }
-        await Step.Seconds(Math.Max(2, every));
+        await Step.RealSeconds(Math.Max(2, every));
         if (ЕстьДовод(ОПЦ_БЕЗ_ОКОН))
         {
             безОкон = true;
@@ -135,7 +139,8 @@ public partial class Клиент
             }
             снимковСделано = n + 1;
             Log.Info("снимок: " + path);
-            await Step.Seconds(every);
+            // The frame's real time was read at its start; the picture's encoding since then is not part of the wait.
+            await Step.RealSeconds(every + (Host.Clock.Seconds - Host.Time.RealtimeSinceStartup));
         }
     }
 

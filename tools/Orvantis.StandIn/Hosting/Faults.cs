@@ -12,6 +12,7 @@ public sealed class StandInFaults
 
     private readonly object _gate = new();
     private readonly List<Rule> _rules = new();
+    private TaskCompletionSource? _held;
 
     /// <summary>A delay added before every API answer (streams included, before they open).</summary>
     public TimeSpan Delay { get; set; }
@@ -32,11 +33,29 @@ public sealed class StandInFaults
     /// <summary>The next requests of the path (null: any API path) are answered only after the delay.</summary>
     public void DelayNext(TimeSpan delay, int count = 1, string? path = null) => Add(new Rule(path, 0, false, delay) { Left = count });
 
-    /// <summary>Forgets every scripted fault.</summary>
+    /// <summary>
+    /// Every API answer (streams included, before they open) waits until <see cref="Release"/>: a test
+    /// holds the world back until it has seen what it wants of the client without a world.
+    /// </summary>
+    public void Hold()
+    {
+        lock (_gate) _held ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>Lets the held answers and every later one through.</summary>
+    public void Release()
+    {
+        TaskCompletionSource? held;
+        lock (_gate) (held, _held) = (_held, null);
+        held?.TrySetResult();
+    }
+
+    /// <summary>Forgets every scripted fault and lets held answers through.</summary>
     public void Reset()
     {
         lock (_gate) _rules.Clear();
         Delay = TimeSpan.Zero;
+        Release();
     }
 
     private void Add(Rule r) { lock (_gate) _rules.Add(r); }
@@ -49,6 +68,9 @@ public sealed class StandInFaults
     {
         TimeSpan wait = namedOnly ? TimeSpan.Zero : Delay;
         Rule? answer = null;
+        Task? held;
+        lock (_gate) held = namedOnly ? null : _held?.Task;
+        if (held is not null) await held.WaitAsync(ctx.RequestAborted);
         lock (_gate)
         {
             foreach (var r in _rules.ToList())
