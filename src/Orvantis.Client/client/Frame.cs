@@ -29,8 +29,19 @@ public partial class Клиент
     {
         float dy = Host.Input.WheelDelta;
         if (Math.Abs(dy) <= 0.01f || НадГУИ()) return;
-        зум = Math.Clamp(зум * (1 - 0.1f * dy), ЗУМ_МИН, ЗУМ_МАКС);
+        зум = Math.Clamp(зум * ЗумЗаКолесо(dy), ЗУМ_МИН, ЗУМ_МАКС);
         TrainingTick("осмотр");
+    }
+
+    /// <summary>
+    /// The zoom factor for a wheel turn of dy notches: each whole notch scales by 1 − 0.1 (or 1 + 0.1
+    /// back), the part of a notch left by 1 − 0.1 × that part. A slow frame gathers several notches;
+    /// taken as one they would zoom less out, and past ten in, to the closest zoom at once.
+    /// </summary>
+    public static float ЗумЗаКолесо(float dy)
+    {
+        float whole = MathF.Truncate(dy);
+        return MathF.Pow(1 - 0.1f * MathF.Sign(dy), MathF.Abs(whole)) * (1 - 0.1f * (dy - whole));
     }
 
     private void ЗумЩипком()

@@ -105,6 +105,12 @@ public class FrameTests
     [InlineData(26, 0.01, 26)]
     [InlineData(26, 1, 23.4)]
     [InlineData(26, -1, 28.6)]
+    [InlineData(26, 0.5, 24.7)]
+    // Notches gathered in one slow frame zoom as far as the same notches frame by frame.
+    [InlineData(26, 3, 18.954)]
+    [InlineData(26, -3, 34.606)]
+    [InlineData(26, 12, 7.3432)]
+    [InlineData(26, 2.5, 20.007)]
     public void WheelZoom(float start, float wheel, float expected)
     {
         using var o = new Offline();
