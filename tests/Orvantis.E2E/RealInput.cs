@@ -1,97 +1,95 @@
-using System.Diagnostics;
-using Orvantis.Engine.Media;
-using Xunit;
+using System.Globalization;
+using static Orvantis.E2E.WindowTestKit;
 
 namespace Orvantis.E2E;
 
-/// <summary>Real pointer and keyboard input on the virtual display through xdotool, and pictures of the whole screen.</summary>
+/// <summary>
+/// Real pointer and keyboard input on the virtual display through xdotool. The engine reads the
+/// pointer between frames, so a press and its release must straddle a frame: each step is held
+/// longer than a loaded software renderer's frame. Whether a step took effect is for the test to
+/// see in the next picture (<see cref="WindowTestKit.ShotWhen"/>), never for a pause to assume.
+/// </summary>
 public static class RealInput
 {
+    /// <summary>How long a button is held, and the pause after a step: several frames of a loaded renderer.</summary>
+    private const int Hold = 300, Settle = 300;
+
     public static async Task Move(float x, float y)
     {
         await Xdo("mousemove", "--sync", I(x), I(y));
-        await Task.Delay(250);
+        await Task.Delay(Settle);
     }
-
-    // The software renderer draws the whole scene in 35–70 ms a frame under load: every step below
-    // lasts several frames, so presses, moves and releases land in frames of their own.
 
     /// <summary>Presses, moves slowly in ten steps and lets go: a drag the engine sees move by move.</summary>
     public static async Task Drag(float x, float y, float dx, float dy)
     {
         await Move(x, y);
         await Xdo("mousedown", "1");
-        await Task.Delay(250);
+        await Task.Delay(Hold);
         for (int i = 1; i <= 10; i++)
         {
             await Xdo("mousemove", "--sync", I(x + dx * i / 10), I(y + dy * i / 10));
             await Task.Delay(90);
         }
-        await Task.Delay(250);
+        await Task.Delay(Hold);
         await Xdo("mouseup", "1");
-        await Task.Delay(500);
+        await Task.Delay(Settle);
     }
 
     /// <summary>A click held long enough that press and release fall in different frames.</summary>
     public static async Task Click(float x, float y, int button = 1)
     {
         await Move(x, y);
-        await Xdo("mousedown", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        await Task.Delay(200);
-        await Xdo("mouseup", button.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        await Task.Delay(400);
+        await Xdo("mousedown", button.ToString(CultureInfo.InvariantCulture));
+        await Task.Delay(Hold);
+        await Xdo("mouseup", button.ToString(CultureInfo.InvariantCulture));
+        await Task.Delay(Settle);
     }
 
-    /// <summary>Types slowly, a key at a time.</summary>
+    /// <summary>Types slowly, a key at a time (raylib queues keys and characters, so none is lost between frames).</summary>
     public static async Task Type(string text)
     {
         await Xdo("type", "--delay", "120", text);
-        await Task.Delay(200);
+        await Task.Delay(Settle);
     }
 
-    public static async Task<ImageRgba> Shot(string folder, string name)
+    /// <summary>A key pressed and let go.</summary>
+    public static async Task Key(string key)
     {
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, name + ".png");
-        await Run("import", ["-window", "root", path]);
-        string? keep = Environment.GetEnvironmentVariable("ORVANTIS_KEEP_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
+        await Xdo("key", key);
+        await Task.Delay(Settle);
+    }
+
+    /// <summary>Wheel notches with the pointer at a place, a notch at a time: positive scrolls down, towards the player.</summary>
+    public static async Task Wheel(float x, float y, int notches)
+    {
+        await Move(x, y);
+        string button = notches > 0 ? "5" : "4";
+        for (int i = 0; i < Math.Abs(notches); i++)
         {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name + ".png"), true);
+            await Xdo("click", button);
+            await Task.Delay(60);
         }
-        return ImageCodec.Decode(File.ReadAllBytes(path));
+        await Task.Delay(Settle);
     }
 
-    /// <summary>Light pixels: text on the dark interface.</summary>
-    public static int Bright(ImageRgba img, float x, float y, float w, float h) =>
-        Count(img, x, y, w, h, c => c.R8 + c.G8 + c.B8 > 3 * 120);
-
-    /// <summary>The share of pixels within a few levels of a colour.</summary>
-    public static double Share(ImageRgba img, float x, float y, float w, float h, Color colour, int tolerance = 4) =>
-        Count(img, x, y, w, h, c => Math.Abs(c.R8 - colour.R8) <= tolerance && Math.Abs(c.G8 - colour.G8) <= tolerance
-                                    && Math.Abs(c.B8 - colour.B8) <= tolerance) / (double)Math.Max(1, (int)w * (int)h);
-
-    public static int Count(ImageRgba img, float x, float y, float w, float h, Func<Color, bool> match)
+    /// <summary>The client's window, once it is mapped on the display.</summary>
+    public static async Task<string> Window(ChildProcess.Running client)
     {
-        int n = 0;
-        for (int yy = Math.Max(0, (int)y); yy < Math.Min(img.Height, (int)(y + h)); yy++)
-        for (int xx = Math.Max(0, (int)x); xx < Math.Min(img.Width, (int)(x + w)); xx++)
-            if (match(img.GetPixel(xx, yy))) n++;
-        return n;
+        string? id = null;
+        await Until(() => (id = Find()) != null, 60, client);
+        return id!;
+
+        static string? Find()
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdotool", ["search", "--onlyvisible", "--name", "Орвантис"])
+                { RedirectStandardOutput = true, RedirectStandardError = true };
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        }
     }
 
-    private static string I(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static Task Xdo(params string[] args) => Run("xdotool", args);
-
-    private static async Task Run(string program, string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string err = await p.StandardError.ReadToEndAsync();
-        await p.WaitForExitAsync();
-        Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)}: {err}");
-    }
+    private static string I(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 }

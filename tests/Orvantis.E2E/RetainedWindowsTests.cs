@@ -2,6 +2,7 @@ using Orvantis.Engine.Media;
 using Orvantis.Engine.Storage;
 using Xunit;
 using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
 
 namespace Orvantis.E2E;
 
@@ -40,37 +41,48 @@ public class RetainedWindowsTests
         prefs.Flush();
 
         var moved = Wallet with { X = Wallet.X + 40, Y = Wallet.Y + 220 };
+        PreferenceStore Stored() => new(Path.Combine(s.DataFolder, "prefs.json"));
         using (var client = s.StartClient())
         {
-            await Live(s, client);
-            var first = await Shot(shots, "реестр-1-открыты");
-            foreach (var (name, r) in new[] { ("кошелёк", Wallet), ("настройки", Settings), ("обзор", Overview) })
-                Face(first, r, name);
+            await Live(s, client, shots);
+            await ShotWhen(shots, "реестр-1-открыты", img =>
+            {
+                foreach (var (name, r) in new[] { ("кошелёк", Wallet), ("настройки", Settings), ("обзор", Overview) })
+                    Face(img, r, name);
+            }, client);
 
             await Drag(Wallet.X + 150, Wallet.Y + 18, 40, 220);
+            await ShotWhen(shots, "реестр-2-сдвинут", img =>
+            {
+                Face(img, moved, "кошелёк на новом месте");
+                Assert.True(Share(img, Wallet.X + 10, Wallet.Y + 5, 100, 30, Bar) < 0.2, "the wallet left its old place");
+            }, client);
             // The × at the right end of the settings' bar.
             await Click(Settings.XMax - 22 * Dp, Settings.Y + 18 * Dp);
-            await Task.Delay(1600);
-            var second = await Shot(shots, "реестр-2-сдвинут-закрыт");
-            Face(second, moved, "кошелёк на новом месте");
-            Assert.True(Share(second, Wallet.X + 10, Wallet.Y + 5, 100, 30, Bar) < 0.2, "the wallet left its old place");
-            Assert.True(Share(second, Settings.X + 20, Settings.Y + 60, 200, 200, Panel) < 0.2, "the settings are closed");
-            Face(second, Overview, "обзор");
+            await ShotWhen(shots, "реестр-3-закрыт", img =>
+            {
+                Assert.True(Share(img, Settings.X + 20, Settings.Y + 60, 200, 200, Panel) < 0.2, "the settings are closed");
+                Face(img, moved, "кошелёк на новом месте");
+                Face(img, Overview, "обзор");
+            }, client);
 
-            var stored = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
+            // The close is stored with the move before it.
+            await Until(() => Stored().GetInt("ui_settings_open", -1) == 0, 30, client);
+            var stored = Stored();
             Assert.Equal(40 + 40 / Dp, stored.GetFloat("ui_wallet_x"), 0);
             Assert.Equal(-90 - 220 / Dp, stored.GetFloat("ui_wallet_y"), 0);
-            Assert.Equal(0, stored.GetInt("ui_settings_open", -1));
             Assert.Equal(1, stored.GetInt("ui_overview_open"));
         }
 
         using (var client = s.StartClient())
         {
-            await Live(s, client);
-            var again = await Shot(shots, "реестр-3-после-перезапуска");
-            Face(again, moved, "кошелёк там, где его оставили");
-            Face(again, Overview, "обзор");
-            Assert.True(Share(again, Settings.X + 20, Settings.Y + 60, 200, 200, Panel) < 0.2, "the settings stay closed");
+            await Live(s, client, shots);
+            await ShotWhen(shots, "реестр-4-после-перезапуска", img =>
+            {
+                Face(img, moved, "кошелёк там, где его оставили");
+                Face(img, Overview, "обзор");
+                Assert.True(Share(img, Settings.X + 20, Settings.Y + 60, 200, 200, Panel) < 0.2, "the settings stay closed");
+            }, client);
         }
     }
 
@@ -80,18 +92,5 @@ public class RetainedWindowsTests
         Assert.True(Share(img, r.X + r.Width - 150, r.Y + 4, 90, 30, Bar) > 0.8, what + ": the bar");
         Assert.True(Bright(img, r.X + 10, r.Y + 6, 120, 28) > 30, what + ": the title");
         Assert.True(Share(img, r.X + 20, r.Y + 60, r.Width - 40, r.Height - 80, Panel) > 0.9, what + ": the panel");
-    }
-
-    private static async Task Live(ClientSession s, ChildProcess.Running client)
-    {
-        var end = DateTime.UtcNow.AddSeconds(60);
-        while (s.Server.StreamCount < 1)
-        {
-            Assert.False(client.Process.HasExited, "the client ended early:\n" + client.Output);
-            Assert.True(DateTime.UtcNow < end, "no stream:\n" + client.Output);
-            await Task.Delay(100);
-        }
-        // A few snapshots in: the windows are made within half a second of the first.
-        await Task.Delay(2500);
     }
 }

@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Storage;
 using Xunit;
 using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
 
 namespace Orvantis.E2E;
 
@@ -27,6 +27,9 @@ public class SignInWindowTests
     private const float ForgotBack = 318;
     private const float EscapeChangePilot = 455;
 
+    // The window's body, where a page turns.
+    private static readonly Rect Body = new(380, 110, 520, 560);
+
     // The window's bar and panel colours.
     private static readonly Color Bar = Color.FromBytes(15, 28, 46, 255), Panel = Color.FromBytes(10, 18, 32, 255);
 
@@ -40,14 +43,12 @@ public class SignInWindowTests
 
         using (var client = ChildProcess.Start(s.App, [], s.Env))
         {
-            await Task.Delay(4000);
-            var login = await Shot(shots, "вход-1-вход");
-            Window(login, "the sign-in window");
+            var login = await ShotWhen(shots, "вход-1-вход", img => Window(img, "the sign-in window"), client);
             Assert.Equal(0, s.Server.StreamCount);
 
             await Click(LinkRegisterX, LoginRegister);
-            await s.Server.WaitForRequestAsync(r => r.Path == "/api/email/schools", TimeSpan.FromSeconds(20));
-            await Task.Delay(800);
+            await s.Server.WaitForRequestAsync(r => r.Path == "/api/email/schools", TimeSpan.FromSeconds(60));
+            await ShotChanged(shots, "вход-2-регистрация", login, Body, client);
             await Click(X, SignupMail);
             await Type(email);
             await Click(X, SignupPassword);
@@ -55,17 +56,18 @@ public class SignInWindowTests
             // No call sign: the pilot gets one when the registration is finished.
             await Click(X, SignupSchool2);
             await Move(100, 100);
-            var signup = await Shot(shots, "вход-2-регистрация");
-            Window(signup, "registration");
-            // The chosen school is lit.
-            Assert.True(Share(signup, 400, SignupSchool2 - 30, 480, 60, Color.FromBytes(41, 77, 117, 255), 6) > 0.5, "the chosen school is lit");
+            var signup = await ShotWhen(shots, "вход-2-регистрация", img =>
+            {
+                Window(img, "registration");
+                // The chosen school is lit.
+                Assert.True(Share(img, 400, SignupSchool2 - 30, 480, 60, Color.FromBytes(41, 77, 117, 255), 6) > 0.5, "the chosen school is lit");
+            }, client);
 
             await Wheel(X, 500, 10);
-            var scrolled = await Shot(shots, "вход-3-регистрация-ниже");
+            var scrolled = await ShotChanged(shots, "вход-3-регистрация-ниже", signup, Body, client);
             await Click(X, SignupButtonScrolled);
             var letter = await Letter(s, email, "verify", client);
-            await Task.Delay(800);
-            var sent = await Shot(shots, "вход-4-письмо");
+            var sent = await ShotChanged(shots, "вход-4-письмо", scrolled, Body, client);
             Window(sent, "the letter sent");
             var register = s.Server.Requests.Single(r => r.Path == "/api/email/register");
             var body = JsonNode.Parse(register.Body)!.AsObject();
@@ -78,58 +80,54 @@ public class SignInWindowTests
                 Assert.True((await http.GetAsync(letter)).IsSuccessStatusCode);
 
             await Click(X, SentBack);
+            var back = await ShotChanged(shots, "вход-4-назад", sent, Body, client);
             await Click(X, LoginPassword);
             await Type(password);
             await Click(X, LoginButton);
-            await s.Server.WaitForRequestAsync(r => r.Path == "/api/email/login", TimeSpan.FromSeconds(20));
-            await Task.Delay(1200);
-            var finish = await Shot(shots, "вход-5-завершение");
+            await s.Server.WaitForRequestAsync(r => r.Path == "/api/email/login", TimeSpan.FromSeconds(60));
+            var finish = await ShotChanged(shots, "вход-5-завершение", back, Body, client);
             Window(finish, "finishing the pilot");
 
             await Click(X, FinishName);
             await Type(callSign);
             await Click(X, FinishSchool4);
             await Click(X, FinishButton);
-            await Until(() => s.Server.StreamCount >= 1, client);
-            await Task.Delay(3000);
-            var world = await Shot(shots, "вход-6-мир");
-            Assert.True(Share(world, 380, 70, 500, 30, Bar) < 0.2, "the sign-in window is gone");
+            await Until(() => s.Server.StreamCount >= 1, 60, client);
+            await ShotWhen(shots, "вход-6-мир", img => Assert.True(Share(img, 380, 70, 500, 30, Bar) < 0.2, "the sign-in window is gone"), client);
             var finished = JsonNode.Parse(s.Server.Requests.Last(r => r.Path == "/api/email/finish").Body)!.AsObject();
             Assert.Equal(callSign, (string)finished["name"]!);
             Assert.Equal("Бездненская", (string)finished["school"]!);
             Assert.False(finished.ContainsKey("pid"));
+            // The session is stored before the client is ended.
+            await Until(() => new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json")).GetString("pid", "") != "", 30, client);
         }
 
         // The session was stored: the client comes back signed in. The world is held off for a
         // while, so the escape menu (Escape while there is no snapshot) is in reach.
         s.Server.Faults.FailNext(503, 100_000, "ws");
         s.Server.Faults.FailNext(503, 100_000, "state");
-        var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
-        Assert.NotEqual("", prefs.GetString("pid", ""));
         using (var client = ChildProcess.Start(s.App, [], s.Env))
         {
-            await s.Server.WaitForRequestAsync(r => r.Path == "/api/state", TimeSpan.FromSeconds(30));
-            await Task.Delay(1500);
-            var connecting = await Shot(shots, "вход-7-подключаюсь");
-            Assert.True(Share(connecting, 380, 70, 500, 30, Bar) < 0.2, "no sign-in window while signed in");
-            Assert.True(Bright(connecting, 20, 16, 300, 30) > 60, "\"подключаюсь…\"");
+            await s.Server.WaitForRequestAsync(r => r.Path == "/api/state", TimeSpan.FromSeconds(60));
+            await ShotWhen(shots, "вход-7-подключаюсь", img =>
+            {
+                Assert.True(Bright(img, 20, 16, 300, 30) > 60, "\"подключаюсь…\"");
+                Assert.True(Share(img, 380, 70, 500, 30, Bar) < 0.2, "no sign-in window while signed in");
+            }, client);
 
-            await Xdo("key", "Escape");
-            await Task.Delay(600);
-            var menu = await Shot(shots, "вход-8-меню");
-            Assert.True(Bright(menu, X - 60, EscapeChangePilot - 12, 120, 24) > 30, "the menu's change of pilot");
+            await Key("Escape");
+            await ShotWhen(shots, "вход-8-меню", img =>
+                Assert.True(Bright(img, X - 60, EscapeChangePilot - 12, 120, 24) > 30, "the menu's change of pilot"), client);
             await Click(X, EscapeChangePilot);
             s.Server.Faults.Reset();
-            await Task.Delay(1000);
-            var again = await Shot(shots, "вход-9-снова-вход");
-            Window(again, "the sign-in window after the change of pilot");
-            Assert.Equal("", new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json")).GetString("pid", ""));
+            var again = await ShotWhen(shots, "вход-9-снова-вход", img => Window(img, "the sign-in window after the change of pilot"), client);
+            await Until(() => new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json")).GetString("pid", "") == "", 30, client);
 
             await Click(LinkForgotX, LoginForgot);
-            await Task.Delay(600);
-            var forgot = await Shot(shots, "вход-10-пароль");
+            var forgot = await ShotChanged(shots, "вход-10-пароль", again, Body, client);
             Window(forgot, "the password link");
             await Click(X, ForgotBack);
+            await ShotChanged(shots, "вход-10-назад", forgot, Body, client);
 
             int logins = s.Server.Requests.Count(r => r.Path == "/api/email/login");
             await Click(X, LoginMail);
@@ -137,22 +135,20 @@ public class SignInWindowTests
             await Click(X, LoginPassword);
             await Type(password);
             await Click(X, LoginButton);
-            try { await Until(() => s.Server.StreamCount >= 1, client); }
+            try { await Until(() => s.Server.StreamCount >= 1, 60, client); }
             catch
             {
                 await Shot(shots, "вход-сбой");
                 throw new Xunit.Sdk.XunitException(string.Join("\n", s.Server.Requests.TakeLast(30).Select(r => r.Method + " " + r.Path + " " + r.Body.Replace(password, "***"))));
             }
-            await Task.Delay(2500);
-            var back = await Shot(shots, "вход-11-снова-мир");
-            Assert.True(Share(back, 380, 70, 500, 30, Bar) < 0.2, "the sign-in window is gone again");
+            await ShotWhen(shots, "вход-11-снова-мир", img => Assert.True(Share(img, 380, 70, 500, 30, Bar) < 0.2, "the sign-in window is gone again"), client);
             var second = JsonNode.Parse(s.Server.Requests.Last(r => r.Path == "/api/email/login").Body)!.AsObject();
             Assert.Equal(logins + 1, s.Server.Requests.Count(r => r.Path == "/api/email/login"));
             Assert.Equal(email, (string)second["email"]!);
             Assert.Equal(password, (string)second["password"]!);
 
-            // The password reached no file of the client and none of its output.
-            await Task.Delay(1500);
+            // The password reached no file of the client and none of its output, the stored session included.
+            await Until(() => new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json")).GetString("pid", "") != "", 30, client);
             foreach (string file in Directory.EnumerateFiles(s.DataFolder, "*", SearchOption.AllDirectories))
                 if (!file.EndsWith(".png", StringComparison.Ordinal))
                     Assert.DoesNotContain(password, File.ReadAllText(file));
@@ -173,38 +169,7 @@ public class SignInWindowTests
     private static async Task<string> Letter(ClientSession s, string email, string kind, ChildProcess.Running client)
     {
         string? line = null;
-        await Until(() => (line = s.Server.LogLines.LastOrDefault(l => l.Contains("[письмо для " + email + "]") && l.Contains("/mail/" + kind + "?t="))) != null, client);
+        await Until(() => (line = s.Server.LogLines.LastOrDefault(l => l.Contains("[письмо для " + email + "]") && l.Contains("/mail/" + kind + "?t="))) != null, 60, client);
         return line!.Split(' ').Last();
-    }
-
-    private static async Task Wheel(float x, float y, int notches)
-    {
-        await Move(x, y);
-        for (int i = 0; i < notches; i++)
-        {
-            await Xdo("click", "5");
-            await Task.Delay(60);
-        }
-        await Task.Delay(300);
-    }
-
-    private static async Task Until(Func<bool> done, ChildProcess.Running client)
-    {
-        var end = DateTime.UtcNow.AddSeconds(60);
-        while (!done())
-        {
-            Assert.False(client.Process.HasExited, "the client ended early:\n" + client.Output);
-            Assert.True(DateTime.UtcNow < end, "timed out:\n" + client.Output);
-            await Task.Delay(100);
-        }
-    }
-
-    private static async Task Xdo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        await p.WaitForExitAsync();
-        Assert.Equal(0, p.ExitCode);
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Orvantis.Engine.Media;
 using Xunit;
 using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
 
 namespace Orvantis.E2E;
 
@@ -26,14 +27,7 @@ public class ToolkitWindowTests
         string placesFile = Path.Combine(s.DataFolder, "controls.json");
         using var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.Toolkit", "Orvantis.E2E.Toolkit"),
             s.Args("-out=" + placesFile), s.Env);
-        var end = DateTime.UtcNow.AddSeconds(60);
-        while (!File.Exists(placesFile))
-        {
-            Assert.False(client.Process.HasExited, "the client ended early:\n" + client.Output);
-            Assert.True(DateTime.UtcNow < end, "the controls were never made:\n" + client.Output);
-            await Task.Delay(100);
-        }
-        await Task.Delay(1500);
+        await Until(() => File.Exists(placesFile), 60, client);
         var places = JsonNode.Parse(File.ReadAllText(placesFile))!;
         Rect R(string name)
         {
@@ -45,53 +39,67 @@ public class ToolkitWindowTests
 
         // The notice: centred under the top, 620 units wide, its gold outline and its texts.
         var notice = new Rect(W / 2f - 310 * Dp, 58 * Dp, 620 * Dp, 180 * Dp);
-        var first = await Shot(shots, "набор-1-весть");
-        Assert.True(Gold(first, notice.X - 2, notice.Y - 2, notice.Width + 4, 4) > 300, "the notice's gold top edge");
-        Assert.True(Bright(first, notice.X + 10, notice.Y + 30 * Dp, 300, 50) > 150, "the notice's bold first line");
+        var first = await ShotWhen(shots, "набор-1-весть", img =>
+        {
+            Assert.True(Gold(img, notice.X - 2, notice.Y - 2, notice.Width + 4, 4) > 300, "the notice's gold top edge");
+            Assert.True(Bright(img, notice.X + 10, notice.Y + 30 * Dp, 300, 50) > 150, "the notice's bold first line");
+            Centre(img, notice, ButtonOn);
+        }, client);
         var ok = Centre(first, notice, ButtonOn);
         Assert.True(ok.X < W / 2f + 310 * Dp - 150 * Dp, "\"понятно\" is the first of the two buttons at the right");
         await Click(ok.X, ok.Y);
-        await Task.Delay(400);
-        var dropped = await Shot(shots, "набор-2-весть-убрана");
-        Assert.True(Gold(dropped, notice.X - 2, notice.Y - 2, notice.Width + 4, 4) < 20, "the notice went with its button");
+        var dropped = await ShotWhen(shots, "набор-2-весть-убрана", img =>
+            Assert.True(Gold(img, notice.X - 2, notice.Y - 2, notice.Width + 4, 4) < 20, "the notice went with its button"), client);
 
         // The tooltip: above the button, left-aligned with it.
         var above = new Rect(button.X, button.Y - 8 * Dp - 72, 200, 70);
         int quiet = Bright(dropped, above.X, above.Y, above.Width, above.Height);
         await Move(button.XMax - 40, button.Center.Y);
-        await Task.Delay(600);
-        var tip = await Shot(shots, "набор-3-подсказка");
-        Assert.True(Bright(tip, above.X, above.Y, above.Width, above.Height) > quiet + 100, $"the tooltip's head and text above the button ({quiet} → {Bright(tip, above.X, above.Y, above.Width, above.Height)})");
-        Assert.True(Bright(tip, button.X - 40, above.Y, 36, above.Height) <= Bright(dropped, button.X - 40, above.Y, 36, above.Height) + 5,
-            "nothing left of the button's edge");
+        await ShotWhen(shots, "набор-3-подсказка", tip =>
+        {
+            Assert.True(Bright(tip, above.X, above.Y, above.Width, above.Height) > quiet + 100, $"the tooltip's head and text above the button ({quiet} → {Bright(tip, above.X, above.Y, above.Width, above.Height)})");
+            Assert.True(Bright(tip, button.X - 40, above.Y, 36, above.Height) <= Bright(dropped, button.X - 40, above.Y, 36, above.Height) + 5,
+                "nothing left of the button's edge");
+        }, client);
 
         // A right click on the row: a pop-up hanging down and to the left of the pointer (upper right quarter).
         var at = new System.Numerics.Vector2(row.X + 60, row.Center.Y);
         await Click(at.X, at.Y, 3);
-        await Task.Delay(400);
-        var menu = await Shot(shots, "набор-4-меню");
         var panel = new Rect(at.X - 260 * Dp, at.Y, 260 * Dp, 160 * Dp);
-        Assert.True(Share(menu, panel.X + 2, panel.Y + 4, 6, panel.Height - 10, Panel) > 0.9, "the pop-up's panel below-left of the pointer");
-        Assert.True(Share(menu, panel.X - 30, panel.Y + 4, 20, panel.Height - 10, Panel) < 0.2, "the panel is no wider than 260 units");
-        Assert.True(Share(menu, panel.X + 20, panel.Y - 24, 200, 20, Panel) < 0.2, "and hangs from the pointer's height");
+        var menu = await ShotWhen(shots, "набор-4-меню", img =>
+        {
+            Assert.True(Share(img, panel.X + 2, panel.Y + 4, 6, panel.Height - 10, Panel) > 0.9, "the pop-up's panel below-left of the pointer");
+            Assert.True(Share(img, panel.X - 30, panel.Y + 4, 20, panel.Height - 10, Panel) < 0.2, "the panel is no wider than 260 units");
+            Assert.True(Share(img, panel.X + 20, panel.Y - 24, 200, 20, Panel) < 0.2, "and hangs from the pointer's height");
+            var found = Bands(img, (int)(panel.X + 12 * Dp), (int)panel.Y, (int)panel.YMax);
+            Assert.True(found.Count == 2, $"two buttons in the pop-up, found {found.Count}");
+        }, client);
         var bands = Bands(menu, (int)(panel.X + 12 * Dp), (int)panel.Y, (int)panel.YMax);
-        Assert.True(bands.Count == 2, $"two buttons in the pop-up, found {bands.Count}");
 
         // "продать…" asks for a number: letters are refused, the digits typed replace the ten offered.
         await Click(panel.Center.X, bands[1]);
-        await Task.Delay(300);
-        await Type("2x5");
-        await Task.Delay(300);
-        var prompt = await Shot(shots, "набор-5-вопрос");
         var box = new Rect(W / 2f - 210 * Dp, H / 2f - H / 6f - 70 * Dp, 420 * Dp, 140 * Dp);
-        Assert.True(Share(prompt, 10, 300, 200, 200, Color.FromBytes(0, 0, 0, 255), 6) > 0.5, "the screen is dimmed behind the prompt");
-        Assert.True(Bright(prompt, box.X + 10, box.Y, 300, box.Height) > 150, "the prompt's title and the typed number");
+        void Dimmed(ImageRgba img) =>
+            Assert.True(Share(img, 10, 300, 200, 200, Color.FromBytes(0, 0, 0, 255), 6) > 0.5, "the screen is dimmed behind the prompt");
+        // Typed only once the prompt is up and has the keyboard.
+        await ShotWhen(shots, "набор-5-вопрос", img =>
+        {
+            Dimmed(img);
+            Centre(img, box, ButtonOn);
+        }, client);
+        await Type("2x5");
+        var prompt = await ShotWhen(shots, "набор-5-вопрос-число", img =>
+        {
+            Dimmed(img);
+            Assert.True(Bright(img, box.X + 10, box.Y, 300, box.Height) > 150, "the prompt's title and the typed number");
+        }, client);
         var okPrompt = Centre(prompt, box, ButtonOn);
         await Click(okPrompt.X, okPrompt.Y);
-        await Task.Delay(500);
-        var answered = await Shot(shots, "набор-6-ответ");
-        Assert.True(Bright(answered, W / 2f - 260, 62, 520, 32) > 60, "\"продано: 25\" on the message line");
-        Assert.True(Share(answered, box.X + 20, box.Y + 20, 100, 60, Panel) < 0.3, "the prompt closed");
+        await ShotWhen(shots, "набор-6-ответ", img =>
+        {
+            Assert.True(Bright(img, W / 2f - 260, 62, 520, 32) > 60, "\"продано: 25\" on the message line");
+            Assert.True(Share(img, box.X + 20, box.Y + 20, 100, 60, Panel) < 0.3, "the prompt closed");
+        }, client);
     }
 
     private static int Gold(ImageRgba img, float x, float y, float w, float h) =>
