@@ -110,7 +110,8 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public void CollectInput(List<InputEvent> into)
     {
-        _input.Sample();
+        // No poll since the last sample (every poll is sampled at once): only what a poll left unread can be new.
+        _input.Sample(afterPoll: false);
         _input.Drain(into);
     }
 

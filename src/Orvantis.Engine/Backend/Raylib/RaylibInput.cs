@@ -20,7 +20,12 @@ internal sealed class RaylibInput
     private readonly List<Key> _released = new();
     private Vector2 _mouse = new(float.NaN, float.NaN);
 
-    public void Sample()
+    /// <summary>
+    /// Reads the state raylib holds since its last poll. The wheel is movement, not a state: raylib
+    /// keeps the last poll's turn until it polls again, so it is read only right after a poll
+    /// (<paramref name="afterPoll"/>); read again before the next poll, each notch would count twice.
+    /// </summary>
+    public void Sample(bool afterPoll = true)
     {
         var mods = Modifiers();
         var pos = RL.GetMousePosition();
@@ -36,7 +41,7 @@ internal sealed class RaylibInput
             _buttons[b] = down;
             _pending.Add(new InputEvent(down ? InputEventKind.MouseDown : InputEventKind.MouseUp, pos, (MouseButton)b, Modifiers: mods));
         }
-        var wheel = RL.GetMouseWheelMoveV();
+        var wheel = afterPoll ? RL.GetMouseWheelMoveV() : Vector2.Zero;
         if (wheel != Vector2.Zero) _pending.Add(new InputEvent(InputEventKind.Wheel, pos, Delta: wheel, Modifiers: mods));
 
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
