@@ -41,10 +41,21 @@ public static class Program
         foreach (var (key, map) in maps)
             if (map is null) { Console.Error.WriteLine("no map " + key); return 2; }
 
-        var (host, world) = DemoStage.Open("looks");
+        // The bodies turn with the time of day: one fixed day's moment, so every run sees the same faces.
+        var (host, world) = DemoStage.Open("looks", new FixedDayClock(new DateTime(2026, 12, 26, 9, 0, 0, DateTimeKind.Utc)));
         host.Add(new Demo(world, maps, outDir, frames));
         host.Run();
         return 0;
+    }
+
+    /// <summary>Real seconds for the frames; the wall clock starts at a given moment instead of now.</summary>
+    private sealed class FixedDayClock(DateTime startUtc) : IClock
+    {
+        private readonly RealClock _real = new();
+
+        public double Seconds => _real.Seconds;
+
+        public long UtcTicks => startUtc.Ticks + (long)(_real.Seconds * TimeSpan.TicksPerSecond);
     }
 
     private sealed class Demo(SceneWorld world, Dictionary<string, Texture?> maps, string outDir, int frames) : Behaviour
