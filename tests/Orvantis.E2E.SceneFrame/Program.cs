@@ -17,19 +17,26 @@ public static class Program
     public static int Main(string[] args)
     {
         string outDir = args.FirstOrDefault(a => a.StartsWith("--marks=", StringComparison.Ordinal))?[8..] ?? ".";
-        var clientArgs = args.Where(a => !a.StartsWith("--marks=", StringComparison.Ordinal)).ToArray();
+        // The harness is started by the director once the sky is in, not by the clock at start-up:
+        // the client is given every option but the folder.
+        string shots = Клиент.ДоводЗапуска(["", .. args], Клиент.ОПЦ_СНИМКИ) ?? outDir;
+        var clientArgs = args.Where(a => !a.StartsWith("--marks=", StringComparison.Ordinal)
+                                         && !a.StartsWith(Клиент.ОПЦ_СНИМКИ + "=", StringComparison.Ordinal)).ToArray();
         int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
         var app = new AppInfo(clientArgs);
         using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
         var host = new EngineHost(backend, app: app);
         var client = host.Add(new Клиент());
-        host.Add(new Director(client, outDir));
+        int count = Клиент.ЦелоеДовода(Клиент.ДоводЗапуска(["", .. args], Клиент.ОПЦ_СНИМКОВ), Клиент.СНИМКОВ_ПО_УМОЛЧАНИЮ);
+        float every = Клиент.ЧислоДовода(Клиент.ДоводЗапуска(["", .. args], Клиент.ОПЦ_КАЖДЫЕ), Клиент.КАЖДЫЕ_ПО_УМОЛЧАНИЮ);
+        host.Add(new Director(client, outDir, () => client.Снимать(shots, count, every)));
         host.Run();
         return 0;
     }
 
-    private sealed class Director(Клиент c, string outDir) : Behaviour
+    private sealed class Director(Клиент c, string outDir, Func<Task> harness) : Behaviour
     {
+        private bool _shooting;
         public static readonly float[] Zooms = [26, 5];
         private static readonly Vector3 SelectAt = new(-6, 2, -1), TargetAt = new(5, -3, -1);
         private const float SelectSize = 4, TargetSize = 3;
@@ -38,6 +45,12 @@ public static class Program
 
         public override void Update()
         {
+            // The system's nebula and its field of stars come from the server's art: the pictures wait for them.
+            if (!_shooting && c.текФон.Length > 0 && c.фонР?.Sprite != null && c.звёзды.Count > 0)
+            {
+                _shooting = true;
+                Host.StartStep(harness, "самосъёмка");
+            }
             c.зум = Zooms[Math.Min(c.снимковСделано, Zooms.Length - 1)];
             Show(c.меткаВыбора, SelectAt, SelectSize);
             Show(c.меткаЦели, TargetAt, TargetSize);
