@@ -1,4 +1,5 @@
 using Xunit;
+using static Orvantis.E2E.WindowTestKit;
 
 namespace Orvantis.E2E;
 
@@ -11,28 +12,17 @@ public class ClientLinkTests
         using var client = s.StartClient();
         var timeout = TimeSpan.FromSeconds(60);
         await s.Server.WaitForRequestAsync(r => r.Path == "/api/ws", timeout);
-        await Until(() => s.Server.StreamCount == 1, client);
+        await Until(() => s.Server.StreamCount == 1, 60, client);
         // Let the stream carry a few messages, then cut it: the poll must take over and a new stream follow.
         await Task.Delay(1500);
         s.Server.ClearRequests();
         s.Server.DropStreams();
         await s.Server.WaitForRequestAsync(r => r.Path == "/api/state", timeout);
         await s.Server.WaitForRequestAsync(r => r.Path == "/api/ws", timeout);
-        await Until(() => s.Server.StreamCount == 1, client);
+        await Until(() => s.Server.StreamCount == 1, 60, client);
         Assert.False(client.Process.HasExited, client.Output);
         // Nothing secret reaches the client's log.
         string log = File.ReadAllText(Path.Combine(s.DataFolder, "orvantis.log"));
         Assert.DoesNotContain(s.Key, log + client.Output);
-    }
-
-    private static async Task Until(Func<bool> done, ChildProcess.Running client)
-    {
-        var end = DateTime.UtcNow.AddSeconds(60);
-        while (!done())
-        {
-            Assert.False(client.Process.HasExited, "the client ended early:\n" + client.Output);
-            Assert.True(DateTime.UtcNow < end, "timed out:\n" + client.Output);
-            await Task.Delay(100);
-        }
     }
 }

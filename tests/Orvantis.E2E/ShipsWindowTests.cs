@@ -33,7 +33,7 @@ public class ShipsWindowTests
         using var client = s.StartClient();
         await Live(s, client, shots);
         // The site as it is now: the own ship sits still by the station.
-        (double X, double Y) me, derelict, mark;
+        (double X, double Y) me, derelict, mark, station;
         List<(double X, double Y)> wrecks;
         lock (s.Server.World.Gate)
         {
@@ -43,6 +43,8 @@ public class ShipsWindowTests
             derelict = (w.Derelicts[0].X, w.Derelicts[0].Y);
             var m = w.Marks.First(x => x.Name == "Тихая заводь");
             mark = (m.X, m.Y);
+            var home = w.Places.First(p => p.Category == "станция");
+            station = (home.X, home.Y);
             wrecks = w.Wrecks.Select(x => (x.X, x.Y)).ToList();
         }
 
@@ -79,35 +81,46 @@ public class ShipsWindowTests
             }
         }, client, 60);
 
-        // Out over the scene, away from the windows: eight notches back, then eighteen in. Each
-        // picture is the first after the camera has come to rest at its new zoom.
-        await Wheel(700, 330, 8);
-        var far = await Settled(shots, "корабли-2-издали", normal, client);
-        await Wheel(700, 330, -18);
-        var close = await Settled(shots, "корабли-3-вблизи", far, client);
+        // Out over the open sky at the upper left, away from the windows and from the belt, which the
+        // wider view brings under the middle right: eight notches back, then in to the closest zoom. Each
+        // picture is the first after the camera has come to rest at its new zoom: the station's
+        // ring shrinks towards the middle, then the own ship swells over it.
+        var ringAt = At(station);
+        await Wheel(300, 220, 8);
+        var far = await Settled(shots, "корабли-2-издали", normal, new Rect(ringAt.X - 90, ringAt.Y - 90, 180, 180), client);
+        await Wheel(300, 220, -26);
+        var close = await Settled(shots, "корабли-3-вблизи", far, new Rect(W / 2 - 100, H / 2 - 100, 200, 200), client);
 
         // Zoomed out the same scene is smaller: less of the screen is lit by sprites than close in.
         int litFar = Lit(far, 0, 0, W, H), litClose = Lit(close, 0, 0, W, H);
         Assert.True(litClose > litFar, $"close in {litClose} lit pixels, far {litFar}");
         // Close in the own ship fills the middle of the screen.
-        Assert.True(Lit(close, W / 2 - 60, H / 2 - 60, 120, 120) > Lit(normal, W / 2 - 60, H / 2 - 60, 120, 120) * 2, "the own ship grows close in");
+        int middleClose = Lit(close, W / 2 - 60, H / 2 - 60, 120, 120), middle = Lit(normal, W / 2 - 60, H / 2 - 60, 120, 120);
+        Assert.True(middleClose > middle * 2, $"the own ship grows close in: {middleClose} lit pixels in the middle, {middle} at the normal zoom");
     }
 
     /// <summary>
-    /// The first picture, after a zoom, whose scene has moved on from <paramref name="before"/> and
-    /// has stopped growing or shrinking: the lit part of the screen alike in two pictures in a row.
+    /// The first picture, after a zoom, whose <paramref name="area"/> has changed from
+    /// <paramref name="before"/> and has come to rest: alike in two pictures in a row. Alike, not
+    /// the same: a client stalled in a long frame (new looks loading as the view widens) shows one
+    /// old frame, which is no proof of rest, so the second picture must be a frame drawn since
+    /// (the stars twinkle, the rocks turn, the lamps chase).
     /// </summary>
-    private static async Task<ImageRgba> Settled(string shots, string name, ImageRgba before, ChildProcess.Running client)
+    private static async Task<ImageRgba> Settled(string shots, string name, ImageRgba before, Rect area, ChildProcess.Running client)
     {
-        int? last = null;
+        ImageRgba? last = null;
+        var screen = new Rect(0, 0, W, H);
         return await ShotWhen(shots, name, img =>
         {
-            int lit = Lit(img, 0, 0, W, H), previous = last ?? -1;
-            last = lit;
-            int moved = Differ(img, before, new Rect(0, 0, W, H));
-            Assert.True(moved > W * H * 3 / 100, $"the zoom did not change the scene: {moved} pixels differ");
-            Assert.True(Math.Abs(lit - previous) < lit / 50, $"the zoom is still moving: {previous} → {lit} lit pixels");
-        }, client);
+            var previous = last;
+            last = img;
+            int changed = Differ(img, before, area);
+            Assert.True(changed > 1500, $"the zoom did not change {area}: {changed} pixels differ");
+            Assert.True(previous != null, "one picture so far");
+            int moving = Differ(img, previous!, area);
+            Assert.True(moving < 200, $"the zoom is still moving: {moving} pixels of {area} differ from the picture before");
+            Assert.True(Differ(img, previous!, screen) > 20, "the client has drawn no new frame");
+        }, client, 60);
     }
 
     private static int Lit(ImageRgba img, float x, float y, float w, float h) =>
