@@ -8,6 +8,7 @@ log=$(mktemp)
 dotnet build Orvantis.sln -c Release -v q -nologo
 run() { "$@" 2>&1 | tee -a "$log"; }
 status=0
+flaky=""
 run dotnet test tests/Orvantis.Engine.Tests -c Release --no-build -v q --logger "console;verbosity=minimal" || status=1
 run dotnet test tests/Orvantis.Client.Tests -c Release --no-build -v q --logger "console;verbosity=minimal" || status=1
 # Window tests: MSAA off, because the software renderer pays about fifteen times for it.
@@ -20,7 +21,8 @@ if ! xvfb 2>&1 | tee "$e2e"; then
   # a real fault fails both times. The reruns are listed so flaky tests stay visible.
   failed_tests=$(grep -oE '^ +Failed Orvantis\.E2E\.[A-Za-z0-9_.]+' "$e2e" | awk '{print $2}' | sort -u)
   if [ -n "$failed_tests" ]; then
-    echo "window tests failed once, running them again alone: $(echo $failed_tests)"
+    flaky=$(echo $failed_tests)
+    echo "window tests failed once, running them again alone: $flaky"
     filter=$(echo "$failed_tests" | sed 's/^/FullyQualifiedName~/' | paste -sd'|')
     passed_first=$(grep -oE 'Passed: +[0-9]+' "$e2e" | awk '{s+=$2} END {print s+0}')
     echo "Passed: $passed_first" >> "$log"
@@ -34,5 +36,7 @@ else
 fi
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# A test that needed its second run is a fault to mend, not a pass to forget: named again at the end.
+[ -n "$flaky" ] && echo "flaky (failed in the full run, run again alone): $flaky"
 echo "tests: $passed passed, $failed failed"
 exit $status
