@@ -21,14 +21,7 @@ public static class ChildProcess
     /// <summary>Runs a program to its end (killed after <paramref name="seconds"/>), with MSAA off.</summary>
     public static async Task<Result> RunAsync(string dll, IEnumerable<string> args, double seconds = 90, IDictionary<string, string>? env = null)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("window tests need a display: run them under xvfb-run (./test.sh does)");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.Environment["ORVANTIS_MSAA"] = "0";
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(StartInfo(dll, args, env))!;
         var output = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -76,6 +69,12 @@ public static class ChildProcess
     /// <summary>Starts a program and leaves it running (MSAA off).</summary>
     public static Running Start(string dll, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
+        return new Running(Process.Start(StartInfo(dll, args, env))!);
+    }
+
+    /// <summary>A built program under dotnet on the display, MSAA off, its output read by the caller.</summary>
+    private static ProcessStartInfo StartInfo(string dll, IEnumerable<string> args, IDictionary<string, string>? env)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("window tests need a display: run them under xvfb-run (./test.sh does)");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -83,7 +82,7 @@ public static class ChildProcess
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["ORVANTIS_MSAA"] = "0";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        return new Running(Process.Start(psi)!);
+        return psi;
     }
 
     private static string FindRoot()

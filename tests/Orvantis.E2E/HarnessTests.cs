@@ -64,9 +64,9 @@ public class HarnessTests
             // First "подключаюсь…", then the live snapshot takes its place.
             Assert.True(Lit(first, 20, 16, 500, 30) > 60, "\"подключаюсь…\" while no snapshot has come");
             Assert.True(Lit(last, 20, 16, 500, 30) < 5, "no \"подключаюсь…\" once the snapshot is live");
-            // The version offered is newer than the client's: the button is up, text on its face.
-            Assert.True(Lit(last, W - 560, 46, 200, 30) > 60, "update button text");
-            Assert.True(Lit(last, W - 560, 86, 200, 30) < 5, "nothing below the button");
+            // The version offered is newer than the client's: the button is up at the right end of the strip's lower line, text on its face.
+            Assert.True(Lit(last, W - 208, 46, 200, 30) > 60, "update button text");
+            Assert.True(Lit(last, W - 208, 86, 200, 30) < 5, "nothing below the button");
             Assert.Contains(standIn.Requests, r => r.Path.EndsWith("/static/app/version.json", StringComparison.Ordinal));
         }
         finally
