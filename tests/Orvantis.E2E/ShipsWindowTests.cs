@@ -82,14 +82,25 @@ public class ShipsWindowTests
         }, client, 60);
 
         // Out over the open sky at the upper left, away from the windows and from the belt, which the
-        // wider view brings under the middle right: eight notches back, then in to the closest zoom. Each
-        // picture is the first after the camera has come to rest at its new zoom: the station's
-        // ring shrinks towards the middle, then the own ship swells over it.
+        // wider view brings under the middle right: back until the station's ring has shrunk towards
+        // the middle, then in to the closest zoom, where a further notch changes nothing. The wheel
+        // turns a few notches at a time and each picture is one at rest: raylib keeps only one of
+        // the notches that come between two of its polls, so a loaded client loses part of a fast turn.
         var ringAt = At(station);
-        await Wheel(300, 220, 8);
-        var far = await Settled(shots, "корабли-2-издали", normal, new Rect(ringAt.X - 90, ringAt.Y - 90, 180, 180), client);
-        await Wheel(300, 220, -26);
-        var close = await Settled(shots, "корабли-3-вблизи", far, new Rect(W / 2 - 100, H / 2 - 100, 200, 200), client);
+        var ring = new Rect(ringAt.X - 90, ringAt.Y - 90, 180, 180);
+        var middleArea = new Rect(W / 2 - 100, H / 2 - 100, 200, 200);
+        ImageRgba far = normal;
+        for (int round = 0; round < 10 && Differ(far, normal, ring) <= 1500; round++)
+            far = await Turned(shots, "корабли-2-издали", 4, ring, client);
+        Assert.True(Differ(far, normal, ring) > 1500, "the zoom out did not change the station's ring");
+        ImageRgba close = far;
+        for (int round = 0; round < 20; round++)
+        {
+            var next = await Turned(shots, "корабли-3-вблизи", -6, ring, client);
+            bool still = Differ(next, close, middleArea) < 200;
+            close = next;
+            if (still) break;
+        }
 
         // Zoomed out the same scene is smaller: less of the screen is lit by sprites than close in.
         int litFar = Lit(far, 0, 0, W, H), litClose = Lit(close, 0, 0, W, H);
@@ -100,26 +111,27 @@ public class ShipsWindowTests
     }
 
     /// <summary>
-    /// The first picture, after a zoom, whose <paramref name="area"/> has changed from
-    /// <paramref name="before"/> and has come to rest: alike in two pictures in a row. Alike, not
-    /// the same: a client stalled in a long frame (new looks loading as the view widens) shows one
-    /// old frame, which is no proof of rest, so the second picture must be a frame drawn since
-    /// (the stars twinkle, the rocks turn, the lamps chase).
+    /// Turns the wheel by some notches over the open sky and gives the first picture at rest after it:
+    /// two frames drawn since the turn (the first differs from the screen as the turn ended), the
+    /// second alike to the first about the station (<paramref name="still"/>), which stands still but
+    /// for its lamps while the belt beside it turns. Alike, not the same: a client stalled in a long
+    /// frame (new looks loading as the view widens) shows one old frame, which is no proof of rest;
+    /// a new frame shows by the stars' twinkle, the rocks' turn, the lamps' chase.
     /// </summary>
-    private static async Task<ImageRgba> Settled(string shots, string name, ImageRgba before, Rect area, ChildProcess.Running client)
+    private static async Task<ImageRgba> Turned(string shots, string name, int notches, Rect still, ChildProcess.Running client)
     {
-        ImageRgba? last = null;
         var screen = new Rect(0, 0, W, H);
+        await Wheel(300, 220, notches);
+        var ended = await Shot(shots, name);
+        ImageRgba? last = null;
         return await ShotWhen(shots, name, img =>
         {
             var previous = last;
             last = img;
-            int changed = Differ(img, before, area);
-            Assert.True(changed > 1500, $"the zoom did not change {area}: {changed} pixels differ");
-            Assert.True(previous != null, "one picture so far");
-            int moving = Differ(img, previous!, area);
-            Assert.True(moving < 200, $"the zoom is still moving: {moving} pixels of {area} differ from the picture before");
+            Assert.True(previous != null && Differ(previous, ended, screen) > 20, "no frame drawn since the turn");
             Assert.True(Differ(img, previous!, screen) > 20, "the client has drawn no new frame");
+            int moving = Differ(img, previous!, still);
+            Assert.True(moving < 300, $"the zoom is still moving: {moving} pixels about the station differ from the picture before");
         }, client, 60);
     }
 

@@ -63,7 +63,8 @@ public class SignInWindowTests
                 Assert.True(Share(img, 400, SignupSchool2 - 30, 480, 60, Color.FromBytes(41, 77, 117, 255), 6) > 0.5, "the chosen school is lit");
             }, client);
 
-            await Wheel(X, 500, 10);
+            // To the end of the form, where the button stands (the view stops there; a loaded client may lose a few notches).
+            await Wheel(X, 500, 20);
             var scrolled = await ShotChanged(shots, "вход-3-регистрация-ниже", signup, Body, client);
             await Click(X, SignupButtonScrolled);
             var letter = await Letter(s, email, "verify", client);
