@@ -68,7 +68,8 @@ public static class RealInput
         for (int i = 0; i < Math.Abs(notches); i++)
         {
             await Xdo("click", button);
-            await Task.Delay(60);
+            // Raylib keeps one of the notches that come between two of its polls: a notch a frame or so.
+            await Task.Delay(120);
         }
         await Task.Delay(Settle);
     }

@@ -88,7 +88,6 @@ public class ShipsWindowTests
         // the notches that come between two of its polls, so a loaded client loses part of a fast turn.
         var ringAt = At(station);
         var ring = new Rect(ringAt.X - 90, ringAt.Y - 90, 180, 180);
-        var middleArea = new Rect(W / 2 - 100, H / 2 - 100, 200, 200);
         ImageRgba far = normal;
         for (int round = 0; round < 10 && Differ(far, normal, ring) <= 1500; round++)
             far = await Turned(shots, "корабли-2-издали", 4, ring, client);
@@ -96,8 +95,9 @@ public class ShipsWindowTests
         ImageRgba close = far;
         for (int round = 0; round < 20; round++)
         {
-            var next = await Turned(shots, "корабли-3-вблизи", -6, ring, client);
-            bool still = Differ(next, close, middleArea) < 200;
+            var next = await Turned(shots, "корабли-3-вблизи", -10, ring, client);
+            // About the station, not in the middle, where the own ship's flames flicker at every zoom.
+            bool still = Differ(next, close, ring) < 300;
             close = next;
             if (still) break;
         }

@@ -93,7 +93,11 @@ public static class WindowTestKit
                 check(img);
                 return img;
             }
-            catch (XunitException) when (sw.Elapsed.TotalSeconds < seconds && client is not { Process.HasExited: true })
+            catch (XunitException e) when (client is { Process.HasExited: true })
+            {
+                throw new XunitException(e.Message + "\nthe client ended; it said:\n" + client.Output);
+            }
+            catch (XunitException) when (sw.Elapsed.TotalSeconds < seconds)
             {
                 await Task.Delay(150);
             }
