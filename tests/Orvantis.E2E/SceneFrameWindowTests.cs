@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orvantis.Engine.Media;
+using Orvantis.StandIn.World;
 using Xunit;
 
 namespace Orvantis.E2E;
@@ -10,6 +11,14 @@ public class SceneFrameWindowTests
     public async Task TheSkyOfTheSystemWithItsStarsNebulaAndRingsAtTheNormalZoomAndTiltedCloseIn()
     {
         await using var session = await ClientSession.StartAsync();
+        // The system's other pilots fly their rounds through this view, and one passing over a ring's
+        // rim at a picture's moment hides the rim: they are parked far off, out of their routines.
+        lock (session.Server.World.Gate)
+            foreach (var ship in session.Server.World.Ships.Where(x => x.Key != session.Pid))
+            {
+                ship.Brain = null;
+                (ship.X, ship.Goal, ship.Speed, ship.Throttle) = (ship.X + 50_000, Goal.None, 0, 0);
+            }
         string dir = Path.Combine(Path.GetTempPath(), "orvantis-sceneframe-" + Guid.NewGuid().ToString("N"));
         var run = await ChildProcess.RunAsync(ChildProcess.Program("tests/Orvantis.E2E.SceneFrame", "Orvantis.E2E.SceneFrame"),
             session.Args("-снимки=" + dir, "-снимков=2", "-каждые=4", "-выйти_после_снимков", "-no_windows", "--marks=" + dir),
