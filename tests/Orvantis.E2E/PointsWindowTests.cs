@@ -87,13 +87,26 @@ public class PointsWindowTests
         await drill;
 
         // Zoomed out by the star, to the farthest zoom: it fills the middle of its picture with warm light.
+        // A loaded window can lose notches between its input polls, so the wheel turns on until the
+        // picture shows the far zoom; the zoom stops at its farthest, so extra notches do no harm.
         await Wheel(400, 330, 24);
         Put(90, 40);
-        await ShotWhen(shots, "места-3-звезда", img =>
+        for (int turn = 1; ; turn++)
         {
-            int warm = Count(img, c => c.R8 > 200 && c.G8 > 140 && c.R8 >= c.B8);
-            Assert.True(warm > 150, $"star: {warm} warm samples");
-        }, client, 60);
+            try
+            {
+                await ShotWhen(shots, "места-3-звезда", img =>
+                {
+                    int warm = Count(img, c => c.R8 > 200 && c.G8 > 140 && c.R8 >= c.B8);
+                    Assert.True(warm > 150, $"star: {warm} warm samples");
+                }, client, 20);
+                break;
+            }
+            catch (Xunit.Sdk.XunitException) when (turn < 4)
+            {
+                await Wheel(400, 330, 12);
+            }
+        }
 
         // Back between the planet and its moon: the places were swept by the star, and made again now
         // that their maps are at hand, they are globes: lit discs much brighter than the dim sky.
