@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Orvantis.PackBuilder.Samples;
 
 namespace Orvantis.Engine.Tests;
 
@@ -72,6 +73,18 @@ public sealed class LoopbackServer : IAsyncDisposable
         {
             c.Response.ContentLength = BigSize;
             await c.Response.Body.WriteAsync(BigBody.AsMemory(0, BigSize / 2));
+            await c.Response.Body.FlushAsync();
+            c.Abort();
+        });
+        // A sample art pack whole, cut short (the connection drops half way), as junk, or not at all.
+        byte[] pack = SampleLooks.Packs["hull_sokol"];
+        app.MapGet("/pack/whole", () => Results.Bytes(pack, "application/octet-stream"));
+        app.MapGet("/pack/junk", () => Results.Bytes("<html>bad gateway</html>"u8.ToArray(), "application/octet-stream"));
+        app.MapGet("/pack/missing", () => Results.NotFound());
+        app.MapGet("/pack/cut", async (HttpContext c) =>
+        {
+            c.Response.ContentLength = pack.Length;
+            await c.Response.Body.WriteAsync(pack.AsMemory(0, pack.Length / 2));
             await c.Response.Body.FlushAsync();
             c.Abort();
         });

@@ -1,10 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Orvantis.Engine.Packs;
 using Orvantis.PackBuilder.Samples;
 using Orvantis.StandIn;
@@ -122,11 +115,11 @@ public class PackCacheTests
     [InlineData("missing", "an error status")]
     public async Task A_download_that_is_not_a_whole_pack_is_not_kept(string route, string what)
     {
-        await using var server = await PackServer.StartAsync();
+        await using var server = await LoopbackServer.StartAsync();
         using var data = new TempFolder();
         var cache = new PackCache(data.Path, Platform);
 
-        PackLoad load = await cache.LoadAsync(server.Root + "/" + route, "hull_sokol", 1);
+        PackLoad load = await cache.LoadAsync(server.Root + "/pack/" + route, "hull_sokol", 1);
 
         Assert.False(load.Ok, what);
         Assert.NotEmpty(load.Error);
@@ -134,46 +127,8 @@ public class PackCacheTests
         Assert.True(!Directory.Exists(folder) || Directory.GetFiles(folder).Length == 0, what);
 
         // The next try asks again and, given a whole pack, keeps it.
-        PackLoad retry = await cache.LoadAsync(server.Root + "/whole", "hull_sokol", 1);
+        PackLoad retry = await cache.LoadAsync(server.Root + "/pack/whole", "hull_sokol", 1);
         Assert.True(retry.Ok, retry.Error);
         Assert.Equal(["1.pack"], Directory.GetFiles(folder).Select(Path.GetFileName));
-    }
-
-    /// <summary>Serves a sample pack whole, cut short (the connection drops half way), as junk, or not at all.</summary>
-    private sealed class PackServer : IAsyncDisposable
-    {
-        private readonly WebApplication _app;
-
-        private PackServer(WebApplication app, string root)
-        {
-            _app = app;
-            Root = root;
-        }
-
-        public string Root { get; }
-
-        public static async Task<PackServer> StartAsync()
-        {
-            var builder = WebApplication.CreateSlimBuilder();
-            builder.Logging.ClearProviders();
-            builder.WebHost.UseUrls("http://127.0.0.1:0");
-            WebApplication app = builder.Build();
-            byte[] pack = SampleLooks.Packs["hull_sokol"];
-            app.MapGet("/whole", (HttpContext c) => Results.Bytes(pack, "application/octet-stream"));
-            app.MapGet("/junk", (HttpContext c) => Results.Bytes("<html>bad gateway</html>"u8.ToArray(), "application/octet-stream"));
-            app.MapGet("/missing", (HttpContext c) => Results.NotFound());
-            app.MapGet("/cut", async (HttpContext c) =>
-            {
-                c.Response.ContentLength = pack.Length;
-                await c.Response.Body.WriteAsync(pack.AsMemory(0, pack.Length / 2));
-                await c.Response.Body.FlushAsync();
-                c.Abort();
-            });
-            await app.StartAsync();
-            string root = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
-            return new PackServer(app, root);
-        }
-
-        public async ValueTask DisposeAsync() => await _app.DisposeAsync();
     }
 }
