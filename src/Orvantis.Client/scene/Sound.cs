@@ -120,17 +120,21 @@ public partial class Клиент
         sound.Hit(shelf);
     }
 
-    /// <summary>The sound state's set flag: unlike JSON truth, the number 0 is not set.</summary>
+    /// <summary>
+    /// The sound state's set flag: unlike JSON truth, the number 0 is not set. Numbers and texts are
+    /// read whether the parser made them or the client built them in code; a number that can't be read
+    /// (NaN built in code, for one) counts as not set.
+    /// </summary>
     public static bool SoundSet(JsonNode? v)
     {
-        if (v is null) return false;
-        return v.GetValueKind() switch
+        if (v is not JsonValue j) return v is not null;
+        return j.GetValueKind() switch
         {
-            JsonValueKind.Number => v.GetValue<double>() != 0,
-            JsonValueKind.String => v.GetValue<string>().Length > 0,
+            JsonValueKind.Number => SoundDouble(j) != 0,
+            // A char, date or id built in code is a text of at least one character.
+            JsonValueKind.String => !j.TryGetValue(out string? s) || s.Length > 0,
             JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            JsonValueKind.Null or JsonValueKind.Undefined => false,
+            JsonValueKind.False or JsonValueKind.Null or JsonValueKind.Undefined => false,
             _ => true,
         };
     }
@@ -139,10 +143,14 @@ public partial class Клиент
 
     public static JsonNode? SoundAt(JsonNode? v, string key) => v is JsonObject o ? o[key] : null;
 
-    public static float SoundNum(JsonNode? v) =>
-        v is JsonValue j && j.GetValueKind() == JsonValueKind.Number ? (float)j.GetValue<double>() : 0;
+    /// <summary>A JSON number of any origin as a float; texts are not parsed, anything else is 0.</summary>
+    public static float SoundNum(JsonNode? v) => (float)SoundDouble(v);
+
+    private static double SoundDouble(JsonNode? v) =>
+        v is JsonValue j && j.GetValueKind() == JsonValueKind.Number && JsonRead.TryDouble(j, out double d) && !double.IsNaN(d)
+            ? d : 0;
 
     /// <summary>A value as text: a string as it is, any other value as its JSON.</summary>
     private static string SoundText(JsonNode? v) =>
-        v is JsonValue j && j.GetValueKind() == JsonValueKind.String ? j.GetValue<string>() : v?.ToJsonString() ?? "";
+        v is JsonValue j && j.TryGetValue(out string? s) ? s : v?.ToJsonString() ?? "";
 }

@@ -22,20 +22,61 @@ public class SoundStateTests
         return o.Client.SoundStateOf();
     }
 
+    private static JsonNode? Parsed(string json) => JsonText.Parse("{\"v\": " + json + "}")!["v"];
+
+    // Every value both as the parser gives it and as the client or a fixture builds it in code.
+    public static TheoryData<string, JsonNode?, bool, float> Values => new()
+    {
+        { "absent", null, false, 0 },
+        { "parsed 0", Parsed("0"), false, 0 },
+        { "parsed 0.0", Parsed("0.0"), false, 0 },
+        { "parsed 2", Parsed("2"), true, 2 },
+        { "parsed -1.5", Parsed("-1.5"), true, -1.5f },
+        { "built int 3", JsonValue.Create(3), true, 3 },
+        { "built int 0", JsonValue.Create(0), false, 0 },
+        { "built long", JsonValue.Create(7L), true, 7 },
+        { "built double", JsonValue.Create(2.5), true, 2.5f },
+        { "built float", JsonValue.Create(0.25f), true, 0.25f },
+        { "built decimal 0", JsonValue.Create(0m), false, 0 },
+        { "built byte", JsonValue.Create((byte)4), true, 4 },
+        { "parsed empty text", Parsed("\"\""), false, 0 },
+        { "parsed text 0", Parsed("\"0\""), true, 0 },
+        { "parsed text 12", Parsed("\"12\""), true, 0 },
+        { "built empty text", JsonValue.Create(""), false, 0 },
+        { "built text", JsonValue.Create("5"), true, 0 },
+        { "built char", JsonValue.Create('x'), true, 0 },
+        { "parsed true", Parsed("true"), true, 0 },
+        { "parsed false", Parsed("false"), false, 0 },
+        { "built true", JsonValue.Create(true), true, 0 },
+        { "built false", JsonValue.Create(false), false, 0 },
+        { "parsed null", Parsed("null"), false, 0 },
+        { "parsed object", Parsed("{}"), true, 0 },
+        { "parsed array", Parsed("[]"), true, 0 },
+        { "built object", new JsonObject { ["a"] = 1 }, true, 0 },
+        { "built array", new JsonArray(1, 2), true, 0 },
+        { "built NaN", JsonValue.Create(double.NaN), false, 0 },
+    };
+
     [Theory]
-    [InlineData("""{}""", false)]
-    [InlineData("""{"v": 0}""", false)]
-    [InlineData("""{"v": 0.0}""", false)]
-    [InlineData("""{"v": 2}""", true)]
-    [InlineData("""{"v": ""}""", false)]
-    [InlineData("""{"v": "0"}""", true)]
-    [InlineData("""{"v": true}""", true)]
-    [InlineData("""{"v": false}""", false)]
-    [InlineData("""{"v": null}""", false)]
-    [InlineData("""{"v": {}}""", true)]
-    [InlineData("""{"v": []}""", true)]
-    public void SoundSet_counts_zero_as_not_set(string json, bool set) =>
-        Assert.Equal(set, Клиент.SoundSet(JsonText.Parse(json)!["v"]));
+    [MemberData(nameof(Values))]
+    public void SoundSet_and_SoundNum_read_values_of_every_origin(string name, JsonNode? v, bool set, float num)
+    {
+        Assert.True(set == Клиент.SoundSet(v), name);
+        Assert.True(num == Клиент.SoundNum(v), name);
+    }
+
+    [Fact]
+    public void Numbers_the_client_writes_into_a_snapshot_reach_the_state()
+    {
+        using var o = With("""{"pilot": {}, "scene": {"fighters": [{"key": "p1", "speed_limit": 60}]}}""");
+        var c = o.Client;
+        c.срез!["pilot"]!["combat_s"] = 4;
+        c.срез["pilot"]!["mail_unread"] = 3L;
+        c.срез["scene"]!["fighters"]![0]!["speed"] = 30.0;
+        c.SoundUpdate();
+        var s = c.sound!.lastState!;
+        Assert.Equal((true, 3, 0.5f), (s.combat, s.mail, s.throttle));
+    }
 
     private const string Slots = """
         "ship": {"slots": [
