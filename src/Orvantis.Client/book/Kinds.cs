@@ -13,15 +13,27 @@ public partial class Клиент
     /// <summary>True while <see cref="LoadKinds"/> runs.</summary>
     public bool kindsLoading;
 
+    /// <summary>The wait after a failed load before <see cref="KindsWanted"/> asks again.</summary>
+    public readonly RetryWait kindsWait = new();
+
     /// <summary>Fetches the catalogue; a failed or unreadable answer keeps the one already held.</summary>
     public async Task LoadKinds()
     {
         kindsLoading = true;
         try
         {
-            await UiGet("kinds", a => { if (a != null) kinds = a; });
+            bool came = false;
+            await UiGet("kinds", a => { if (a != null) (kinds, came) = (a, true); });
+            if (came) kindsWait.Succeeded();
+            else kindsWait.Failed(Host.Time.UnscaledTime);
         }
         finally { kindsLoading = false; }
+    }
+
+    /// <summary>Starts loading the catalogue unless it is held, on its way, or failed too recently.</summary>
+    public void KindsWanted()
+    {
+        if (kinds == null && !kindsLoading && kindsWait.Due(Host.Time.UnscaledTime)) Host.StartStep(LoadKinds, "виды");
     }
 
     /// <summary>

@@ -36,6 +36,9 @@ public partial class Клиент
     /// <summary>The map paths being downloaded.</summary>
     public readonly HashSet<string> картыВПути = new(StringComparer.Ordinal);
 
+    /// <summary>Map path → the wait after its failed downloads.</summary>
+    public readonly Dictionary<string, RetryWait> картыЖдут = new(StringComparer.Ordinal);
+
     /// <summary>The globe program once found.</summary>
     public SceneShader? шейдерШара;
 
@@ -142,22 +145,27 @@ public partial class Клиент
     {
         string path = "art/шары/" + набор + "/" + файл;
         if (кэшКарт.TryGetValue(path, out var t)) return t;
+        if (картыЖдут.TryGetValue(path, out var wait) && !wait.Due(Host.Time.UnscaledTime)) return null;
         if (картыВПути.Add(path)) Host.StartStep(() => ГрузитьКарту(path), "карта шара");
         return null;
     }
 
-    /// <summary>Downloads one globe map; a failure stores nothing, so a later ask tries again.</summary>
+    /// <summary>Downloads one globe map; a failure stores nothing, so a later ask tries again after a wait.</summary>
     public async Task ГрузитьКарту(string путь)
     {
         string? url = АдресАрта(путь);
         var result = url == null ? null : await HttpTransport.GetBytesAsync(url);
         картыВПути.Remove(путь);
-        if (result is not { Ok: true }) return;
-        if (!ImageCodec.TryDecode(result.Bytes, out var image, out string bad))
+        ImageRgba? image;
+        string bad = "";
+        if (result is not { Ok: true } || !ImageCodec.TryDecode(result.Bytes, out image, out bad))
         {
-            Log.Warn($"карта {путь}: {bad}");
+            if (result is { Ok: true }) Log.Warn($"карта {путь}: {bad}");
+            if (!картыЖдут.TryGetValue(путь, out var wait)) картыЖдут[путь] = wait = new RetryWait();
+            wait.Failed(Host.Time.UnscaledTime);
             return;
         }
+        картыЖдут.Remove(путь);
         var t = image!.ToTexture(путь, mipmaps: true);
         t.WrapU = WrapMode.Repeat;
         t.WrapV = WrapMode.Clamp;

@@ -54,7 +54,7 @@ public partial class Клиент
         var cycles = fighter?["cycle_s"] as JsonObject;
         var lockLeft = fighter?["lock_left_s"] as JsonObject;
 
-        if (fighter != null && kinds == null && !kindsLoading) Host.StartStep(LoadKinds, "виды");
+        if (fighter != null) KindsWanted();
 
         float maxSpeed = Math.Max(1, SoundNum(fighter?["speed_limit"]));
         var s = new SoundState

@@ -77,7 +77,7 @@ public partial class Клиент
             PointItemIconsAtResources();
             return LooksItemIcon.Draw(name, ItemKindOf(name), side, genus, null);
         }
-        if (!kindsLoading) Host.StartStep(LoadKinds, "виды");
+        KindsWanted();
         return null;
     }
 
@@ -92,7 +92,7 @@ public partial class Клиент
             if (now - itemIconsKindsAt >= ITEM_ICON_KINDS_RETRY_S)
             {
                 itemIconsKindsAt = now;
-                Host.StartStep(LoadKinds, "виды");
+                KindsWanted();
             }
             return;
         }
