@@ -41,7 +41,4 @@ public partial class Клиент
     public void ТелоПроб(ЕвОкно о) { }
 
     public void ТелоАвтопилота(ЕвОкно о) { }
-
-    /// <summary>An object key resolved to its kind and snapshot entry; null when unknown.</summary>
-    public (string Kind, JsonObject Entry)? НайтиОбъект(string key) => null;
 }
