@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orvantis.Engine.Json;
 
 namespace Orvantis.Client;
 
-// The item-kind catalogue, loaded on first need, and how an information value reads as text.
+// The item-kind catalogue, loaded on first need; every item's path in its tree; and how an
+// information value reads as text.
 public partial class Клиент
 {
     /// <summary>Item name → its kind entry; null until first loaded.</summary>
@@ -16,14 +18,30 @@ public partial class Клиент
     /// <summary>The wait after a failed load before <see cref="KindsWanted"/> asks again.</summary>
     public readonly RetryWait kindsWait = new();
 
-    /// <summary>Fetches the catalogue; a failed or unreadable answer keeps the one already held.</summary>
+    /// <summary>Item name → its catalogue path, worked out once per catalogue object.</summary>
+    public readonly Dictionary<string, IReadOnlyList<(string name, int rank)>> kindPaths = new(StringComparer.Ordinal);
+
+    /// <summary>The catalogue object the entries of <see cref="kindPaths"/> were worked out from.</summary>
+    public JsonObject? kindPathsOf;
+
+    /// <summary>The path of every item the catalogue cannot place; shared, never changed.</summary>
+    public static readonly IReadOnlyList<(string name, int rank)> KIND_PATH_OTHER = Array.AsReadOnly([("Прочее", 0)]);
+
+    /// <summary>
+    /// Fetches the catalogue; a failed or unreadable answer keeps the one already held. So does a
+    /// refusal: taken as the catalogue it would stand for the whole run, since callers load only
+    /// while none is held, and its "ok" and "why" would read as two kinds.
+    /// </summary>
     public async Task LoadKinds()
     {
         kindsLoading = true;
         try
         {
             bool came = false;
-            await UiGet("kinds", a => { if (a != null) (kinds, came) = (a, true); });
+            await UiGet("kinds", a =>
+            {
+                if (a != null && !(a["ok"] is JsonValue ok && ok.GetValueKind() == JsonValueKind.False)) (kinds, came) = (a, true);
+            });
             if (came) kindsWait.Succeeded();
             else kindsWait.Failed(Host.Time.UnscaledTime);
         }
@@ -34,6 +52,49 @@ public partial class Клиент
     public void KindsWanted()
     {
         if (kinds == null && !kindsLoading && kindsWait.Due(Host.Time.UnscaledTime)) Host.StartStep(LoadKinds, "виды");
+    }
+
+    /// <summary>
+    /// The catalogue path of an item, from its top group down; ("Прочее", 0) for what the catalogue
+    /// cannot place. The list is shared with every other caller: read it, never change it.
+    /// </summary>
+    public IReadOnlyList<(string name, int rank)> KindPath(string? name)
+    {
+        if (!ReferenceEquals(kindPathsOf, kinds))
+        {
+            kindPaths.Clear();
+            kindPathsOf = kinds;
+        }
+        name ??= "";
+        if (kindPaths.TryGetValue(name, out var known)) return known;
+        var path = KindLevels(kinds?[name] as JsonObject) ?? KIND_PATH_OTHER;
+        // Before the first catalogue arrives nothing is kept, so the real path shows once it does.
+        if (kinds != null) kindPaths[name] = path;
+        return path;
+    }
+
+    /// <summary>The entry's levels as (group, rank) pairs; null when it has none.</summary>
+    private static (string name, int rank)[]? KindLevels(JsonObject? entry)
+    {
+        if (entry?["levels"] is not JsonArray levels || levels.Count == 0) return null;
+        var path = new (string name, int rank)[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+            path[i] = levels[i] is JsonArray pair
+                ? (JsonRead.Text(pair.Count > 0 ? pair[0] : null, ""), JsonRead.Int(pair.Count > 1 ? pair[1] : null, 0))
+                : (JsonRead.Text(levels[i], ""), 0);
+        return path;
+    }
+
+    /// <summary>
+    /// Whether an item of that path lies within the branch the rail keeps (group names from the top,
+    /// compared exactly): the empty branch holds everything, a shorter path is never inside.
+    /// </summary>
+    public static bool InBranch(IReadOnlyList<(string name, int rank)> levels, IReadOnlyList<string> path)
+    {
+        if (levels.Count < path.Count) return false;
+        for (int i = 0; i < path.Count; i++)
+            if (!string.Equals(levels[i].name, path[i], StringComparison.Ordinal)) return false;
+        return true;
     }
 
     /// <summary>

@@ -143,13 +143,6 @@ public partial class Клиент
         }
     }
 
-    private static Text? ButtonText(Button b)
-    {
-        foreach (var child in b.Element.Children)
-            if (child.GetComponent<Text>() is { } t) return t;
-        return null;
-    }
-
     private static string ТекстШколы(JsonObject school, string key) =>
         school[key] is JsonValue v && v.TryGetValue(out string? s) ? s : "";
 }

@@ -109,6 +109,14 @@ public partial class Клиент
         return b;
     }
 
+    /// <summary>A button's caption, for callers that restyle it after building.</summary>
+    public static Text? ButtonText(Button b)
+    {
+        foreach (var child in b.Element.Children)
+            if (child.GetComponent<Text>() is { } t) return t;
+        return null;
+    }
+
     /// <summary>The first glyph that the text begins with, followed by one space; null when none.</summary>
     public static string? GlyphOf(string? text)
     {

@@ -137,7 +137,7 @@ public partial class Клиент
         {
             kind = Txt(o, "kind"), family = Txt(o, "family"), letter = Txt(o, "letter"),
             size = Txt(o, "size"), tier = Txt(o, "tier"), seat = Txt(o, "seat"),
-            meta = Int(o, "meta") ?? 0, zone = Int(o, "zone") ?? -1,
+            meta = new KindEntry(o).meta, zone = new KindEntry(o).zone,
         };
     }
 
@@ -148,9 +148,6 @@ public partial class Клиент
         JsonValue v when v.GetValueKind() == JsonValueKind.Null => null,
         var other => other.ToJsonString(),
     };
-
-    private static int? Int(JsonObject o, string key) =>
-        o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : null;
 
     private void PointItemIconsAtResources()
     {

@@ -29,6 +29,7 @@ public static class Catalogue
         ("Платиновая россыпь", "Сырьё", "Руды поясов", null, null, null, null, null, null, null),
         ("Железная руда (богатая)", "Сырьё", "Руды поясов", null, null, null, null, 1, null, null),
         ("Кобальтовая руда (плотная)", "Сырьё", "Руды поясов", null, null, null, null, 2, null, null),
+        (BALE, "Сырьё", "Кипы", null, null, null, null, null, null, null),
 
         // Modules: what the ships are fitted with, and their neighbours in size and tier.
         (Hulls.MinerName, "Модули", "Добыча", "Д", "средний", "Т1", "верх", null, null, null),
@@ -82,6 +83,7 @@ public static class Catalogue
         ("Микросхема", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Сверхпроводник", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Силовой блок", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
+        (FUEL, "Материалы и компоненты", "Топливо", null, null, null, null, null, null, null),
 
         // Implants, two of them clusters that wear the sign of what they boost.
         ("Нейроусилитель «Искра»", "Импланты", "Импланты", null, null, null, null, null, null, null),
@@ -94,12 +96,52 @@ public static class Catalogue
         ("Бурлак", "Корабли", "Грузовые", null, null, null, null, null, null, null),
         ("Кондор", "Корабли", "Крейсеры", null, null, null, null, null, null, null),
         ("Скат", "Корабли", "Дроновозы", null, null, null, null, null, null, null),
+
+        // What goes down to a surface: a vehicle and a kit that unfolds into a structure.
+        ("Вездеход «Тур»", "Техника", "Наземные машины", null, null, null, null, null, null, null),
+        (KIT, "Конструкции", "Комплекты", null, null, null, null, null, null, null),
     ];
 
-    /// <summary>The catalogue answer: "ok" and one object per item name.</summary>
+    /// <summary>The ore pressed into bales, its bales, the ships' fuel and the kit that deploys.</summary>
+    public const string PRESSED_ORE = "Железная руда", BALE = "Кипа железной руды", FUEL = "Дейтериевое топливо",
+        KIT = "Комплект буровой вышки";
+
+    /// <summary>The top groups of the catalogue tree and their ranks.</summary>
+    private static readonly Dictionary<string, int> Tops = new()
+    {
+        ["Корабли"] = 0, ["Техника"] = 1, ["Модули"] = 2, ["Оснастка"] = 3, ["Боеприпасы"] = 4, ["Дроны"] = 5,
+        ["Сырьё"] = 6, ["Материалы и компоненты"] = 7, ["Импланты"] = 8, ["Конструкции"] = 9,
+    };
+
+    /// <summary>Module families under the group of what they do, with that group's rank.</summary>
+    private static readonly Dictionary<string, (string group, int rank)> ModuleGroups = new()
+    {
+        ["Лазеры"] = ("Оружие", 0), ["Пушки"] = ("Оружие", 0), ["Ракетные установки"] = ("Оружие", 0),
+        ["Щиты"] = ("Защита", 1), ["Броня"] = ("Защита", 1),
+        ["Добыча"] = ("Промысел", 2),
+        ["Двигатели"] = ("Ходовые и электроника", 3), ["Энергия"] = ("Ходовые и электроника", 3),
+        ["Помехи"] = ("Ходовые и электроника", 3),
+    };
+
+    /// <summary>Second-level groups whose name is not the icon family, and the ranks that order them.</summary>
+    private static readonly Dictionary<string, (string group, int rank)> Seconds = new()
+    {
+        ["боевой"] = ("Боевые", 0), ["добывающий"] = ("Добывающие", 1), ["ремонтный"] = ("Ремонтные", 2),
+        ["Кипы"] = ("Кипы", 1), ["Топливо"] = ("Топливо", 2), ["Компоненты"] = ("Компоненты", 1),
+        ["Импланты"] = ("Нейроусилители", 0), ["Кластер: Щиты"] = ("Кластеры", 1), ["Кластер: Двигатели"] = ("Кластеры", 1),
+    };
+
+    /// <summary>Reference prices: per kilogram for what is counted by mass, per piece for the rest.</summary>
+    private static readonly Dictionary<string, double> Prices = new()
+    {
+        ["Корабли"] = 450_000, ["Техника"] = 90_000, ["Модули"] = 12_000, ["Оснастка"] = 8_000, ["Боеприпасы"] = 40,
+        ["Дроны"] = 6_000, ["Сырьё"] = 15, ["Материалы и компоненты"] = 60, ["Конструкции"] = 250_000,
+    };
+
+    /// <summary>The catalogue answer: one object per item name and nothing else, since every key is a kind.</summary>
     public static JsonObject Build()
     {
-        var o = new JsonObject { ["ok"] = true };
+        var o = new JsonObject();
         foreach (var i in Items)
         {
             var e = new JsonObject { ["kind"] = i.kind, ["family"] = i.family };
@@ -110,10 +152,44 @@ public static class Catalogue
             if (i.zone != null) e["zone"] = i.zone;
             if (i.meta != null) e["meta"] = i.meta;
             if (i.shelf != null) e["shelf"] = i.shelf;
+            AddTrade(e, i.name, i.kind, i.family, i.tier);
             o[i.name] = e;
         }
         return o;
     }
+
+    /// <summary>Where the item sits in the tree, how it is counted and dealt with, and what it costs.</summary>
+    private static void AddTrade(JsonObject e, string name, string kind, string family, string? tier)
+    {
+        var levels = new JsonArray(Level(kind, Tops[kind]));
+        if (kind == "Модули") levels.Add(Level(ModuleGroups[family].group, ModuleGroups[family].rank));
+        var (second, rank) = Seconds.GetValueOrDefault(family, (family, 0));
+        levels.Add(Level(second, rank));
+        // Rich seams sit a level below the common ores, which share the group with them.
+        if (kind == "Сырьё" && name.Contains('(')) levels.Add(Level("Богатые жилы", 0));
+        e["levels"] = levels;
+
+        if (kind is "Дроны" or "Боеприпасы" or "Корабли" or "Техника" or "Конструкции") e["by_piece"] = true;
+        if (kind is "Модули" or "Оснастка") e["fits"] = true;
+        if (kind == "Сырьё" && family == "Руды поясов")
+        {
+            e["bays"] = new JsonArray("руда");
+            e["refinable"] = true;
+            e["compressible"] = true;
+        }
+        if (name == PRESSED_ORE) e["pressed"] = 0;
+        if (name == BALE) e["pressed"] = 1;
+        if (name == FUEL) e["bays"] = new JsonArray("fuel");
+        if (name == KIT) e["deploy"] = "буровая вышка";
+
+        if (!Prices.TryGetValue(kind, out double price)) return;
+        if (family == "Компоненты") price *= 15;
+        if (name == BALE) price = 1_500;
+        price *= tier switch { "Т2" => 3, "Т3" => 9, _ => 1 };
+        e["price"] = price;
+    }
+
+    private static JsonArray Level(string group, int rank) => new(group, rank);
 
     internal static void Map(IEndpointRouteBuilder app, StandInContext s) =>
         app.MapGet("/api/kinds", async ctx =>
