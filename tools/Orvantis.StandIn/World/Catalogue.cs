@@ -83,7 +83,7 @@ public static class Catalogue
         ("Микросхема", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Сверхпроводник", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Силовой блок", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
-        (FUEL, "Материалы и компоненты", "Топливо", null, null, null, null, null, null, null),
+        (FUEL, "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
 
         // Implants, two of them clusters that wear the sign of what they boost.
         ("Нейроусилитель «Искра»", "Импланты", "Импланты", null, null, null, null, null, null, null),
@@ -98,8 +98,8 @@ public static class Catalogue
         ("Скат", "Корабли", "Дроновозы", null, null, null, null, null, null, null),
 
         // What goes down to a surface: a vehicle and a kit that unfolds into a structure.
-        ("Вездеход «Тур»", "Техника", "Наземные машины", null, null, null, null, null, null, null),
-        (KIT, "Конструкции", "Комплекты", null, null, null, null, null, null, null),
+        ("Вездеход «Тур»", "Техника", "Грузовые", null, null, "Т1", null, null, null, null),
+        (KIT, "Конструкции", "Комплекты", null, null, "Т1", null, null, null, null),
     ];
 
     /// <summary>The ore pressed into bales, its bales, the ships' fuel and the kit that deploys.</summary>
@@ -127,7 +127,7 @@ public static class Catalogue
     private static readonly Dictionary<string, (string group, int rank)> Seconds = new()
     {
         ["боевой"] = ("Боевые", 0), ["добывающий"] = ("Добывающие", 1), ["ремонтный"] = ("Ремонтные", 2),
-        ["Кипы"] = ("Кипы", 1), ["Топливо"] = ("Топливо", 2), ["Компоненты"] = ("Компоненты", 1),
+        ["Кипы"] = ("Кипы", 1), ["Компоненты"] = ("Компоненты", 1),
         ["Импланты"] = ("Нейроусилители", 0), ["Кластер: Щиты"] = ("Кластеры", 1), ["Кластер: Двигатели"] = ("Кластеры", 1),
     };
 
@@ -163,7 +163,9 @@ public static class Catalogue
     {
         var levels = new JsonArray(Level(kind, Tops[kind]));
         if (kind == "Модули") levels.Add(Level(ModuleGroups[family].group, ModuleGroups[family].rank));
-        var (second, rank) = Seconds.GetValueOrDefault(family, (family, 0));
+        var (second, rank) = name == FUEL ? ("Топливо", 2)
+            : kind == "Техника" ? ("Вездеходы", 0)
+            : Seconds.GetValueOrDefault(family, (family, 0));
         levels.Add(Level(second, rank));
         // Rich seams sit a level below the common ores, which share the group with them.
         if (kind == "Сырьё" && name.Contains('(')) levels.Add(Level("Богатые жилы", 0));
