@@ -141,7 +141,10 @@ public class LoadKindsTests(StandInFixture f) : IClassFixture<StandInFixture>
         Assert.Null(c.kinds);
         Assert.False(c.kindsLoading);
 
-        rig.Run(c.LoadKinds);
+        // The next need, once the wait after a failure is over, loads the real catalogue.
+        rig.Host.AdvanceSeconds(RetryWait.FIRST_S + 0.1);
+        c.KindsWanted();
+        rig.Until(() => c.kinds != null);
         Assert.NotNull(c.kinds!["Пчела I"]);
     }
 
