@@ -11,13 +11,16 @@ public partial class Клиент
 
     /// <summary>
     /// A text input with a dim italic hint while empty; with lines, Enter adds a line and the text
-    /// wraps from the top left. Every change calls changed with the new text.
+    /// wraps from the top left. Every change calls changed with the new text. The content type
+    /// filters what may be typed; only a standard text takes lines.
     /// </summary>
-    public InputField UiInput(UiElement parent, string? value, Action<string>? changed, float width = 0, string? hint = null, bool lines = false)
+    public InputField UiInput(UiElement parent, string? value, Action<string>? changed, float width = 0, string? hint = null, bool lines = false, ContentType type = ContentType.Standard)
     {
         var e = new UiElement("input", parent);
         e.AddComponent<Image>().Color = UI_INPUT_BACK;
         var field = e.AddComponent<InputField>();
+        field.ContentType = type;
+        if (type != ContentType.Standard) lines = false;
 
         var text = UiText(e, "", 14, FontStyle.Normal, UI_TEXT);
         text.SupportRichText = false;

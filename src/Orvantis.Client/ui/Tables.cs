@@ -108,7 +108,7 @@ public partial class Клиент
     public UiElement TableColumn(UiElement parent, float flex, bool down)
     {
         var column = new UiElement("column", parent);
-        LayoutGroup g = down ? column.AddComponent<VerticalLayoutGroup>() : column.AddComponent<HorizontalLayoutGroup>();
+        HorizontalOrVerticalLayoutGroup g = down ? column.AddComponent<VerticalLayoutGroup>() : column.AddComponent<HorizontalLayoutGroup>();
         g.Spacing = down ? 0 : 4;
         g.ChildControlWidth = true;
         g.ChildControlHeight = true;

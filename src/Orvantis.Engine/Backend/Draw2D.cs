@@ -23,8 +23,23 @@ public abstract class Draw2D
     /// <summary>A textured quad with corners in order top-left, top-right, bottom-right, bottom-left.</summary>
     public abstract void Quad(Texture? texture, in Vertex2D topLeft, in Vertex2D topRight, in Vertex2D bottomRight, in Vertex2D bottomLeft);
 
-    /// <summary>Triangles, three vertices each.</summary>
+    /// <summary>Triangles, three vertices each, at the positions given (<see cref="Transform"/> is not applied).</summary>
     public abstract void Triangles(Texture? texture, ReadOnlySpan<Vertex2D> vertices);
+
+    private Vertex2D[] _transformed = [];
+
+    /// <summary>Triangles, three vertices each, their positions through <see cref="Transform"/> like every other drawing.</summary>
+    public void Mesh(Texture? texture, ReadOnlySpan<Vertex2D> vertices)
+    {
+        if (Transform.IsIdentity)
+        {
+            Triangles(texture, vertices);
+            return;
+        }
+        if (_transformed.Length < vertices.Length) _transformed = new Vertex2D[Math.Max(vertices.Length, _transformed.Length * 2)];
+        for (int i = 0; i < vertices.Length; i++) _transformed[i] = vertices[i] with { Position = P(vertices[i].Position) };
+        Triangles(texture, _transformed.AsSpan(0, vertices.Length));
+    }
 
     /// <summary>Restricts drawing to a rectangle (given in transformed space) intersected with the current clip.</summary>
     public void PushClip(Rect rect)

@@ -6,8 +6,11 @@ namespace Orvantis.Engine.Backend;
 
 public enum DrawKind { Quad, Triangles, Text }
 
-/// <summary>One thing drawn in a headless frame: its screen bounds, tint, texture and (for text) the text.</summary>
-public readonly record struct DrawRecord(DrawKind Kind, Rect Bounds, Color Color, string? Texture, string? Text = null, float Size = 0, Rect? Clip = null);
+/// <summary>
+/// One thing drawn in a headless frame: its screen bounds, tint (the first vertex's), texture, (for
+/// text) the text, and (for quads and triangles) every vertex's position in drawing order.
+/// </summary>
+public readonly record struct DrawRecord(DrawKind Kind, Rect Bounds, Color Color, string? Texture, string? Text = null, float Size = 0, Rect? Clip = null, Vector2[]? Points = null);
 
 /// <summary>
 /// A backend without a window: a fixed screen size, input injected by tests, and a record of what
@@ -131,16 +134,16 @@ public sealed class HeadlessBackend : IBackend
 
         public override void Quad(Texture? texture, in Vertex2D a, in Vertex2D b, in Vertex2D c, in Vertex2D d)
         {
-            Span<Vector2> p = [a.Position, b.Position, c.Position, d.Position];
-            _current.Add(new DrawRecord(DrawKind.Quad, Bounds(p), a.Color, texture?.Name, Clip: Clip));
+            Vector2[] p = [a.Position, b.Position, c.Position, d.Position];
+            _current.Add(new DrawRecord(DrawKind.Quad, Bounds(p), a.Color, texture?.Name, Clip: Clip, Points: p));
         }
 
         public override void Triangles(Texture? texture, ReadOnlySpan<Vertex2D> vertices)
         {
             if (vertices.Length == 0) return;
-            Span<Vector2> p = vertices.Length <= 256 ? stackalloc Vector2[vertices.Length] : new Vector2[vertices.Length];
+            var p = new Vector2[vertices.Length];
             for (int i = 0; i < vertices.Length; i++) p[i] = vertices[i].Position;
-            _current.Add(new DrawRecord(DrawKind.Triangles, Bounds(p), vertices[0].Color, texture?.Name, Clip: Clip));
+            _current.Add(new DrawRecord(DrawKind.Triangles, Bounds(p), vertices[0].Color, texture?.Name, Clip: Clip, Points: p));
         }
 
         public override void Text(FontFace font, ReadOnlySpan<char> text, Vector2 position, float size, Color color)

@@ -4,7 +4,8 @@ namespace Orvantis.Engine.Ui;
 /// An element of the retained UI: a named node with a parent, ordered children (the last child
 /// draws on top), an active switch, components and a rectangle placed in its parent's rectangle
 /// (see the rect members in the other part of this class). A new element is 100 × 100 units with
-/// centred anchors and pivot.
+/// centred anchors and pivot. Each element holds at most one graphic, one layout group, one mask,
+/// one size fitter and one canvas group.
 /// </summary>
 public partial class UiElement
 {
@@ -56,6 +57,7 @@ public partial class UiElement
     internal RectMask2D? MaskComp;
     internal LayoutGroup? GroupComp;
     internal ContentSizeFitter? FitterComp;
+    internal CanvasGroup? AlphaComp;
     internal int LayoutElementCount;
     internal int EffectCount;
     internal int CustomDrawCount;
@@ -170,7 +172,7 @@ public partial class UiElement
             c.Bind(null);
         }
         _components.Clear();
-        GraphicComp = null; MaskComp = null; GroupComp = null; FitterComp = null;
+        GraphicComp = null; MaskComp = null; GroupComp = null; FitterComp = null; AlphaComp = null;
         IsDestroyed = true;
         system?.Events.Forget(this);
         Canvas = null;
@@ -195,6 +197,8 @@ public partial class UiElement
             case LayoutGroup l: GroupComp = l; break;
             case ContentSizeFitter f when FitterComp != null: throw new InvalidOperationException($"{Name} already has a size fitter");
             case ContentSizeFitter f: FitterComp = f; break;
+            case CanvasGroup cg when AlphaComp != null: throw new InvalidOperationException($"{Name} already has a canvas group");
+            case CanvasGroup cg: AlphaComp = cg; break;
         }
         if (component is LayoutElement) LayoutElementCount++;
         if (component is BaseEffect) EffectCount++;
@@ -245,6 +249,7 @@ public partial class UiElement
         if (component == MaskComp) MaskComp = null;
         if (component == GroupComp) GroupComp = null;
         if (component == FitterComp) FitterComp = null;
+        if (component == AlphaComp) AlphaComp = null;
         if (component is LayoutElement) LayoutElementCount--;
         if (component is BaseEffect) EffectCount--;
         if (component is ICustomDraw) CustomDrawCount--;

@@ -66,6 +66,9 @@ public class ControlTests
 
     [Theory]
     [InlineData(ContentType.IntegerNumber, "-12a-3.5", "-1235")]
+    [InlineData(ContentType.DecimalNumber, "-12,5", "-12,5")]
+    [InlineData(ContentType.DecimalNumber, "1.2,3-4e5", "1.2345")]
+    [InlineData(ContentType.DecimalNumber, "--,5.", "-,5")]
     [InlineData(ContentType.EmailAddress, "пилот pilot..one@@ya.ru", "pilot.one@ya.ru")]
     [InlineData(ContentType.Standard, "Ёж\nёлка", "Ёжёлка")]
     public void ContentTypeFiltersTypedCharacters(ContentType type, string typed, string kept)

@@ -125,6 +125,42 @@ public class TextTests
         f.Host.Frames();
         Assert.Equal(2, f.Host.Backend.Drawn.Count);
     }
+
+    // A box 120 × 30 with sizes from 8 to 20: a short word keeps its size, a longer line shrinks
+    // until it fits, a sentence too long for the smallest size stays at the smallest.
+    [Theory]
+    [InlineData("ок", HorizontalWrapMode.Overflow, 20, 20)]
+    [InlineData("Перехватчики звена", HorizontalWrapMode.Overflow, 9, 19)]
+    [InlineData("Тяжёлый штурмовой перехватчик дальнего боя", HorizontalWrapMode.Overflow, 8, 8)]
+    [InlineData("Два слова", HorizontalWrapMode.Wrap, 12, 20)]
+    public void BestFitShrinksBetweenItsMinimumAndItsSize(string value, HorizontalWrapMode wrap, float least, float most)
+    {
+        using var f = new UiFixture();
+        var t = Label(f, value, 120, 30, 20);
+        t.HorizontalOverflow = wrap;
+        t.BestFit = true;
+        t.MinFontSize = 8;
+        f.Host.Frames();
+        float size = t.DrawnFontSize;
+        Assert.InRange(size, least, most);
+        Assert.All(Texts(f), d => Assert.Equal(size, d.Size));
+        if (size > 8)
+        {
+            Assert.True(Texts(f).Max(d => d.Bounds.XMax) <= 220.5f);
+            Assert.True(Texts(f).Max(d => d.Bounds.YMax) <= 130.5f);
+        }
+        if (size is > 8 and < 20 && wrap == HorizontalWrapMode.Overflow)
+        {
+            // The largest that fits: one size up runs past the box.
+            t.FontSize = (int)size + 1;
+            Assert.True(t.PreferredWidth > 120);
+            t.FontSize = 20;
+        }
+        // Off, it draws at its own size again.
+        t.BestFit = false;
+        f.Host.Frames();
+        Assert.All(Texts(f), d => Assert.Equal(20, d.Size));
+    }
 }
 
 internal static class ElementTestExtensions

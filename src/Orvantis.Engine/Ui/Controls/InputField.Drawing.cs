@@ -25,7 +25,7 @@ public sealed partial class InputField
             {
                 float left = t.LineLeft(line) - t.ScrollOffset.X;
                 float x0 = left + layout.XOf(l, a), x1 = left + layout.XOf(l, b);
-                ctx.Draw.Rect(new Rect(r.X + x0 * s, r.Y + top * s, MathF.Max(1, (x1 - x0) * s), line.Height * s), SelectionColor);
+                ctx.Draw.Rect(new Rect(r.X + x0 * s, r.Y + top * s, MathF.Max(1, (x1 - x0) * s), line.Height * s), SelectionColor with { A = SelectionColor.A * ctx.Alpha });
             }
             top += line.Height;
         }
@@ -43,7 +43,8 @@ public sealed partial class InputField
         float s = ctx.Scale;
         float w = MathF.Max(1, MathF.Round(s));
         ctx.PushClip(new Rect(r.X - w, r.Y, r.Width + 2 * w, r.Height));
-        ctx.Draw.Rect(new Rect(MathF.Round(r.X + x * s), r.Y + top * s, w, h * s), CaretColor ?? t.Color);
+        var caret = CaretColor ?? t.Color;
+        ctx.Draw.Rect(new Rect(MathF.Round(r.X + x * s), r.Y + top * s, w, h * s), caret with { A = caret.A * ctx.Alpha });
         ctx.PopClip();
     }
 

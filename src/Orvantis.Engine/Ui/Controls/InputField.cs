@@ -2,7 +2,8 @@ using Orvantis.Engine.Media;
 
 namespace Orvantis.Engine.Ui;
 
-public enum ContentType { Standard, IntegerNumber, EmailAddress, Password }
+/// <summary>What a field accepts: anything, a whole number, an address, a masked password, a decimal number (a comma or a point, once).</summary>
+public enum ContentType { Standard, IntegerNumber, EmailAddress, Password, DecimalNumber }
 
 public enum LineType { SingleLine, MultiLineNewline }
 
@@ -54,14 +55,14 @@ public sealed partial class InputField : Selectable, IKeyHandler, IBeginDragHand
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
-    /// <summary>E-mail addresses take one line.</summary>
+    /// <summary>Numbers and e-mail addresses take one line.</summary>
     public ContentType ContentType
     {
         get => _contentType;
         set
         {
             _contentType = value;
-            if (value is ContentType.EmailAddress or ContentType.IntegerNumber) _lineType = LineType.SingleLine;
+            if (value is ContentType.EmailAddress or ContentType.IntegerNumber or ContentType.DecimalNumber) _lineType = LineType.SingleLine;
             UpdateLabel();
         }
     }
@@ -222,6 +223,16 @@ public sealed partial class InputField : Selectable, IKeyHandler, IBeginDragHand
             case ContentType.IntegerNumber:
                 if (c is >= '0' and <= '9') return c;
                 return c == '-' && pos == 0 && (text.Length == 0 || text[0] != '-') ? c : '\0';
+            case ContentType.DecimalNumber:
+                if (c is >= '0' and <= '9') return pos == 0 && text.Length > 0 && text[0] == '-' ? '\0' : c;
+                if (c == '-') return pos == 0 && (text.Length == 0 || text[0] != '-') ? c : '\0';
+                if (c is ',' or '.')
+                {
+                    for (int i = 0; i < text.Length; i++)
+                        if (text[i] is ',' or '.') return '\0';
+                    return pos == 0 && text.Length > 0 && text[0] == '-' ? '\0' : c;
+                }
+                return '\0';
             case ContentType.EmailAddress:
                 if (c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9') return c;
                 if (c == '@') return text.ToString().IndexOf('@') < 0 ? c : '\0';

@@ -146,6 +146,7 @@ public sealed partial class EventSystem
                     data.Position = pos;
                     var target = Raycast(pos);
                     Hover(data, target);
+                    if (data.Delta != Vector2.Zero) Moved(data);
                     Drag(data);
                     break;
                 }
@@ -203,8 +204,22 @@ public sealed partial class EventSystem
         var target = Raycast(pos);
         _hoverVersion = _ui.Version;
         Hover(_mouse[0], target);
+        Moved(_mouse[0]);
         foreach (var m in _mouse)
             if (m.IsPressed) Drag(m);
+    }
+
+    /// <summary>Tells every listening element under the pointer that it moved, deepest first.</summary>
+    private static void Moved(PointerEventData data)
+    {
+        // The hover chain runs from the outermost element to the one under the pointer.
+        var hovered = data.Hovered;
+        for (int i = hovered.Count - 1; i >= 0; i--)
+        {
+            if (i >= hovered.Count) continue;
+            var e = hovered[i];
+            if (e.Components.Count > 0) Execute<IPointerMoveHandler>(e, data, static (x, d) => x.OnPointerMove(d!));
+        }
     }
 
     private void Press(PointerEventData data, UiElement? target)
@@ -259,7 +274,11 @@ public sealed partial class EventSystem
         if (data.PointerPress != null && data.PointerPress == clickHandler && data.EligibleForClick)
             Execute<IPointerClickHandler>(data.PointerPress, data, static (x, d) => x.OnPointerClick(d!));
         if (data.Dragging && data.PointerDrag != null)
-            Execute<IEndDragHandler>(data.PointerDrag, data, static (x, d) => x.OnEndDrag(d!));
+        {
+            // The target hears of the drop while the dragged element still knows it is being dragged.
+            ExecuteHierarchy<IDropHandler>(target, data, static (x, d) => x.OnDrop(d!));
+            if (data.PointerDrag != null) Execute<IEndDragHandler>(data.PointerDrag, data, static (x, d) => x.OnEndDrag(d!));
+        }
         data.IsPressed = false;
         data.EligibleForClick = false;
         data.PointerPress = null;

@@ -2,8 +2,8 @@ using Orvantis.Engine.Input;
 
 namespace Orvantis.Engine.Ui;
 
-// A component receives an event by implementing its interface. Enter and exit go to every element
-// of the hover chain; the others go to the nearest element (the target or an ancestor) that has
+// A component receives an event by implementing its interface. Enter, exit and move go to every
+// element of the hover chain; the others go to the nearest element (the target or an ancestor) that has
 // an active component implementing the interface, and to every such component on that element.
 
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
@@ -21,6 +21,15 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>The pointer moved over the element (every element under it that listens hears it, deepest first).</summary>
+public interface IPointerMoveHandler { void OnPointerMove(PointerEventData e); }
+
+/// <summary>
+/// A drag ended over the element: <see cref="PointerEventData.PointerDrag"/> is the dragged element,
+/// whose own end of drag comes after this.
+/// </summary>
+public interface IDropHandler { void OnDrop(PointerEventData e); }
 
 /// <summary>The wheel over the element; <see cref="PointerEventData.ScrollDelta"/> y is positive away from the player.</summary>
 public interface IScrollHandler { void OnScroll(PointerEventData e); }

@@ -62,36 +62,48 @@ public abstract class Graphic : UiComponent
     public override void OnEnable() => Element.MarkPointerTargetsChanged();
 }
 
-/// <summary>A plain rectangle in its colour.</summary>
-public sealed class Image : Graphic
+/// <summary>
+/// A rectangle in its colour, or a texture stretched over it and tinted by the colour, either whole
+/// or filled part way (see <see cref="FillMethod"/>).
+/// </summary>
+public abstract class ImageGraphic : Graphic
 {
+    private float _fillAmount = 1;
+
+    /// <summary>The picture; null draws the plain colour.</summary>
+    public Texture? Texture { get; set; }
+
+    public FillMethod FillMethod { get; set; }
+
+    /// <summary>Where the fill starts: the bottom or top edge for a vertical fill, any edge's middle for a radial one.</summary>
+    public FillOrigin FillOrigin { get; set; }
+
+    /// <summary>A radial fill sweeps clockwise on screen (else counter-clockwise).</summary>
+    public bool FillClockwise { get; set; } = true;
+
+    /// <summary>How much shows, 0..1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+    }
+
     internal override void Draw(UiDrawContext ctx, Color color, float dx, float dy)
     {
         if (color.A8 == 0) return;
+        var tex = Texture is { IsAlive: true } ? Texture : null;
         var r = ctx.ScreenRect(Element);
-        ctx.Draw.Rect(new Rect(r.X + dx, r.Y + dy, r.Width, r.Height), color);
+        r = new Rect(r.X + dx, r.Y + dy, r.Width, r.Height);
+        if (FillMethod == FillMethod.None || _fillAmount >= 1) ctx.Draw.Texture(tex, r, color);
+        else if (_fillAmount > 0) ImageFill.Draw(ctx.Draw, tex, r, color, FillMethod, FillOrigin, FillClockwise, _fillAmount);
     }
 }
 
-/// <summary>A texture stretched over the rectangle, tinted by its colour.</summary>
-public sealed class RawImage : Graphic
-{
-    private Texture? _texture;
+/// <summary>A plain rectangle in its colour, or a tinted picture when given one; fills as <see cref="ImageGraphic"/>.</summary>
+public sealed class Image : ImageGraphic;
 
-    public Texture? Texture
-    {
-        get => _texture;
-        set => _texture = value;
-    }
-
-    internal override void Draw(UiDrawContext ctx, Color color, float dx, float dy)
-    {
-        if (color.A8 == 0) return;
-        var tex = _texture is { IsAlive: true } ? _texture : null;
-        var r = ctx.ScreenRect(Element);
-        ctx.Draw.Texture(tex, new Rect(r.X + dx, r.Y + dy, r.Width, r.Height), color);
-    }
-}
+/// <summary>A texture stretched over the rectangle, tinted by its colour; fills as <see cref="ImageGraphic"/>.</summary>
+public sealed class RawImage : ImageGraphic;
 
 /// <summary>A clip over the element's rectangle: children draw and take the pointer only inside it.</summary>
 public sealed class RectMask2D : UiComponent

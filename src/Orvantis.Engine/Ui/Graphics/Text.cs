@@ -29,6 +29,11 @@ public sealed class Text : Graphic
     private TextLayout? _fitted, _free;
     private int _version, _fittedVersion = -1, _freeVersion = -1;
     private float _fittedWidth;
+    private bool _bestFit;
+    private int _minFontSize = 10;
+    private TextLayout? _best;
+    private int _bestVersion = -1;
+    private float _bestW, _bestH;
 
     // An input field scrolls its text inside the rectangle and clips it there.
     internal Vector2 ScrollOffset { get; set; }
@@ -57,6 +62,15 @@ public sealed class Text : Graphic
     public bool SupportRichText { get => _rich; set { if (_rich != value) { _rich = value; Changed(); } } }
 
     public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; Changed(); } } }
+
+    /// <summary>Shrinks the drawn size, down to <see cref="MinFontSize"/>, until the text fits its rectangle.</summary>
+    public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; Changed(); } } }
+
+    /// <summary>The smallest size best fit goes down to (a text that does not fit even there draws at it).</summary>
+    public int MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; Changed(); } } }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or what best fit chose.</summary>
+    public float DrawnFontSize => _bestFit && BestFitted() is { } b ? b.Key.Size : _fontSize;
 
     /// <summary>Screen pixels per unit: the canvas's scale factor (1 outside a canvas).</summary>
     public float PixelsPerUnit => Canvas?.ScaleFactor ?? 1;
@@ -110,7 +124,37 @@ public sealed class Text : Graphic
 
     private bool Same(in TextKey key, UiFont font) => ReferenceEquals(key.Font, font) && key.PixelsPerUnit == PixelsPerUnit;
 
-    private TextKey KeyFor(string text, UiFont font, float wrap) => new(text, font, _fontSize,
+    /// <summary>The largest size from the minimum to the font size whose layout fits the rectangle.</summary>
+    private TextLayout? BestFitted()
+    {
+        var font = ResolvedFont;
+        if (font == null) return null;
+        float w = MathF.Max(0, Element.LW), h = MathF.Max(0, Element.LH);
+        if (_best is { } b && _bestVersion == _version && _bestW == w && _bestH == h && Same(b.Key, font)) return b;
+        _bestVersion = _version;
+        _bestW = w;
+        _bestH = h;
+        float wrap = _horizontal == HorizontalWrapMode.Wrap ? w : float.PositiveInfinity;
+        int hi = Math.Max(1, _fontSize), lo = Math.Clamp(_minFontSize, 1, hi);
+        var layout = TextLayout.Build(KeyFor(_text, font, wrap, hi));
+        if (Fits(layout, w, h) || lo == hi) return _best = layout;
+        var smallest = TextLayout.Build(KeyFor(_text, font, wrap, lo));
+        if (!Fits(smallest, w, h)) return _best = smallest;
+        // lo fits and hi does not: narrow down to the largest that fits.
+        var found = smallest;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) / 2;
+            var probe = TextLayout.Build(KeyFor(_text, font, wrap, mid));
+            if (Fits(probe, w, h)) { lo = mid; found = probe; }
+            else hi = mid;
+        }
+        return _best = found;
+    }
+
+    private static bool Fits(TextLayout layout, float w, float h) => layout.Height <= h + 0.01f && layout.MaxWidth <= w + 0.01f;
+
+    private TextKey KeyFor(string text, UiFont font, float wrap, int? size = null) => new(text, font, size ?? _fontSize,
         _style is FontStyle.Bold or FontStyle.BoldAndItalic, _style is FontStyle.Italic or FontStyle.BoldAndItalic,
         _rich, PixelsPerUnit, wrap, _lineSpacing);
 
@@ -127,7 +171,7 @@ public sealed class Text : Graphic
         Element?.MarkLayoutDirty();
     }
 
-    internal TextLayout? CurrentLayout => Fitted(Element.LW);
+    internal TextLayout? CurrentLayout => _bestFit ? BestFitted() : Fitted(Element.LW);
 
     /// <summary>How many lines show: all, or those that fit the height when cut at the bottom (at least one).</summary>
     internal int VisibleLines(TextLayout layout)

@@ -25,6 +25,12 @@ public sealed class UiDrawContext
 
     internal bool EffectPass;
 
+    /// <summary>The opacity of the canvas groups above what is being drawn.</summary>
+    public float Alpha { get; internal set; } = 1;
+
+    // Inside a turned or scaled element the laid-out rectangles no longer say where things show.
+    internal int Turned;
+
     /// <summary>An element's resolved rectangle in screen pixels, origin top left.</summary>
     public Rect ScreenRect(UiElement e) => new(e.LX * Scale, ScreenHeight - (e.LY + e.LH) * Scale, e.LW * Scale, e.LH * Scale);
 
@@ -50,10 +56,12 @@ public sealed class UiDrawContext
         return x1 > clip.X && x0 < clip.XMax && bottom > clip.Y && top < clip.YMax;
     }
 
-    internal bool Visible(Rect r) => Clip is not { } c || (c.Width > 0 && c.Height > 0 && c.Overlaps(r));
+    internal bool Visible(Rect r) => Turned > 0 || Clip is not { } c || (c.Width > 0 && c.Height > 0 && c.Overlaps(r));
 
     internal void Reset()
     {
+        Alpha = 1;
+        Turned = 0;
         while (_clips.Count > 0) PopClip();
         Clip = null;
     }
@@ -91,10 +99,36 @@ internal sealed class UiRenderer
     private void DrawElement(UiDrawContext ctx, UiElement e)
     {
         if (!e.ActiveInHierarchy) return;
-        if (ctx.Clip is { } clip && !ctx.CoverVisible(e, clip)) return;
+        if (ctx.Turned == 0 && ctx.Clip is { } clip && !ctx.CoverVisible(e, clip)) return;
+        float alpha = ctx.Alpha;
+        if (e.AlphaComp is { Enabled: true } group)
+        {
+            if (group.Alpha <= 0) return;
+            ctx.Alpha = alpha * group.Alpha;
+        }
+        var draw = ctx.Draw;
+        var saved = draw.Transform;
+        bool turned = e.HasDrawTransform;
+        if (turned)
+        {
+            draw.Transform = e.DrawTransform(ctx.Scale, ctx.ScreenHeight) * saved;
+            ctx.Turned++;
+        }
+        DrawOwn(ctx, e);
+        if (turned)
+        {
+            draw.Transform = saved;
+            ctx.Turned--;
+        }
+        ctx.Alpha = alpha;
+    }
+
+    private void DrawOwn(UiDrawContext ctx, UiElement e)
+    {
         if (e.GraphicComp is { Enabled: true } g)
         {
             var color = g.Color * g.CurrentTint(ctx.Now);
+            if (ctx.Alpha < 1) color = color with { A = color.A * ctx.Alpha };
             if (ctx.Visible(g.DrawBounds(ctx)))
             {
                 if (e.EffectCount > 0)

@@ -9,32 +9,17 @@ public readonly record struct RectOffset(float Left, float Right, float Top, flo
 }
 
 /// <summary>
-/// Places the active children of its element in a row or a column. Each child's min, preferred and
-/// flexible size (from its layout elements, text or own group) decide its share: every child gets
-/// its min, then the space up to everyone's preferred is shared in proportion, then what is left
-/// goes to the flexible ones by their flexible weights.
+/// Places the active children of its element: padding inside, and where the children's block sits
+/// when it does not fill the element. <see cref="HorizontalLayoutGroup"/>, <see cref="VerticalLayoutGroup"/>
+/// and <see cref="GridLayoutGroup"/> are the kinds.
 /// </summary>
 public abstract class LayoutGroup : UiComponent
 {
     private RectOffset _padding;
-    private float _spacing;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    private bool _controlWidth = true, _controlHeight = true, _expandWidth = true, _expandHeight = true;
-    private float _totalMin0, _totalPref0, _totalFlex0, _totalMin1, _totalPref1, _totalFlex1;
-
-    protected abstract bool IsVertical { get; }
 
     public RectOffset Padding { get => _padding; set { if (_padding != value) { _padding = value; SetLayoutDirty(); } } }
-    public float Spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; SetLayoutDirty(); } } }
     public TextAnchor ChildAlignment { get => _childAlignment; set { if (_childAlignment != value) { _childAlignment = value; SetLayoutDirty(); } } }
-
-    /// <summary>The group sets its children's widths (otherwise it only places them and reads their own widths).</summary>
-    public bool ChildControlWidth { get => _controlWidth; set { if (_controlWidth != value) { _controlWidth = value; SetLayoutDirty(); } } }
-    public bool ChildControlHeight { get => _controlHeight; set { if (_controlHeight != value) { _controlHeight = value; SetLayoutDirty(); } } }
-
-    /// <summary>Children count as at least flexible 1 across the width, so they share spare room.</summary>
-    public bool ChildForceExpandWidth { get => _expandWidth; set { if (_expandWidth != value) { _expandWidth = value; SetLayoutDirty(); } } }
-    public bool ChildForceExpandHeight { get => _expandHeight; set { if (_expandHeight != value) { _expandHeight = value; SetLayoutDirty(); } } }
 
     internal static bool InLayout(UiElement c)
     {
@@ -46,9 +31,55 @@ public abstract class LayoutGroup : UiComponent
         return true;
     }
 
-    internal void CalcAlongAxis(int axis, out float min, out float pref, out float flex)
+    /// <summary>The group's own min, preferred and flexible size along an axis (0 = width), from its children.</summary>
+    internal abstract void CalcAlongAxis(int axis, out float min, out float pref, out float flex);
+
+    /// <summary>Sizes and places the children along an axis; the element's own size on it is resolved.</summary>
+    internal abstract void SetChildrenAlongAxis(int axis);
+
+    /// <summary>0, ½ or 1 along the axis: left to right across, top to bottom down.</summary>
+    private protected float Alignment(int axis)
     {
-        float padding = axis == 0 ? _padding.Horizontal : _padding.Vertical;
+        int a = (int)_childAlignment;
+        return axis == 0 ? (a % 3) * 0.5f : (a / 3) * 0.5f;
+    }
+
+    /// <summary>Puts a child at a distance from the top-left corner, as the group's layout drives it.</summary>
+    private protected static void SetChild(UiElement c, int axis, float pos, float size)
+    {
+        var pivot = c.Pivot;
+        if (axis == 0) c.SetDriven(0, 0, size, pos + size * pivot.X);
+        else c.SetDriven(1, 1, size, -pos - size * (1 - pivot.Y));
+    }
+}
+
+/// <summary>
+/// Places the children in a row or a column. Each child's min, preferred and flexible size (from
+/// its layout elements, text or own group) decide its share: every child gets its min, then the
+/// space up to everyone's preferred is shared in proportion, then what is left goes to the
+/// flexible ones by their flexible weights.
+/// </summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    private float _spacing;
+    private bool _controlWidth = true, _controlHeight = true, _expandWidth = true, _expandHeight = true;
+    private float _totalMin0, _totalPref0, _totalFlex0, _totalMin1, _totalPref1, _totalFlex1;
+
+    protected abstract bool IsVertical { get; }
+
+    public float Spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; SetLayoutDirty(); } } }
+
+    /// <summary>The group sets its children's widths (otherwise it only places them and reads their own widths).</summary>
+    public bool ChildControlWidth { get => _controlWidth; set { if (_controlWidth != value) { _controlWidth = value; SetLayoutDirty(); } } }
+    public bool ChildControlHeight { get => _controlHeight; set { if (_controlHeight != value) { _controlHeight = value; SetLayoutDirty(); } } }
+
+    /// <summary>Children count as at least flexible 1 across the width, so they share spare room.</summary>
+    public bool ChildForceExpandWidth { get => _expandWidth; set { if (_expandWidth != value) { _expandWidth = value; SetLayoutDirty(); } } }
+    public bool ChildForceExpandHeight { get => _expandHeight; set { if (_expandHeight != value) { _expandHeight = value; SetLayoutDirty(); } } }
+
+    internal override void CalcAlongAxis(int axis, out float min, out float pref, out float flex)
+    {
+        float padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
         bool control = axis == 0 ? _controlWidth : _controlHeight;
         bool expand = axis == 0 ? _expandWidth : _expandHeight;
         bool across = IsVertical ^ (axis == 1);
@@ -85,7 +116,7 @@ public abstract class LayoutGroup : UiComponent
         else { _totalMin1 = min; _totalPref1 = pref; _totalFlex1 = flex; }
     }
 
-    internal void SetChildrenAlongAxis(int axis)
+    internal override void SetChildrenAlongAxis(int axis)
     {
         var e = Element;
         float size = axis == 0 ? e.LW : e.LH;
@@ -93,7 +124,7 @@ public abstract class LayoutGroup : UiComponent
         bool expand = axis == 0 ? _expandWidth : _expandHeight;
         float align = Alignment(axis);
         bool across = IsVertical ^ (axis == 1);
-        float padding = axis == 0 ? _padding.Horizontal : _padding.Vertical;
+        float padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
         var children = e.Children;
         if (across)
         {
@@ -118,7 +149,7 @@ public abstract class LayoutGroup : UiComponent
         float totalMin = axis == 0 ? _totalMin0 : _totalMin1;
         float totalPref = axis == 0 ? _totalPref0 : _totalPref1;
         float totalFlex = axis == 0 ? _totalFlex0 : _totalFlex1;
-        float pos = axis == 0 ? _padding.Left : _padding.Top;
+        float pos = axis == 0 ? Padding.Left : Padding.Top;
         float perFlex = 0;
         float surplus = size - totalPref;
         if (surplus > 0)
@@ -159,32 +190,17 @@ public abstract class LayoutGroup : UiComponent
 
     private float StartOffset(int axis, float requiredWithoutPadding, float available, float align)
     {
-        float required = requiredWithoutPadding + (axis == 0 ? _padding.Horizontal : _padding.Vertical);
-        return (axis == 0 ? _padding.Left : _padding.Top) + (available - required) * align;
-    }
-
-    /// <summary>0, ½ or 1 along the axis: left to right across, top to bottom down.</summary>
-    private float Alignment(int axis)
-    {
-        int a = (int)_childAlignment;
-        return axis == 0 ? (a % 3) * 0.5f : (a / 3) * 0.5f;
-    }
-
-    /// <summary>Puts a child at a distance from the top-left corner, as the group's layout drives it.</summary>
-    private static void SetChild(UiElement c, int axis, float pos, float size)
-    {
-        var pivot = c.Pivot;
-        if (axis == 0) c.SetDriven(0, 0, size, pos + size * pivot.X);
-        else c.SetDriven(1, 1, size, -pos - size * (1 - pivot.Y));
+        float required = requiredWithoutPadding + (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+        return (axis == 0 ? Padding.Left : Padding.Top) + (available - required) * align;
     }
 }
 
-public sealed class HorizontalLayoutGroup : LayoutGroup
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool IsVertical => false;
 }
 
-public sealed class VerticalLayoutGroup : LayoutGroup
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool IsVertical => true;
 }
