@@ -37,6 +37,32 @@ public sealed partial class GuiContext
 
     internal void DrawImage(Texture? texture, Rect local, Color color) => DrawImage(texture, local, FullUv, color);
 
+    /// <summary>
+    /// A straight line between two points (GUI units, like a control's rectangle) in its own colour,
+    /// <paramref name="pixels"/> wide on screen whatever the GUI's scale. Drawn in order with the
+    /// pictures and texts of the pass, inside the current clip.
+    /// </summary>
+    public void DrawLine(Vector2 a, Vector2 b, Color color, float pixels = 1)
+    {
+        if (!Painting) return;
+        var p = GuiToScreen(a);
+        var q = GuiToScreen(b);
+        var d = q - p;
+        float len = d.Length();
+        if (len <= 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (MathF.Max(pixels, 0.1f) / 2);
+        var clip = ScreenClip;
+        _currentList.Triangle(p + n, q + n, q - n, color, clip);
+        _currentList.Triangle(p + n, q - n, p - n, color, clip);
+    }
+
+    /// <summary>A filled triangle (GUI units) in its own colour, in order with the rest of the pass.</summary>
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (!Painting) return;
+        _currentList.Triangle(GuiToScreen(a), GuiToScreen(b), GuiToScreen(c), color, ScreenClip);
+    }
+
     /// <summary>A picture stretched over a rectangle with its border kept at its own size (nine-slice).</summary>
     internal void DrawNineSlice(Texture texture, Rect local, GuiOffsets border, Color color)
     {

@@ -26,7 +26,16 @@ public sealed partial class GuiContext
     /// Backspace, Delete, arrows (Ctrl: by word, Shift: selecting), Home, End, Ctrl+A, Ctrl+C, Ctrl+X,
     /// Ctrl+V and Escape (leave the field) edit it. Enter and Tab are left to the caller. Returns the text.
     /// </summary>
-    public string TextField(Rect rect, string? text, int maxLength = -1, GuiStyle? style = null)
+    public string TextField(Rect rect, string? text, int maxLength = -1, GuiStyle? style = null) => Field(rect, text, maxLength, style, '\0');
+
+    /// <summary>
+    /// A text field that shows every character as <paramref name="mask"/> and edits like
+    /// <see cref="TextField"/>, except that nothing is copied or cut out of it. Returns the password.
+    /// </summary>
+    public string PasswordField(Rect rect, string? password, char mask = '•', int maxLength = -1, GuiStyle? style = null) =>
+        Field(rect, password, maxLength, style, mask == '\0' ? '•' : mask);
+
+    private string Field(Rect rect, string? text, int maxLength, GuiStyle? style, char mask)
     {
         int id = GetControlId();
         var s = style ?? Skin.TextField;
@@ -45,9 +54,10 @@ public sealed partial class GuiContext
                 }
                 ActiveControl = id;
                 NoteMouseTaken();
-                int at = IndexAtPointer(rect, s, text);
-                if (e.ClickCount == 2) SelectWord(text, at);
-                else if (e.ClickCount >= 3) (_anchor, _caret) = (0, text.Length);
+                int at = IndexAtPointer(rect, s, Shown(text, mask));
+                // A password's words are not shown, so a double press takes the whole of it.
+                if (e.ClickCount == 2 && mask == '\0') SelectWord(text, at);
+                else if (e.ClickCount >= 2) (_anchor, _caret) = (0, text.Length);
                 else
                 {
                     _caret = at;
@@ -58,19 +68,19 @@ public sealed partial class GuiContext
                 break;
             case GuiEventType.MouseDrag:
                 if (ActiveControl != id) break;
-                _caret = IndexAtPointer(rect, s, text);
+                _caret = IndexAtPointer(rect, s, Shown(text, mask));
                 e.Use();
                 break;
             case GuiEventType.MouseUp:
                 Release(id, e);
                 break;
             case GuiEventType.KeyDown:
-                if (KeyboardControl == id) text = Edit(text, maxLength, e);
+                if (KeyboardControl == id) text = Edit(text, maxLength, e, secret: mask != '\0');
                 break;
             case GuiEventType.Repaint:
                 NoteKeyboardSeen(id);
                 NoteActiveSeen(id);
-                DrawField(id, rect, s, text);
+                DrawField(id, rect, s, Shown(text, mask));
                 break;
         }
         return text;
@@ -91,7 +101,10 @@ public sealed partial class GuiContext
         return GuiText.IndexAt(this, FontOf(s), SizeOf(s), text, x);
     }
 
-    private string Edit(string text, int maxLength, GuiEvent e)
+    /// <summary>What a field shows: its text, or one mask per character (so caret positions match).</summary>
+    private static string Shown(string text, char mask) => mask == '\0' || text.Length == 0 ? text : new string(mask, text.Length);
+
+    private string Edit(string text, int maxLength, GuiEvent e, bool secret)
     {
         bool ctrl = e.Control, shift = e.Shift;
         _blinkFrom = Now;
@@ -133,10 +146,10 @@ public sealed partial class GuiContext
                 (_anchor, _caret) = (0, text.Length);
                 break;
             case Key.C when ctrl:
-                if (hi > lo) _host.Backend.Clipboard = text[lo..hi];
+                if (hi > lo && !secret) _host.Backend.Clipboard = text[lo..hi];
                 break;
             case Key.X when ctrl:
-                if (hi > lo)
+                if (hi > lo && !secret)
                 {
                     _host.Backend.Clipboard = text[lo..hi];
                     text = Remove(text, lo, hi);

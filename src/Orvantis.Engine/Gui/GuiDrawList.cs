@@ -7,11 +7,12 @@ namespace Orvantis.Engine.Gui;
 
 /// <summary>
 /// What one window (or the code outside windows) drew in a repaint, in screen pixels with its clip,
-/// kept until the pass ends so windows can be sent to the backend in z-order.
+/// kept until the pass ends so windows can be sent to the backend in z-order. Lines and triangles
+/// are kept as screen triangles in one vertex list; neighbours with the same clip share a command.
 /// </summary>
 internal sealed class GuiDrawList
 {
-    private enum Kind : byte { Image, Text }
+    private enum Kind : byte { Image, Text, Triangles }
 
     private struct Command
     {
@@ -28,10 +29,34 @@ internal sealed class GuiDrawList
     }
 
     private readonly List<Command> _items = new();
+    private readonly List<Vertex2D> _vertices = new();
 
     public int Count => _items.Count;
 
-    public void Clear() => _items.Clear();
+    public void Clear()
+    {
+        _items.Clear();
+        _vertices.Clear();
+    }
+
+    /// <summary>A triangle in screen pixels.</summary>
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color, Rect clip)
+    {
+        if (color.A <= 0) return;
+        float x0 = MathF.Min(a.X, MathF.Min(b.X, c.X)), x1 = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float y0 = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), y1 = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        if (!Rect.FromMinMax(x0, y0, MathF.Max(x1, x0 + 1), MathF.Max(y1, y0 + 1)).Overlaps(clip)) return;
+        var items = CollectionsMarshal.AsSpan(_items);
+        if (items.Length == 0 || items[^1].Kind != Kind.Triangles || items[^1].Clip != clip)
+        {
+            _items.Add(new Command { Kind = Kind.Triangles, Start = _vertices.Count, Clip = clip });
+            items = CollectionsMarshal.AsSpan(_items);
+        }
+        items[^1].Length += 3;
+        _vertices.Add(new Vertex2D(a, Vector2.Zero, color));
+        _vertices.Add(new Vertex2D(b, Vector2.Zero, color));
+        _vertices.Add(new Vertex2D(c, Vector2.Zero, color));
+    }
 
     public void Image(Texture? texture, Rect dst, Rect uv, Color color, Rect clip)
     {
@@ -63,6 +88,7 @@ internal sealed class GuiDrawList
                 clipped = true;
             }
             if (c.Kind == Kind.Image) draw.Texture(c.Texture, c.Dst, c.Uv, c.Color);
+            else if (c.Kind == Kind.Triangles) draw.Mesh(null, CollectionsMarshal.AsSpan(_vertices).Slice(c.Start, c.Length));
             else draw.Text(c.Font!, c.Text.AsSpan(c.Start, c.Length), c.Dst.Position, c.Size, c.Color);
         }
         if (clipped) draw.PopClip();

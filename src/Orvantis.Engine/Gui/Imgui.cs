@@ -35,6 +35,7 @@ public static class Imgui
     public static bool RepeatButton(Rect rect, GuiContent content, GuiStyle? style = null) => C.RepeatButton(rect, content, style);
     public static bool Toggle(Rect rect, bool value, GuiContent content, GuiStyle? style = null) => C.Toggle(rect, value, content, style);
     public static string TextField(Rect rect, string? text, int maxLength = -1, GuiStyle? style = null) => C.TextField(rect, text, maxLength, style);
+    public static string PasswordField(Rect rect, string? password, char mask = '•', int maxLength = -1, GuiStyle? style = null) => C.PasswordField(rect, password, mask, maxLength, style);
 
     public static float HorizontalSlider(Rect rect, float value, float left, float right, GuiStyle? slider = null, GuiStyle? thumb = null) =>
         C.HorizontalSlider(rect, value, left, right, slider, thumb);
@@ -42,6 +43,8 @@ public static class Imgui
     public static float VerticalScrollbar(Rect rect, float value, float size, float total) => C.VerticalScrollbar(rect, value, size, total);
     public static void DrawTexture(Rect rect, Texture? texture, bool fit = false) => C.DrawTexture(rect, texture, fit);
     public static void DrawTextureWithTexCoords(Rect rect, Texture? texture, Rect uv) => C.DrawTextureWithTexCoords(rect, texture, uv);
+    public static void DrawLine(Vector2 a, Vector2 b, Color color, float pixels = 1) => C.DrawLine(a, b, color, pixels);
+    public static void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => C.DrawTriangle(a, b, c, color);
 
     public static Rect Window(int id, Rect rect, GuiWindowFunction? body, GuiContent title, GuiStyle? style = null) => C.Window(id, rect, body, title, style);
     public static void DragWindow(Rect rect) => C.DragWindow(rect);

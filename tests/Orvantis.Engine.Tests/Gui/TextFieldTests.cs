@@ -152,4 +152,31 @@ public class TextFieldTests
         caret = g.Backend.Drawn.Last(r => r.Kind == Orvantis.Engine.Backend.DrawKind.Quad && r.Texture == null && r.Bounds.Width < 3);
         Assert.InRange(caret.Bounds.X, 24, 27);
     }
+
+    [Fact]
+    public void PasswordFieldShowsMasksEditsLikeAFieldAndKeepsItsSecret()
+    {
+        var g = new GuiHost();
+        using var _ = g;
+        string password = "";
+        g.OnGui = () => password = Imgui.PasswordField(new Rect(20, 20, 300, 26), password, '•', maxLength: 8);
+        g.Frames();
+        g.Backend.Clipboard = "старое";
+        g.Click(100, 30);
+        g.Type("штаб-2026!");
+        Assert.Equal("штаб-202", password);
+        g.Key(Key.Left);
+        g.Key(Key.Backspace);
+        Assert.Equal("штаб-22", password);
+        g.Frames();
+        Assert.Contains("•••••••", g.Backend.Texts);
+        Assert.DoesNotContain(g.Backend.Texts, t => t.Contains("штаб"));
+        g.Key(Key.A, Modifiers.Control);
+        g.Key(Key.C, Modifiers.Control);
+        g.Key(Key.X, Modifiers.Control);
+        Assert.Equal("старое", g.Backend.Clipboard);
+        Assert.Equal("штаб-22", password);
+        g.Key(Key.V, Modifiers.Control);
+        Assert.Equal("старое", password);
+    }
 }
