@@ -6,8 +6,6 @@ namespace Orvantis.Client;
 // overlays drawn over space. The flight features fill these in.
 public partial class Клиент
 {
-    public string выбор = "";
-    public string менюКлюч = "";
     public JsonArray закладки = new();
 
     private bool _hudMenuShown;
@@ -20,8 +18,6 @@ public partial class Клиент
 
     public void HudMenuShow(bool open) => _hudMenuShown = open;
 
-    public void Клики() { }
-
     public void ВерхняяСтрока() => RestartBanner();
 
     public void Лента() { }
@@ -29,8 +25,6 @@ public partial class Клиент
     public void СкобкиЦелей() { }
 
     public void Прицелы() { }
-
-    public void РисоватьМеню() { }
 
     public void ТелоДронов(ЕвОкно о) { }
 

@@ -6,10 +6,6 @@ namespace Orvantis.Client;
 // Small pieces the immediate-mode GUI reads or offers that belong elsewhere.
 public partial class Клиент
 {
-    // The space context menu's frame and its distance submenu's frame (GUI units); the flight
-    // features set them when they draw that menu.
-    public Rect менюРамка, менюПодРамка;
-
     /// <summary>A label in a style (thin helper over the GUI's label).</summary>
     public void ГуиМетка(Rect r, string text, GuiStyle style)
     {

@@ -87,7 +87,7 @@ public partial class Клиент
 
     // Numbers the client's own fixed windows use; registered windows step over them, so that even
     // after many resets no window shares a number with the menu, the tip or the message line.
-    private static readonly HashSet<int> НОМЕРА_ЗАНЯТЫ = [UPDATE_WINDOW, IMGUI_TIP_WINDOW, IMGUI_MENU_WINDOW, IMGUI_ESCAPE_WINDOW, MESSAGE_LINE_WINDOW];
+    private static readonly HashSet<int> НОМЕРА_ЗАНЯТЫ = [UPDATE_WINDOW, IMGUI_TIP_WINDOW, IMGUI_MENU_WINDOW, IMGUI_ESCAPE_WINDOW, MESSAGE_LINE_WINDOW, SPACE_MENU_WINDOW, SPACE_SUBMENU_WINDOW];
 
     private int НовыйНомерОкна()
     {

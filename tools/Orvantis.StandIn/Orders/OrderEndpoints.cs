@@ -33,13 +33,16 @@ internal static partial class OrderEndpoints
         Order(app, s, "module", ModuleOrder);
         Order(app, s, "derelict/board", BoardOrder);
         Order(app, s, "tow/derelict/hook", HookOrder);
+        Order(app, s, "scoop", ScoopOrder);
+        Order(app, s, "drones/scoop", DroneScoopOrder);
+        Order(app, s, "marks/add", MarkOrder, inDock: true);
         Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
         app.MapGet("/api/marks", async ctx =>
         {
-            if (await SessionGuard.GetAsync(s, ctx) is null) return;
+            if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;
             var marks = new JsonArray();
             lock (s.World.Gate)
-                foreach (var m in s.World.Marks)
+                foreach (var m in s.World.MarksOf(pid))
                     marks.Add(new JsonObject { ["system"] = m.System, ["name"] = m.Name, ["x"] = m.X, ["y"] = m.Y });
             await Json.AnswerAsync(ctx, new JsonObject { ["ok"] = true, ["marks"] = marks });
         });

@@ -52,7 +52,7 @@ public static partial class SnapshotBuilder
             ["fuel_capacity"] = 1000,
             ["holds_kg"] = new JsonObject { ["руда"] = R(me?.CargoKg ?? 0, 1) },
             ["mail_unread"] = 0,
-            ["drones"] = new JsonArray(),
+            ["drones"] = new JsonArray(me?.Drones.Select(d => (JsonNode)d).ToArray() ?? []),
             ["target"] = me?.Target ?? "",
             ["combat_s"] = 0,
         };

@@ -20,8 +20,9 @@ public sealed partial class GameWorld
     public List<Wreck> Wrecks { get; } = new();
     public List<Derelict> Derelicts { get; } = new();
     public List<LostDrone> LostDrones { get; } = new();
-    /// <summary>Every pilot's bookmarks: the stand-in keeps one list for all of them.</summary>
+    /// <summary>The bookmarks every pilot starts with; each pilot's own list is <see cref="MarksOf"/>.</summary>
     public List<Bookmark> Marks { get; } = new();
+    private readonly Dictionary<string, List<Bookmark>> _marks = new(StringComparer.Ordinal);
 
     /// <summary>Server clock, seconds since 1970 UTC.</summary>
     public double Now { get; private set; }
@@ -145,6 +146,13 @@ public sealed partial class GameWorld
     }
 
     public IReadOnlyList<JsonObject> FeedOf(string pid) => _feed.TryGetValue(pid, out var l) ? l : [];
+
+    /// <summary>A pilot's own bookmarks, the sample ones to begin with; call under the gate.</summary>
+    public List<Bookmark> MarksOf(string pid)
+    {
+        if (!_marks.TryGetValue(pid, out var list)) _marks[pid] = list = new List<Bookmark>(Marks);
+        return list;
+    }
 
     public Place? PlaceNamed(string? name) => Places.FirstOrDefault(p => p.Name == name);
 

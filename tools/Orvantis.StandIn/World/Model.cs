@@ -113,6 +113,8 @@ public sealed class Ship
     public bool Away { get; set; }
 
     public List<Drone> Wing { get; } = new();
+    /// <summary>Drones carried in the bay, by name.</summary>
+    public List<string> Drones { get; } = new();
     public string WingSprite { get; set; } = "art/drones/пчела.png";
 
     /// <summary>Object key → lock progress: below 1 while locking, 1 when locked.</summary>

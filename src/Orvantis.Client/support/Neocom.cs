@@ -1,0 +1,74 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Gui;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Client;
+
+/// <summary>One button of the HUD's launcher: its icon, label, the window it opens, or a separator.</summary>
+public sealed record НеокомКнопка(string значок, string подпись, string окно, bool разделитель = false);
+
+// What the HUD and the menus ask of the tutorial, the settings and the game-master tools: the
+// launcher buttons the player hid, whether the tutorial points at something, whether the player
+// is a game master, and the gold of unread patch notes. The tutorial's and the master's own parts
+// come with those windows; until then nothing is lit and the master window stays empty.
+public partial class Клиент
+{
+    public const string NEOCOM_KEEP = "settings";
+
+    private HashSet<string>? _neocomHidden;
+    private GuiStyle? whatsNewGold;
+
+    /// <summary>The server's game version once known; null before.</summary>
+    public string? gameVersion;
+
+    /// <summary>A training mission waits to be looked at.</summary>
+    public bool TrainingWaiting => false;
+
+    /// <summary>The tutorial points at a launcher button whose label holds its text.</summary>
+    public bool NeocomLit(string label) => false;
+
+    /// <summary>The launcher labels the player hid in the settings, read once.</summary>
+    public HashSet<string> NeocomHidden
+    {
+        get
+        {
+            if (_neocomHidden != null) return _neocomHidden;
+            _neocomHidden = new HashSet<string>(StringComparer.Ordinal);
+            try
+            {
+                if (JsonNode.Parse(Host.Prefs.GetString("neocom_hidden", "[]")) is JsonArray labels)
+                    foreach (var l in labels)
+                        if (l is JsonValue v && v.GetValueKind() == JsonValueKind.String) _neocomHidden.Add(v.GetValue<string>());
+            }
+            catch (JsonException)
+            {
+                // A stored text that does not parse hides nothing.
+            }
+            return _neocomHidden;
+        }
+    }
+
+    /// <summary>The settings button always shows; any other unless the player hid its label.</summary>
+    public bool NeocomShown(НеокомКнопка entry) => entry.окно == NEOCOM_KEEP || !NeocomHidden.Contains(entry.подпись);
+
+    /// <summary>The player may open the game-master panel.</summary>
+    public bool IsMaster => Truthy((срез?["pilot"] as JsonObject)?["owner"]);
+
+    /// <summary>Rebuilds the game-master window's content.</summary>
+    public void MasterRender() { }
+
+    /// <summary>The style, or a gold copy of it while the server's version has notes the player has not read.</summary>
+    public GuiStyle WhatsNewStyle(GuiStyle plain)
+    {
+        if (gameVersion == null || gameVersion == Host.Prefs.GetString("patchnotes_seen", "")) return plain;
+        if (whatsNewGold == null)
+        {
+            whatsNewGold = new GuiStyle(plain);
+            var gold = new Color(1f, 0.84f, 0.31f, 1);
+            whatsNewGold.Normal.TextColor = gold;
+            whatsNewGold.Hover.TextColor = gold;
+        }
+        return whatsNewGold;
+    }
+}

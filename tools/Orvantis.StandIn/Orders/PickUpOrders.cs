@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using Orvantis.StandIn.Hosting;
+using Orvantis.StandIn.World;
+
+namespace Orvantis.StandIn.Orders;
+
+/// <summary>Taking things in space: a wreck's cargo, a drone left behind, and a bookmark where something is.</summary>
+internal static partial class OrderEndpoints
+{
+    public const double ScoopKm = 8;
+
+    private static string? ScoopOrder(GameWorld w, Ship me, JsonObject b)
+    {
+        if (Int(b, "container_no") is not int i) return "не указан номер контейнера";
+        if (i < 0 || i >= w.Wrecks.Count) return "этого контейнера уже нет";
+        var wreck = w.Wrecks[i];
+        double km = GameWorld.Km(me.X, me.Y, wreck.X, wreck.Y);
+        if (km > ScoopKm) return $"до контейнера {Km(km)} км — подлетите ближе {Km(ScoopKm)} км";
+        if (me.CargoKg + wreck.Mass > me.Hull.CargoKg) return "в трюме нет места";
+        me.CargoKg += wreck.Mass;
+        w.Wrecks.RemoveAt(i);
+        w.Feed(me.Key, $"в трюм: {wreck.Mass.ToString("#,0", Ru)} кг из «{wreck.Whose}»");
+        return null;
+    }
+
+    private static string? DroneScoopOrder(GameWorld w, Ship me, JsonObject b)
+    {
+        if (Int(b, "index") is not int i) return "не указан номер дрона";
+        if (i < 0 || i >= w.LostDrones.Count) return "этого дрона уже нет";
+        var drone = w.LostDrones[i];
+        double km = GameWorld.Km(me.X, me.Y, drone.X, drone.Y);
+        if (km > ScoopKm) return $"до дрона {Km(km)} км — подлетите ближе {Km(ScoopKm)} км";
+        w.LostDrones.RemoveAt(i);
+        me.Drones.Add(drone.Name);
+        return null;
+    }
+
+    private static string? MarkOrder(GameWorld w, Ship me, JsonObject b)
+    {
+        string name = (Text(b, "name") ?? "").Trim();
+        if (name == "") return "у закладки нет имени";
+        if (name.Length > 60) return "имя закладки длиннее 60 знаков";
+        bool hasX = b.ContainsKey("x"), hasY = b.ContainsKey("y");
+        double x = me.X, y = me.Y;
+        if (hasX || hasY)
+        {
+            if (Json.Num(b, "x") is not double bx || Json.Num(b, "y") is not double by) return "в закладке нет точки";
+            (x, y) = (bx, by);
+        }
+        var marks = w.MarksOf(me.Key);
+        if (marks.Count >= 100) return "не больше 100 закладок";
+        marks.Add(new Bookmark(w.SystemName, name, x, y));
+        return null;
+    }
+}
