@@ -161,14 +161,19 @@ public class FrameTests
     }
 
     [Fact]
-    public void EscapeTogglesTheMenuOnlyWithoutASnapshot()
+    public void EscapeTogglesTheMenuOncePerPressWithOrWithoutASnapshotAndClosesAnOpenMapFirst()
     {
         using var o = new Offline();
         o.Host.Press(Key.Escape);
         Assert.True(o.Client.эскОткрыт);
+        // In the world the clicks step takes Escape over: one toggle a press, never two.
         o.Client.срез = J("{}");
         o.Host.Press(Key.Escape);
-        Assert.True(o.Client.эскОткрыт);
+        Assert.False(o.Client.эскОткрыт);
+        o.Client.картаОткрыта = true;
+        o.Client.менюКлюч = "я";
+        o.Host.Press(Key.Escape);
+        Assert.Equal((false, false, ""), (o.Client.картаОткрыта, o.Client.эскОткрыт, o.Client.менюКлюч));
     }
 
     [Theory]

@@ -10,7 +10,7 @@ namespace Orvantis.Client.Tests.Flight;
 /// </summary>
 public static class FlightSky
 {
-    public static JsonObject Snapshot() => JsonNode.Parse("""
+    public static JsonObject Snapshot(string pid = "я") => JsonNode.Parse("""
     {
       "pilot": {"system": "Ардена", "surface": ""},
       "rules": {"approach_km": 150},
@@ -39,7 +39,7 @@ public static class FlightSky
         "abandoned_ships": [{"hull": "Сокол", "owner": "Тур", "x": 95, "y": 205}]
       }
     }
-    """)!.AsObject();
+    """.Replace("\"я\"", "\"" + pid + "\""))!.AsObject();
 
     /// <summary>An offline client holding the snapshot, one frame run so the own participant is known.</summary>
     public static Offline Offline()
