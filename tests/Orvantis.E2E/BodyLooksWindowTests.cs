@@ -45,7 +45,7 @@ public class BodyLooksWindowTests
             var moon = At("moon", -0.2f, -0.2f);
             Assert.True(Sum(moon) > 150 && Math.Abs(moon.R8 - moon.B8) < 40, $"moon {moon}");
             var lava = At("lava");
-            Assert.True(lava.R8 > 40 && lava.R8 > lava.G8 * 1.4 && lava.G8 >= lava.B8, $"lava {lava}");
+            Assert.True(lava.R8 > 40 && lava.R8 > lava.G8 * 1.2 && lava.G8 >= lava.B8, $"lava {lava}");
 
             // The station's brightest lamp and the gate's lights shine; the gate's jump surge is fading.
             foreach (string lamp in new[] { "stationLamp", "gateLamp" })

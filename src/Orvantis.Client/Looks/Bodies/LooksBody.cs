@@ -92,7 +92,8 @@ public sealed partial class LooksBody : SceneBehaviour
         if (stuff is not null) r.Material = stuff;
         r.CastShadows = r.ReceiveShadows = false;
         body.sphere = r;
-        body.look.SetTexture("_Surface", surface);
+        // The server renders body maps as the shader's own data: read as stored, never decoded as sRGB.
+        body.look.SetTexture("_Surface", surface, TextureSpace.Linear);
         body.look.SetTexture("_Glow", glowPicture);
         r.SetPropertyBlock(body.look);
         return body;
@@ -105,7 +106,7 @@ public sealed partial class LooksBody : SceneBehaviour
         LooksBody b = Make(world, "body " + kindName, planetStuff, surface, radius);
         b.kind = book.kinds.FirstOrDefault(k => k.kind == kindName) ?? book.kinds.FirstOrDefault() ?? new BodyKind();
         PropertyBlock p = b.look;
-        p.SetTexture("_Clouds", clouds ?? Black());
+        p.SetTexture("_Clouds", clouds ?? Black(), TextureSpace.Linear);
         p.SetFloat("_HasClouds", clouds is null ? 0 : 1);
         p.SetFloat("_HasLights", 0);
         p.SetFloat("_Tilt", book.tilt);

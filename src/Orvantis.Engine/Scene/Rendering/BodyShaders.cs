@@ -3,7 +3,8 @@ namespace Orvantis.Engine.Scene;
 /// <summary>
 /// The programs of celestial bodies, each drawn on one square facing the camera: "body" paints a lit turning
 /// planet or moon with clouds, haze and a glow around it; "star" a breathing plasma ball inside its glow.
-/// Maps are sampled as sRGB pictures; angles, tilt and light come from the body's property overrides.
+/// Each map is decoded from sRGB or read as stored by its texture's flag; angles, tilt and light come from the
+/// body's property overrides.
 /// </summary>
 public static class BodyShaders
 {

@@ -133,6 +133,26 @@ public sealed class BodiesTests : IDisposable
         Assert.Equal(0.6f, pair.pair.look.GetVector("_Tint").X, 5);
     }
 
+    // A mid-grey texel decoded as sRGB would come out at about a fifth of its value: the maps go in as stored.
+    [Fact]
+    public void Body_maps_reach_the_drawn_square_as_stored_and_the_glow_as_art()
+    {
+        LooksBody.From(Book(), SceneTexture("glow"), null, null);
+        LooksBody planet = LooksBody.Planet(_a.World, "океан", Map, SceneTexture("clouds"), 19, moon: false);
+        LooksBody bare = LooksBody.Planet(_a.World, "луна", Map, null, 7, moon: true);
+        LooksBody star = LooksBody.Star(_a.World, Map, 22, Color.White, Map, Color.White, 0.4f, new Vector2(2, 1));
+        _a.Host.Frames(1);
+        TextureSpace Drawn(LooksBody b, string name)
+        {
+            var seen = new PropertyBlock();
+            b.sphere!.GetPropertyBlock(seen);
+            return seen.TextureValues.Single(t => t.Key == name).Value.Space;
+        }
+        foreach (var (b, name) in new[] { (planet, "_Surface"), (planet, "_Clouds"), (bare, "_Clouds"), (star, "_Surface"), (star.pair!, "_Surface") })
+            Assert.True(Drawn(b, name) == TextureSpace.Linear, $"{b.Object.Name} {name}");
+        Assert.Equal(TextureSpace.Srgb, Drawn(planet, "_Glow"));
+    }
+
     [Theory]
     [InlineData(0.55, 0.55f)]
     [InlineData(0.0, 1f)]
