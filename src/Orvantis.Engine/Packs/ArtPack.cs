@@ -146,7 +146,9 @@ public sealed class ArtPack
         {
             made = make(e);
         }
-        catch (Exception ex) when (ex is PackException or ImageDecodeException or ArgumentException or FormatException)
+        // The JSON tree's own refusals (a value of the wrong kind looked into) mean a damaged asset too.
+        catch (Exception ex) when (ex is PackException or ImageDecodeException or ArgumentException or FormatException
+            or InvalidOperationException)
         {
             App.Log.Warn($"пакет {Name}: {e.Path}: {ex.Message}");
         }

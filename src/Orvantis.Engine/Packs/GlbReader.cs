@@ -93,7 +93,7 @@ public static class GlbReader
             if (json is null) throw new PackException("the file has no JSON chunk");
             try
             {
-                Json = JsonNode.Parse(json.Value.Span) as JsonObject ?? throw new PackException("the glTF JSON is not an object");
+                Json = JsonNode.Parse(json.Value.Span, documentOptions: PackJson.Strict) as JsonObject ?? throw new PackException("the glTF JSON is not an object");
             }
             catch (System.Text.Json.JsonException e)
             {

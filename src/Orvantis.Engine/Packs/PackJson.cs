@@ -5,11 +5,15 @@ namespace Orvantis.Engine.Packs;
 /// <summary>The strict little JSON readers of pack entries: a value of the wrong kind makes the entry unreadable.</summary>
 internal static class PackJson
 {
+    // A key written twice would parse and then fail wherever it is first looked up; refused at the parse
+    // it is one plain reason for the whole asset.
+    public static readonly System.Text.Json.JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     public static JsonObject Object(string json, string what)
     {
         try
         {
-            return JsonNode.Parse(json) as JsonObject ?? throw new PackException($"the {what} is not a JSON object");
+            return JsonNode.Parse(json, documentOptions: Strict) as JsonObject ?? throw new PackException($"the {what} is not a JSON object");
         }
         catch (System.Text.Json.JsonException e)
         {

@@ -140,6 +140,7 @@ public class PackRoundTripTests
             { "no name", Zip(("pack.json", "{\"format\":1,\"assets\":{}}")) },
             { "missing file", Zip(("pack.json", "{\"format\":1,\"name\":\"a\",\"assets\":{\"x.mat\":{\"kind\":\"material\",\"file\":\"data/9.json\"}}}")) },
             { "unknown kind", Zip(("pack.json", "{\"format\":1,\"name\":\"a\",\"assets\":{\"x\":{\"kind\":\"script\",\"file\":\"pack.json\"}}}")) },
+            { "a table key twice", Zip(("pack.json", "{\"format\":1,\"name\":\"a\",\"name\":\"b\",\"assets\":{}}")) },
             { "paths equal but for case", Zip(("pack.json", "{\"format\":1,\"name\":\"a\",\"assets\":{\"A\":{\"kind\":\"text\",\"file\":\"pack.json\"},\"a\":{\"kind\":\"text\",\"file\":\"pack.json\"}}}")) },
         };
     }
@@ -168,6 +169,56 @@ public class PackRoundTripTests
         Assert.Empty(pack.Model("bad.obj"));
         Assert.Single(log.Lines, l => l.Contains("bad.obj"));
         Assert.Equal("ok", pack.Text("ok"));
+    }
+
+    // The glTF file with its JSON chunk rewritten, the binary chunk kept as it was.
+    private static byte[] WithJson(byte[] glb, Func<string, string> change)
+    {
+        int len = BitConverter.ToInt32(glb, 12);
+        byte[] json = Encoding.UTF8.GetBytes(change(Encoding.UTF8.GetString(glb, 20, len).TrimEnd()));
+        json = [.. json, .. Enumerable.Repeat((byte)' ', (4 - json.Length % 4) % 4)];
+        byte[] bin = glb[(20 + len)..];
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write(glb.AsSpan(0, 8));
+        w.Write(20 + json.Length + bin.Length);
+        w.Write(json.Length);
+        w.Write(glb.AsSpan(16, 4));
+        w.Write(json);
+        w.Write(bin);
+        return ms.ToArray();
+    }
+
+    public static TheoryData<string, string, byte[]> DamagedModels()
+    {
+        byte[] glb = GlbWriter.Write([Triangle("t", 0)]);
+        var body = Triangle("body", 0);
+        body.Joints.AddRange([(0, 0, 0, 0), (0, 0, 0, 0), (0, 0, 0, 0)]);
+        body.Weights.AddRange([new(1, 0, 0, 0), new(1, 0, 0, 0), new(1, 0, 0, 0)]);
+        byte[] skinned = GlbWriter.WriteSkinned(body, [Matrix4x4.Identity]);
+        string Twice(string j, string key) => j.Replace($"\"{key}\":", $"\"{key}\":0,\"{key}\":");
+        return new TheoryData<string, string, byte[]>
+        {
+            { "an accessor's key twice", "model", WithJson(glb, j => Twice(j, "componentType")) },
+            { "a mesh's name twice", "model", WithJson(glb, j => j.Replace("\"name\":\"t\"", "\"name\":\"t\",\"name\":\"t\"")) },
+            { "a top-level key twice", "model", WithJson(glb, j => "{\"asset\":{}," + j[1..]) },
+            { "cut inside the JSON chunk", "model", glb[..(20 + BitConverter.ToInt32(glb, 12) / 2)] },
+            { "a skin's key twice", "skinnedMesh", WithJson(skinned, j => Twice(j, "inverseBindMatrices")) },
+            { "a skinned file cut inside the JSON chunk", "skinnedMesh", skinned[..(20 + BitConverter.ToInt32(skinned, 12) / 2)] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedModels))]
+    public void A_damaged_model_is_none_and_a_warning(string what, string kind, byte[] glb)
+    {
+        ArtPack pack = ArtPack.Open(Rezip(new PackWriter("damaged").Text("ok", "ok").Build(), "bad", kind, glb));
+        using var log = new LogCapture();
+
+        Assert.True(pack.Mesh("bad") is null, what);
+        Assert.Empty(pack.Model("bad"));
+        Assert.Null(pack.SkinnedMesh("bad"));
+        Assert.Single(log.Lines, l => l.StartsWith("warn") && l.Contains("bad"));
     }
 
     [Fact]
