@@ -24,7 +24,8 @@ public partial class Клиент
         _signInFields.Clear();
         _signInFieldsMode = loginMode;
         UiClear(body);
-        if (loginSay.Length > 0 && loginMode != "login") UiLabel(body, loginSay, true, 13);
+        // What the window says and the message line often carry the server's words: shown as written.
+        if (loginSay.Length > 0 && loginMode != "login") UiLabel(body, UiEscape(loginSay), true, 13);
         switch (loginMode)
         {
             case "login": LoginForm(body); break;
@@ -57,7 +58,7 @@ public partial class Клиент
         MailLink(row, "нет входа — зарегистрироваться", () => MailView("signup"));
         MailLink(row, "забыли пароль", () => MailView("forgot"));
         if (notVerified) MailLink(body, "прислать письмо ещё раз", () => Host.StartStep(Resend, "письмо ещё раз"));
-        if (СтрокаВидна) UiLabel(body, "⚠ " + ошибка, false, 13);
+        if (СтрокаВидна) UiLabel(body, "⚠ " + UiEscape(ошибка), false, 13);
     }
 
     private void SignupForm(UiElement body)
@@ -131,7 +132,7 @@ public partial class Клиент
         {
             if (node is not JsonObject school) continue;
             string name = ТекстШколы(school, "имя");
-            string text = name + " · старт: " + ТекстШколы(school, "система") + "\n" + ТекстШколы(school, "нрав");
+            string text = UiEscape(name + " · старт: " + ТекстШколы(school, "система") + "\n" + ТекстШколы(school, "нрав"));
             var b = UiButton(parent, text, () => signupSchool = name, 0, name == signupSchool);
             var le = b.Element.GetComponent<LayoutElement>()!;
             le.PreferredHeight = le.MinHeight = 84;

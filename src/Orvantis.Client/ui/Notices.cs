@@ -23,7 +23,8 @@ public partial class Клиент
 
     /// <summary>
     /// A banner with a gold head, the text's first line in bold and the rest below it, and its
-    /// buttons on the right; nothing when the key was shown before.
+    /// buttons on the right; nothing when the key was shown before. Every text shows as written,
+    /// never as markup: notices carry what the server and other players said.
     /// </summary>
     public void UiNotice(string key, string? head, string? text, IReadOnlyList<(string Label, bool On, Action? Act)>? buttons)
     {
@@ -65,18 +66,18 @@ public partial class Клиент
         bg.ChildForceExpandWidth = true;
         bg.ChildForceExpandHeight = false;
 
-        UiLabel(banner, head, false, 11, true).Color = UI_NOTICE_GOLD;
+        UiLabel(banner, UiEscape(head), false, 11, true).Color = UI_NOTICE_GOLD;
         string all = text ?? "";
         int cut = all.IndexOf('\n');
-        UiLabel(banner, cut < 0 ? all : all[..cut], false, 16, true).Color = UI_NOTICE_TEXT;
-        if (cut >= 0) UiLabel(banner, all[(cut + 1)..], false, 15, false).Color = UI_NOTICE_TEXT;
+        UiLabel(banner, UiEscape(cut < 0 ? all : all[..cut]), false, 16, true).Color = UI_NOTICE_TEXT;
+        if (cut >= 0) UiLabel(banner, UiEscape(all[(cut + 1)..]), false, 15, false).Color = UI_NOTICE_TEXT;
 
         var row = UiRow(banner);
         row.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleRight;
         foreach (var (label, on, act) in buttons ?? [])
         {
             var then = act;
-            UiButton(row, label, () => { UiNoticeDrop(key); then?.Invoke(); }, 130, on);
+            UiButton(row, UiEscape(label), () => { UiNoticeDrop(key); then?.Invoke(); }, 130, on);
         }
         uiNotices.SetAsLastSibling();
     }

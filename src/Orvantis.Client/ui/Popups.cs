@@ -25,7 +25,8 @@ public partial class Клиент
     /// <summary>
     /// Closes what is open and, with items, opens a pop-up at a screen point (pixels, y up). An item
     /// without an action is a dim label, or a rule when its text is <see cref="UI_POPUP_LINE"/>. On a
-    /// phone the tooltip of tipOf, when it has one, heads the list in place of the title.
+    /// phone the tooltip of tipOf, when it has one, heads the list in place of the title. Titles and
+    /// items are names of things and people the server sent: they show as written, never as markup.
     /// </summary>
     public void UiPopup(Vector2 screenAt, string? title, IReadOnlyList<(string Text, Action? Act)>? items, UiElement? tipOf = null)
     {
@@ -89,7 +90,7 @@ public partial class Клиент
             if (!string.IsNullOrEmpty(tip.Head)) UiPlain(column, tip.Head, UiPhonePx(12), "#ffffff", -1, true);
             if (!string.IsNullOrEmpty(tip.Text)) UiPlain(column, tip.Text, UiPhonePx(11), "#7b93b3", -1, false);
         }
-        else if (!string.IsNullOrEmpty(title)) UiLabel(column, title, true, 12, false);
+        else if (!string.IsNullOrEmpty(title)) UiLabel(column, UiEscape(title), true, 12, false);
 
         foreach (var (itemText, act) in items)
         {
@@ -97,9 +98,9 @@ public partial class Клиент
             {
                 var chosen = act;
                 // Closed first: the action may open the next pop-up.
-                UiButton(column, itemText, () => { UiPopupClose(); chosen(); }, -1, false);
+                UiButton(column, UiEscape(itemText), () => { UiPopupClose(); chosen(); }, -1, false);
             }
-            else if (itemText != UI_POPUP_LINE) UiLabel(column, itemText, true, 11, true);
+            else if (itemText != UI_POPUP_LINE) UiLabel(column, UiEscape(itemText), true, 11, true);
             else
             {
                 var rule = new UiElement("rule", column);

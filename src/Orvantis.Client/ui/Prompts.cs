@@ -9,7 +9,8 @@ public partial class Клиент
 {
     /// <summary>
     /// Closes what is open and asks for one line of text, prefilled with value; "ок" hands done
-    /// the text as it stands. With digits the field takes whole numbers only.
+    /// the text as it stands. With digits the field takes whole numbers only. The title shows as
+    /// written (it often names something of the server's).
     /// </summary>
     public void UiPromptText(string? title, string? value, Action<string>? done, bool digits = false)
     {
@@ -33,7 +34,7 @@ public partial class Клиент
         box.SizeDelta = new Vector2(MathF.Min(size.X - 32, 420), 0);
         box.AnchoredPosition = new Vector2(0, size.Y / 6);
 
-        UiLabel(box, title, true, 13, false);
+        UiLabel(box, UiEscape(title), true, 13, false);
         string typed = value ?? "";
         var field = UiInput(box, typed, t => typed = t, -1, "", false);
         if (digits) field.ContentType = ContentType.IntegerNumber;
