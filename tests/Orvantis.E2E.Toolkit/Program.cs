@@ -12,7 +12,8 @@ namespace Orvantis.E2E.Toolkit;
 /// The real client in a window, signed in like the application, with a few controls put into
 /// its overview window once the registry made it: a button with a live tooltip, a row whose right
 /// click opens a pop-up (one of whose items asks for a number), and a notice. The window tests drive
-/// them with real input. The places of the controls go to "-out=FILE" as JSON.
+/// them with real input. The places of the controls go to "-out=FILE" as JSON; with "-rail=FILE" the
+/// catalogue rail stands in a window at the left (<see cref="RailDemo"/>).
 /// </summary>
 public static class Program
 {
@@ -25,6 +26,7 @@ public static class Program
         var host = new EngineHost(backend, app: app);
         var client = host.Add(new Клиент());
         host.Add(new Controls(client, Клиент.ДоводЗапуска(app.Args, "-out") ?? "controls.json"));
+        if (Клиент.ДоводЗапуска(app.Args, "-rail") is { } rail) host.Add(new RailDemo(client, rail));
         host.Run();
         return 0;
     }

@@ -125,7 +125,7 @@ public class LoadKindsTests(StandInFixture f) : IClassFixture<StandInFixture>
         Assert.NotNull(c.kinds);
         Assert.Equal(Catalogue.Items.Count, c.kinds!.Count);
         Assert.Null(c.kinds["ok"]);
-        Assert.Equal([("Модули", 2), ("Оружие", 0), ("Лазеры", 0)], c.KindPath("Импульсный лазер I"));
+        Assert.Equal([("Модули", 4), ("Оружие", 0), ("Лазеры", 0)], c.KindPath("Импульсный лазер I"));
         Assert.True(c.Kind("Железная руда").refinable);
         Assert.Equal(0, c.Kind(Catalogue.PRESSED_ORE).pressed);
         Assert.Equal(["fuel"], c.Kind(Catalogue.FUEL).bays);

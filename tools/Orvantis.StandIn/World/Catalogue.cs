@@ -106,11 +106,11 @@ public static class Catalogue
     public const string PRESSED_ORE = "Железная руда", BALE = "Кипа железной руды", FUEL = "Дейтериевое топливо",
         KIT = "Комплект буровой вышки";
 
-    /// <summary>The top groups of the catalogue tree and their ranks.</summary>
+    /// <summary>The top groups of the catalogue tree and their ranks: what a miner handles most comes first.</summary>
     private static readonly Dictionary<string, int> Tops = new()
     {
-        ["Корабли"] = 0, ["Техника"] = 1, ["Модули"] = 2, ["Оснастка"] = 3, ["Боеприпасы"] = 4, ["Дроны"] = 5,
-        ["Сырьё"] = 6, ["Материалы и компоненты"] = 7, ["Импланты"] = 8, ["Конструкции"] = 9,
+        ["Сырьё"] = 0, ["Материалы и компоненты"] = 1, ["Корабли"] = 2, ["Техника"] = 3, ["Модули"] = 4,
+        ["Оснастка"] = 5, ["Боеприпасы"] = 6, ["Дроны"] = 7, ["Импланты"] = 8, ["Конструкции"] = 9,
     };
 
     /// <summary>Module families under the group of what they do, with that group's rank.</summary>
