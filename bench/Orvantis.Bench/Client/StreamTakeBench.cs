@@ -13,8 +13,7 @@ namespace Orvantis.Bench.Client;
 
 /// <summary>
 /// Merging one stream message of about 100 KB (with "kept" names and the rules carried over)
-/// against a bare parse of the same text, which is the floor; and one whole headless frame of the
-/// client over a snapshot of a 200-ship system.
+/// against a bare parse of the same text, which is the floor.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -24,7 +23,6 @@ public class StreamTakeBench
     private Клиент _client = null!;
     private StreamLink _link = null!;
     private string _message = "";
-    private JsonObject _crowded = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -41,12 +39,6 @@ public class StreamTakeBench
         message["kept"] = new JsonArray("pilot", "ship", "никогда");
         _message = message.ToJsonString(Json.Compact);
         Console.WriteLine($"// stream message: {Encoding.UTF8.GetByteCount(_message)} bytes");
-
-        var big = SampleSystem.Build(seed: 5, extraShips: 199, extraRocks: 300);
-        big.Join(pid, "Ястреб", "Кордонская");
-        for (int i = 0; i < 20; i++) big.Step(0.25);
-        _crowded = SnapshotBuilder.Build(big, pid, 0, out _);
-        Console.WriteLine($"// crowded snapshot: {_crowded["scene"]!["fighters"]!.AsArray().Count} ships");
 
         _host = new HeadlessHost(args: ["-pid=" + pid, "-key=k"]);
         _client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
@@ -68,13 +60,5 @@ public class StreamTakeBench
         _link.In.Enqueue(_message);
         _client.StreamTake();
         return _client.срезN;
-    }
-
-    [Benchmark(Description = "one headless frame, 200-ship snapshot")]
-    public void Frame()
-    {
-        _client.срез = _crowded;
-        _client.срезN++;
-        _host.Frames(1);
     }
 }
