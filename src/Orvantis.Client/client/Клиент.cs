@@ -123,9 +123,11 @@ public partial class Клиент : Behaviour
         мойУч = null;
         if (scene?["fighters"] is JsonArray fighters)
         {
+            // Keys read through the scene's text cache: a text read out of a parsed value is new garbage each time.
+            ТекстыСвежие();
             foreach (var f in fighters)
             {
-                if (f is JsonObject o && o["key"] is JsonValue k && k.ToString() == pid)
+                if (f is JsonObject o && o["key"] is JsonValue k && Т(k) == pid)
                 {
                     мойУч = o;
                     break;

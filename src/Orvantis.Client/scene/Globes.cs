@@ -146,9 +146,11 @@ public partial class Клиент
         string path = "art/шары/" + набор + "/" + файл;
         if (кэшКарт.TryGetValue(path, out var t)) return t;
         if (картыЖдут.TryGetValue(path, out var wait) && !wait.Due(Host.Time.UnscaledTime)) return null;
-        if (картыВПути.Add(path)) Host.StartStep(() => ГрузитьКарту(path), "карта шара");
+        if (картыВПути.Add(path)) НачатьКарту(path);
         return null;
     }
+
+    private void НачатьКарту(string path) => Host.StartStep(() => ГрузитьКарту(path), "карта шара");
 
     /// <summary>Downloads one globe map; a failure stores nothing, so a later ask tries again after a wait.</summary>
     public async Task ГрузитьКарту(string путь)

@@ -30,6 +30,10 @@ public sealed class ГоКорабль
     public SpriteRenderer[]? заливки;
     public SceneObject? look;
     public string lookModules = "";
+    /// <summary>The look description <see cref="lookKey"/> was made from: the key is made again only for a new one.</summary>
+    public JsonObject? lookOf;
+    public bool lookOfModules;
+    public string lookKey = "";
 }
 
 /// <summary>A drawn asteroid.</summary>
@@ -112,9 +116,23 @@ public partial class Клиент
     }
 
     /// <summary>(element, index) over a JSON array, the count read again at every step; nothing for a missing array.</summary>
-    public static IEnumerable<(JsonNode? элемент, int индекс)> Пронумеровать(JsonArray? а)
+    public static Нумерация Пронумеровать(JsonArray? а) => new(а);
+}
+
+/// <summary>The (element, index) walk as a value: a foreach over it makes no garbage, which the frame's walks rely on.</summary>
+public readonly struct Нумерация(JsonArray? а) : IEnumerable<(JsonNode? элемент, int индекс)>
+{
+    public Ход GetEnumerator() => new(а);
+    IEnumerator<(JsonNode? элемент, int индекс)> IEnumerable<(JsonNode? элемент, int индекс)>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Ход(JsonArray? а) : IEnumerator<(JsonNode? элемент, int индекс)>
     {
-        if (а == null) yield break;
-        for (int i = 0; i < а.Count; i++) yield return (а[i], i);
+        private int _i = -1;
+        public readonly (JsonNode? элемент, int индекс) Current => (а![_i], _i);
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => а != null && ++_i < а.Count;
+        public void Reset() => _i = -1;
+        public readonly void Dispose() { }
     }
 }

@@ -15,7 +15,14 @@ public partial class Клиент
     /// <summary>Builds, rebuilds or drives a ship's 3D look over its sprite.</summary>
     public void LooksDress(ГоКорабль к, string hull, JsonObject? look, float thrust)
     {
-        string key = ShipLookKey(look);
+        // The key is JSON text: made once per look description that arrives, not once a frame.
+        LooksWhole("modules", _takeModules ??= TakeModules);
+        if (!ReferenceEquals(к.lookOf, look) || к.lookOfModules != looksModules)
+        {
+            к.lookKey = ShipLookKey(look);
+            (к.lookOf, к.lookOfModules) = (look, looksModules);
+        }
+        string key = к.lookKey;
         if (к.look is not null && (!SceneObject.Alive(к.look) || к.lookModules != key))
         {
             if (SceneObject.Alive(к.look)) к.look.Destroy();
@@ -36,7 +43,7 @@ public partial class Клиент
     /// <summary>Puts a drone's 3D look over its sprite (once; a drone look is never rebuilt).</summary>
     public void LooksDressDrone(ГоКорабль д, string name)
     {
-        LooksWhole("drones", TakeDrones);
+        LooksWhole("drones", _takeDrones ??= TakeDrones);
         if (SceneObject.Alive(д.look) || !looksDrones || string.IsNullOrEmpty(name)) return;
         SceneObject? made = LooksStore.MakeDrone(сцена, name);
         if (made is null) return;

@@ -15,7 +15,7 @@ public partial class Клиент
     /// <summary>Shows a star, planet or moon as its 3D body over the point; true when the body is shown.</summary>
     public bool LooksDressBody(SceneObject root, JsonObject entry, string system, string category)
     {
-        LooksWhole("bodies", TakeBodies);
+        LooksWhole("bodies", _takeBodies ??= TakeBodies);
         if (root.GetInChildren<LooksBody>(includeInactive: true) is not null) return true;
         if (!looksBodies) return false;
         LooksBody made;

@@ -46,8 +46,11 @@ public partial class Клиент
             return;
         }
         if (_отказыСпрайтов.TryGetValue(путь, out var failed) && Host.Time.UnscaledTime < failed.до) return;
-        Host.StartStep(() => ГрузитьСпрайт(путь, куда), "спрайт");
+        НачатьСпрайт(путь, куда);
     }
+
+    // Apart from the caller: a lambda over the caller's parameters would be allocated on each call, cached or not.
+    private void НачатьСпрайт(string путь, SpriteRenderer куда) => Host.StartStep(() => ГрузитьСпрайт(путь, куда), "спрайт");
 
     /// <summary>Downloads one art file and hands its sprite to every renderer still waiting for it.</summary>
     public async Task ГрузитьСпрайт(string путь, SpriteRenderer куда)

@@ -117,6 +117,9 @@ public partial class Клиент
         else looksBundles[key] = got.Pack;
     }
 
+    // Made once: a method group passed as it is would be a new delegate on every call, and the scene asks each frame.
+    private Action<ArtPack>? _takeModules, _takeDrones, _takeBodies;
+
     /// <summary>Asks once per run for a whole section (module gear, drones, bodies) and hands its pack to <paramref name="take"/>.</summary>
     public void LooksWhole(string section, Action<ArtPack> take)
     {
@@ -125,9 +128,13 @@ public partial class Клиент
         {
             string key = KeyOf(entry);
             uint version = LooksVersion(entry);
-            Host.StartStep(() => LooksLoadWhole(key, version, take), "looks " + section);
+            StartWhole(section, key, version, take);
         }
     }
+
+    // Apart from the caller: a lambda over the caller's parameters would be allocated on each call, asked or not.
+    private void StartWhole(string section, string key, uint version, Action<ArtPack> take) =>
+        Host.StartStep(() => LooksLoadWhole(key, version, take), "looks " + section);
 
     public async Task LooksLoadWhole(string key, uint version, Action<ArtPack> take)
     {

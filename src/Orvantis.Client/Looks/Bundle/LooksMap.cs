@@ -20,9 +20,13 @@ public partial class Клиент
         string key = system + "|" + body + "|" + layer;
         none = looksMapsNone.Contains(key);
         if (looksMaps.TryGetValue(key, out Texture? map)) return map;
-        if (!none && looksMapsAsked.Add(key)) Host.StartStep(() => LooksFetchMap(system, body, layer, key), "map " + key);
+        if (!none && looksMapsAsked.Add(key)) StartMap(system, body, layer, key);
         return null;
     }
+
+    // Apart from the caller: a lambda over the caller's parameters would be allocated on each call, asked or not.
+    private void StartMap(string system, string body, string layer, string key) =>
+        Host.StartStep(() => LooksFetchMap(system, body, layer, key), "map " + key);
 
     public async Task LooksFetchMap(string system, string body, string layer, string key)
     {

@@ -14,7 +14,7 @@ public partial class Клиент
     /// </summary>
     public string ShipLookKey(JsonObject? look)
     {
-        LooksWhole("modules", TakeModules);
+        LooksWhole("modules", _takeModules ??= TakeModules);
         string first = looksModules ? (look?["modules"] as JsonArray)?.ToJsonString() ?? "[]" : "";
         return Subsystems(look) is { } sub ? first + "|" + sub.ToJsonString() : first;
     }
