@@ -29,5 +29,17 @@ public partial class Клиент
     public bool СтрокаВидна => Host.Time.Time < ошибкаДо && ошибка.Length > 0;
 
     /// <summary>The line's text as drawn: errors carry the warning sign.</summary>
-    public string СтрокаТекст => ошибкаТихо ? ошибка : "⚠ " + ошибка;
+    public string СтрокаТекст
+    {
+        get
+        {
+            if (ошибкаТихо) return ошибка;
+            // Drawn in every GUI pass: the signed text is made once per message.
+            if (!ReferenceEquals(_строкаИз, ошибка)) (_строкаИз, _строкаЗнак) = (ошибка, "⚠ " + ошибка);
+            return _строкаЗнак;
+        }
+    }
+
+    private string? _строкаИз;
+    private string _строкаЗнак = "";
 }

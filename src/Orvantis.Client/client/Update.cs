@@ -97,12 +97,16 @@ public partial class Клиент
     {
         string? text = UpdateButtonText();
         if (text == null || GuiContext.Current == null) return;
+        UpdateWindow(x, y, w, h, text);
+        Imgui.BringWindowToFront(UPDATE_WINDOW);
+    }
+
+    // Apart from the caller: its lambda would otherwise be allocated on every pass, shown or not.
+    private void UpdateWindow(float x, float y, float w, float h, string text) =>
         Imgui.Window(UPDATE_WINDOW, new Rect(x, y, w, h), _ =>
         {
             if (Imgui.Button(new Rect(0, 0, w, h), text, стКнопка)) UpdatePressed();
         }, GuiContent.None, GuiStyle.None);
-        Imgui.BringWindowToFront(UPDATE_WINDOW);
-    }
 
     private void UpdatePressed()
     {

@@ -125,9 +125,9 @@ public partial class Клиент : Behaviour
         {
             // Keys read through the scene's text cache: a text read out of a parsed value is new garbage each time.
             ТекстыСвежие();
-            foreach (var f in fighters)
+            for (int i = 0; i < fighters.Count; i++)
             {
-                if (f is JsonObject o && o["key"] is JsonValue k && Т(k) == pid)
+                if (fighters[i] is JsonObject o && o["key"] is JsonValue k && Т(k) == pid)
                 {
                     мойУч = o;
                     break;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Ui;
 
@@ -31,8 +32,19 @@ public partial class Клиент
 
     private static readonly Vector3[] uiCoverCorners = new Vector3[4];
 
-    /// <summary>A mobile platform, or the launch option "-phone"; read anew at every use.</summary>
-    public bool Phone => Host.App.IsMobilePlatform || Host.App.Args.Skip(1).Contains("-phone");
+    /// <summary>A mobile platform, or the launch option "-phone".</summary>
+    public bool Phone
+    {
+        get
+        {
+            // Asked many times a frame; an app's platform and command line never change, so it is read once per app.
+            if (!ReferenceEquals(_phoneOf, Host.App)) (_phoneOf, _phone) = (Host.App, GfxPhoneOf(Host.App));
+            return _phone;
+        }
+    }
+
+    private AppInfo? _phoneOf;
+    private bool _phone;
 
     /// <summary>The launch option "-phone_dpi", else the screen's reported density.</summary>
     public float PhoneDpi

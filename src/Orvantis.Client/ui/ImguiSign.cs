@@ -19,6 +19,17 @@ public partial class Клиент
         return null;
     }
 
+    private readonly Dictionary<string, string> _знакОстаток = new(StringComparer.Ordinal);
+
+    /// <summary>The text after its glyph and space; drawn every pass, so each is cut once.</summary>
+    private string ImguiSignRest(string text, string glyph)
+    {
+        if (text.Length <= glyph.Length) return "";
+        if (_знакОстаток.TryGetValue(text, out string? rest)) return rest;
+        if (_знакОстаток.Count > 512) _знакОстаток.Clear();
+        return _знакОстаток[text] = text[(glyph.Length + 1)..];
+    }
+
     /// <summary>A label whose leading glyph is drawn as an icon.</summary>
     public void ImguiSignLabel(Rect r, string text, GuiStyle style)
     {
@@ -28,7 +39,7 @@ public partial class Клиент
             Imgui.Label(r, text, style);
             return;
         }
-        string rest = text.Length > g.Length ? text[(g.Length + 1)..] : "";
+        string rest = ImguiSignRest(text, g);
         float f = 1.1f * (style.FontSize > 0 ? style.FontSize : 12);
         float e = rest.Length > 0 ? 4 : 0;
         float tw = rest.Length == 0 ? 0 : MathF.Min(r.Width - f - e, style.CalcSize(rest).X + 2);

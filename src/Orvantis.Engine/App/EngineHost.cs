@@ -150,15 +150,16 @@ public sealed class EngineHost : IDisposable
                 Call(b, static x => x.Update(), "Update");
             }
             Steps.Pump();
-            foreach (var s in _systems) Guard(s.Dispatch, "Dispatch");
+            // Static lambdas over the system: a method group such as s.Dispatch would be a new delegate each frame.
+            foreach (var s in _systems) Guard(s, static x => x.Dispatch(), "Dispatch");
             for (int i = 0; i < _behaviours.Count; i++) Call(_behaviours[i], static x => x.LateUpdate(), "LateUpdate");
 
             if (WillRenderThisFrame)
             {
                 Backend.BeginFrame(ClearColor);
-                foreach (var s in _systems) if (!s.DrawsOverScene) Guard(s.Draw, "Draw");
+                foreach (var s in _systems) if (!s.DrawsOverScene) Guard(s, static x => x.Draw(), "Draw");
                 Backend.BeginOverlay();
-                foreach (var s in _systems) if (s.DrawsOverScene) Guard(s.Draw, "Draw");
+                foreach (var s in _systems) if (s.DrawsOverScene) Guard(s, static x => x.Draw(), "Draw");
                 GuiPasses(repaint: true);
                 Backend.Draw.Reset();
                 Steps.PumpEndOfFrame();
@@ -221,6 +222,12 @@ public sealed class EngineHost : IDisposable
     {
         try { call(b); }
         catch (Exception e) { Log.Warn($"{b.GetType().Name}.{what} упал: {e}"); }
+    }
+
+    private static void Guard<T>(T target, Action<T> call, string what)
+    {
+        try { call(target); }
+        catch (Exception e) { Log.Warn($"{what} упал: {e}"); }
     }
 
     private static void Guard(Action call, string what)

@@ -150,7 +150,21 @@ public sealed class HeadlessBackend : IBackend
         {
             var m = font.Measure(text, size);
             var bounds = TransformRect(new Rect(position.X, position.Y, m.X, m.Y));
-            _current.Add(new DrawRecord(DrawKind.Text, bounds, color, font.Name, text.ToString(), size, Clip));
+            _current.Add(new DrawRecord(DrawKind.Text, bounds, color, font.Name, Kept(text), size, Clip));
+        }
+
+        // The texts a frame draws are mostly those of the last one: each is kept once, so that a
+        // recorded frame makes no garbage and the client's own allocations can be counted.
+        private readonly HashSet<string> _texts = new(StringComparer.Ordinal);
+
+        private string Kept(ReadOnlySpan<char> text)
+        {
+            var lookup = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(text, out string? kept)) return kept;
+            if (_texts.Count >= 4096) _texts.Clear();
+            kept = text.ToString();
+            _texts.Add(kept);
+            return kept;
         }
 
         protected override void ApplyClip(Rect? screenRect) { }

@@ -19,9 +19,10 @@ public sealed class DrawListBuilder
     private int[] _order = new int[256];
     private float[] _depths = new float[256];
     private ScenePass? _current;
-    private readonly Comparer _comparer;
+    // A comparison made once: sorting with the comparer object itself makes a new delegate of it every frame.
+    private readonly Comparison<int> _compare;
 
-    public DrawListBuilder() => _comparer = new Comparer(this);
+    public DrawListBuilder() => _compare = new Comparer(this).Compare;
 
     /// <summary>The passes built this frame, in draw order.</summary>
     public IReadOnlyList<ScenePass> Passes => _passes.GetRange(0, _used);
@@ -87,7 +88,7 @@ public sealed class DrawListBuilder
             _order[n] = n;
             n++;
         }
-        Array.Sort(_order, 0, n, _comparer);
+        _order.AsSpan(0, n).Sort(_compare);
         for (int k = 0; k < n; k++)
         {
             int i = _order[k];
