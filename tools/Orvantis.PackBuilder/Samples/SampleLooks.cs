@@ -13,7 +13,7 @@ public static class SampleLooks
     public static readonly string[] Platforms = ["StandaloneWindows64", "Android"];
 
     /// <summary>Bump when the sample art changes: it is every entry's version, so kept caches fetch it again.</summary>
-    public const uint Version = 3;
+    public const uint Version = 4;
 
     public const string SharedKey = "looks_shared";
     public const string ModulesKey = "looks_modules";
@@ -49,6 +49,12 @@ public static class SampleLooks
         [StationSignature] = "station_fortress", [GateSignature] = "gate_selmar",
     };
 
+    /// <summary>Hangar packs by station style: "free" (the style of stations that have none) and a school's own.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Hangars = new Dictionary<string, string>
+    {
+        ["free"] = "hangar_free", ["Кордонская"] = "hangar_kordon",
+    };
+
     private static readonly Lazy<IReadOnlyDictionary<string, byte[]>> Made = new(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every pack by key (made once per process).</summary>
@@ -79,6 +85,7 @@ public static class SampleLooks
             ["modules"] = Entry(ModulesKey),
             ["drones"] = Entry(DronesKey),
             ["bodies"] = Entry(BodiesKey),
+            ["hangars"] = Section(Hangars.Select(h => (h.Key, h.Value))),
         };
     }
 
@@ -94,6 +101,7 @@ public static class SampleLooks
             (Structures[GateSignature], () => StationArt.Gate(Structures[GateSignature], GateSignature)),
         };
         foreach (var (name, key) in Hulls) jobs.Add((key, () => HullArt.Build(key, name)));
+        foreach (var (style, key) in Hangars) jobs.Add((key, () => HangarArt.Build(key, style, style == "free" ? HangarArt.Free : HangarArt.Kordon)));
         int seed = 1;
         foreach (var (_, (key, tone)) in Rocks)
         {

@@ -185,9 +185,13 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         Vec3(p.Location("_CameraRight"), pass.CameraRight);
         Vec3(p.Location("_CameraUp"), pass.CameraUp);
         Vec3(p.Location("_CameraForward"), pass.CameraForward);
+        foreach (var (name, value) in ShaderGlobals.All) Vec4(p.Location(name), value);
+        Lamps(p, pass);
         // Defaults first, so a program never reads an unset colour as transparent black.
         Vec4(p.Location("_Color"), Vector4.One);
         Vec4(p.Location("_Emission"), Vector4.Zero);
+        Vec4(p.Location("_EmissionColor"), Vector4.Zero);
+        foreach (var (name, value) in HallShaders.Defaults) Float(p.Location(name), value);
         int slot = 0;
         Texture(p, "_MainTex", it.MainTexture, TextureSpace.Srgb, ref slot);
         Apply(p, it.Material, ref slot, skipMain: true);
@@ -195,6 +199,28 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         bool linear = it.Block != null && it.Block.Textures.TryGetValue("_MainTex", out var bt) ? bt.Space == TextureSpace.Linear
             : it.Material.Textures.TryGetValue("_MainTex", out var mt) && mt.Space == TextureSpace.Linear;
         Float(p.Location("_MainTex_Linear"), linear && it.Kind != RendererKind.Sprite && it.Kind != RendererKind.Text ? 1 : 0);
+    }
+
+    /// <summary>The pass's point and spot lights, for programs that read them: position and reach, the way a spot shines and its outer cone, colour and inner cone.</summary>
+    private static void Lamps(GpuProgram p, ScenePass pass)
+    {
+        int countAt = p.Location("_LampCount");
+        if (countAt < 0) return;
+        var lamps = pass.Lamps;
+        int n = lamps.Length;
+        Rlgl.SetUniform(countAt, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n == 0) return;
+        Span<Vector4> pos = stackalloc Vector4[n], dir = stackalloc Vector4[n], col = stackalloc Vector4[n];
+        for (int i = 0; i < n; i++)
+        {
+            var l = lamps[i];
+            pos[i] = new Vector4(l.Position, l.Range);
+            dir[i] = new Vector4(l.Direction, l.Spot ? l.CosOuter : -2);
+            col[i] = new Vector4(l.Color, l.CosInner);
+        }
+        fixed (Vector4* a = pos) Rlgl.SetUniform(p.Location("_LampPos"), a, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* a = dir) Rlgl.SetUniform(p.Location("_LampDir"), a, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* a = col) Rlgl.SetUniform(p.Location("_LampColor"), a, (int)ShaderUniformDataType.Vec4, n);
     }
 
     private static void Apply(GpuProgram p, ShaderProperties props, ref int slot, bool skipMain)

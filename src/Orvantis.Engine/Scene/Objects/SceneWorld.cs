@@ -28,6 +28,7 @@ public sealed class SceneWorld : IFrameSystem
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
+    private readonly List<SceneLight> _lamps = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Animation> _animations = new();
     private readonly List<(SceneObject Obj, long Frame)> _endOfFrame = new();
@@ -85,6 +86,17 @@ public sealed class SceneWorld : IFrameSystem
             return null;
         }
     }
+
+    /// <summary>The first enabled directional light on an active object of a layer the camera sees.</summary>
+    public DirectionalLight? LightFor(Camera cam)
+    {
+        foreach (var l in _lights)
+            if (l.Enabled && l.Object.ActiveInHierarchy && (cam.CullingMask & (1 << (l.Object.Layer & 31))) != 0) return l;
+        return null;
+    }
+
+    /// <summary>Every point and spot light, enabled or not.</summary>
+    public IReadOnlyList<SceneLight> Lamps => _lamps;
 
     /// <summary>The last frame's draw lists, one per camera drawn (what the backend was given).</summary>
     public DrawListBuilder LastFrame => _builder;
@@ -214,6 +226,8 @@ public sealed class SceneWorld : IFrameSystem
     internal void Unregister(Camera c) => _cameras.Remove(c);
     internal void Register(DirectionalLight l) => _lights.Add(l);
     internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+    internal void Register(SceneLight l) => _lamps.Add(l);
+    internal void Unregister(SceneLight l) => _lamps.Remove(l);
     internal void Register(Animation a) => _animations.Add(a);
     internal void Unregister(Animation a) => _animations.Remove(a);
     internal void Register(ParticleSystem p) => _particles.Add(p);

@@ -100,6 +100,14 @@ public sealed class ScenePass
     public Vector3 Ambient { get; internal set; }
     public float Time { get; internal set; }
 
+    /// <summary>How many point and spot lights a pass hands its programs at most.</summary>
+    public const int MaxLamps = 16;
+    internal readonly PassLamp[] LampArray = new PassLamp[MaxLamps];
+    internal int LampCount;
+
+    /// <summary>The point and spot lights of the layers this camera sees.</summary>
+    public ReadOnlySpan<PassLamp> Lamps => LampArray.AsSpan(0, LampCount);
+
     public ReadOnlySpan<SceneDrawItem> Items => ItemArray.AsSpan(0, ItemCount);
     public ReadOnlySpan<SceneVertex> Vertices => VertexArray.AsSpan(0, VertexCount);
 

@@ -56,7 +56,8 @@ public sealed class DrawListBuilder
         pass.Clear = cam.Clear;
         pass.ClearColor = cam.ClearColor;
         pass.Time = (float)world.Time.Time;
-        var light = world.Light;
+        var light = world.LightFor(cam);
+        Lamps(world, cam, pass);
         if (light != null)
         {
             pass.LightDirection = -light.Transform.Forward;
@@ -97,6 +98,25 @@ public sealed class DrawListBuilder
         }
         _current = null;
         return pass;
+    }
+
+    /// <summary>The point and spot lights this camera's layers hold, the first <see cref="ScenePass.MaxLamps"/> of them.</summary>
+    private static void Lamps(SceneWorld world, Camera cam, ScenePass pass)
+    {
+        pass.LampCount = 0;
+        var all = world.Lamps;
+        for (int i = 0; i < all.Count && pass.LampCount < ScenePass.MaxLamps; i++)
+        {
+            var l = all[i];
+            if (!l.Enabled || l.IsDestroyed || !l.Object.ActiveInHierarchy || l.Intensity <= 0 || l.Range <= 0) continue;
+            if ((cam.CullingMask & (1 << (l.Object.Layer & 31))) == 0) continue;
+            var c = ColorSpace.ToLinear(l.Color);
+            bool spot = l.Type == LightType.Spot;
+            float outer = spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 0, 179) * SceneMath.Deg2Rad / 2) : -1;
+            float inner = spot ? MathF.Cos(Math.Clamp(l.InnerSpotAngle, 0, l.SpotAngle) * SceneMath.Deg2Rad / 2) : -1;
+            pass.LampArray[pass.LampCount++] = new PassLamp(l.Transform.Position, l.Transform.Forward,
+                new Vector3(c.R, c.G, c.B) * l.Intensity, l.Range, outer, MathF.Max(inner, outer + 1e-4f), spot);
+        }
     }
 
     private void AddItem(Renderer r, float depth)

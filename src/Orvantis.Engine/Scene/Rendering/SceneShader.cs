@@ -33,6 +33,7 @@ public static class SceneShaders
         foreach (var s in BuiltinShaders.All()) Register(s);
         foreach (var s in LookShaders.All()) Register(s);
         foreach (var s in BodyShaders.All()) Register(s);
+        foreach (var s in HallShaders.All()) Register(s);
         Register(GlobeShader.Shader);
         // The packaged additive material names its program in Russian.
         Alias("Аддитив", BuiltinShaders.Additive);
