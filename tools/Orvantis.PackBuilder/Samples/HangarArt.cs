@@ -167,7 +167,7 @@ internal static class HangarArt
         p.Material(Mat("lane"), Glowing(look.Glow * 0.3f, look.Glow, 2));
         p.Material(Mat("grate"), Lit(look.Steel * 0.5f));
         p.Material(Mat("coil"), Glowing(look.Steel, look.Glow, 3));
-        p.Material(Mat("pad"), Glowing(look.Steel * 0.7f, look.Trim, 0.6f));
+        p.Material(Mat("pad"), Glowing(look.Steel * 0.7f, look.Trim, 0.12f));
         p.Material(Mat("deck"), new MaterialSpec("hall").Prop("_MainTex", p.Folder + "plates.png").Prop("_Tiles", 14).Prop("_Env", 0)
             .Color("_Color", C(look.Steel * 0.9f)));
         p.Material(Mat("glass"), new MaterialSpec("hall_glass").Color("_Color", new Vector4(look.Glow * 0.5f, 0.14f)).Prop("_Env", 0));

@@ -164,8 +164,9 @@ public static class HallShaders
             vec3 n = normalize(normal + vec3(1e-6));
             vec3 v = normalize(_CameraPos - world);
             float face = abs(dot(n, v));
-            float along = pow(clamp(uv.y, 0.0, 1.0), 1.5);
-            float k = along * smoothstep(0.0, 0.6, face) * _Color.a;
+            float along = pow(clamp(uv.y, 0.0, 1.0), 2.0);
+            // Both sides of the cone add up, and additive light is strong on an encoded frame: keep each side faint.
+            float k = along * smoothstep(0.0, 0.8, face) * _Color.a * 0.3;
             vec3 c = tint.rgb * _Color.rgb * k * (_HallExposure.x > 0.0 ? _HallExposure.x : 1.0);
             fragColor = vec4(toSrgb(c), 1.0);
         }
@@ -213,12 +214,10 @@ public static class HallShaders
             vec3 v = normalize(_CameraPos - world);
             vec3 sun = length(_SunDir.xyz) > 0.0 ? normalize(_SunDir.xyz) : vec3(0.0, 0.0, 1.0);
             float day = smoothstep(-0.15, 0.35, dot(n, sun));
-            float land = sin(n.x * 9.0 + sin(n.y * 7.0) * 2.0) * sin(n.z * 8.0 + n.y * 5.0);
-            vec3 ground = mix(_Color.rgb, _Land.rgb, smoothstep(0.15, 0.3, land));
-            float cloud = smoothstep(0.55, 0.8, sin(n.y * 23.0 + sin(n.x * 11.0 + n.z * 6.0) * 2.5) * 0.5 + 0.5);
-            ground = mix(ground, vec3(0.9), cloud * 0.6);
+            float land = sin(n.x * 5.0 + sin(n.y * 4.0) * 1.5) * sin(n.z * 4.5 + n.y * 3.0) + 0.35 * sin(n.x * 13.0 - n.z * 11.0);
+            vec3 ground = mix(_Color.rgb, _Land.rgb, smoothstep(0.25, 0.4, land));
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
-            vec3 c = ground * day * max(dot(n, sun), 0.08) * 2.0 + _Night.rgb * (1.0 - day) + _Air.rgb * rim * (0.25 + day);
+            vec3 c = ground * day * max(dot(n, sun), 0.08) * 1.4 + _Night.rgb * (1.0 - day) + _Air.rgb * rim * (0.25 + day) * 0.6;
             fragColor = vec4(toSrgb(toned(c)), 1.0);
         }
         """;
