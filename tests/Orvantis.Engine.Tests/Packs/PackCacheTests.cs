@@ -37,14 +37,16 @@ public class PackCacheTests
         await using var server = await StandInServer.StartAsync(0);
         var index = await Net.HttpTransport.GetAsync($"{server.BaseAddress}/static/looks/index.json?t={DateTime.UtcNow.Ticks}");
         var o = Json.JsonText.Parse(index.Text)!;
-        Assert.Equal(["shared", "hulls", "structures", "wrecks", "rocks", "gas", "modules", "drones", "bodies"], o.Select(s => s.Key));
+        Assert.Equal(["shared", "hulls", "structures", "wrecks", "rocks", "gas", "modules", "drones", "bodies", "hangars"], o.Select(s => s.Key));
         Assert.Equal("hull_sokol", o["hulls"]!["Сокол"]!["key"]!.ToString());
+        Assert.Equal("hangar_free", o["hangars"]!["free"]!["key"]!.ToString());
         foreach (string platform in new[] { "StandaloneWindows64", "Android" })
-        {
-            var got = await Net.HttpTransport.GetBytesAsync($"{server.BaseAddress}/static/looks/{platform}/wreck_8");
-            Assert.True(got.Ok, got.Error);
-            Assert.Equal("wreck_8", ArtPack.Open(got.Bytes).Name);
-        }
+            foreach (string key in new[] { "wreck_8", "hangar_kordon" })
+            {
+                var got = await Net.HttpTransport.GetBytesAsync($"{server.BaseAddress}/static/looks/{platform}/{key}");
+                Assert.True(got.Ok, got.Error);
+                Assert.Equal(key, ArtPack.Open(got.Bytes).Name);
+            }
     }
 
     [Fact]
