@@ -137,6 +137,7 @@ public sealed class StandInServer : IAsyncDisposable
         MailLinks.Map(app, s);
         StateEndpoints.Map(app, s, streams);
         Catalogue.Map(app, s);
+        ItemInfo.Map(app, s);
         OrderEndpoints.Map(app, s);
         StaticFiles.Map(app, s);
         BodyMaps.Map(app, s);

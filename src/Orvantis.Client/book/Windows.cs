@@ -5,16 +5,9 @@ public partial class Клиент
 {
     public void BookWinMake() => UiFeatureWin("book", "книга мира", 140, 80, 640, 580);
 
-    public void InfoWinMake() => UiFeatureWin("info", "сведения", 220, 90, 520, 560);
-
     public void WorldResearchWinMake() => UiFeatureWin("world_research", "мировое исследование", 180, 90, 560, 540);
 
     public void BookOpen() { }
 
-    public void InfoRender() { }
-
     public void WorldResearchOpen() { }
-
-    /// <summary>Opens the information window on a named thing (an item, a module, a star system).</summary>
-    public void InfoOpen(string what) { }
 }

@@ -128,11 +128,14 @@ public partial class Клиент
         return t;
     }
 
-    /// <summary>Makes a row pressable: its background shows only under the pointer and while pressed; a click calls open.</summary>
-    public Button TableRowPress(UiElement row, Action? open)
+    /// <summary>
+    /// Makes a row pressable: its background (<see cref="TABLE_ROW_BACK"/> unless the caller marks the
+    /// row with another) shows only under the pointer and while pressed; a click calls open.
+    /// </summary>
+    public Button TableRowPress(UiElement row, Action? open, string back = TABLE_ROW_BACK)
     {
         var img = row.AddComponent<Image>();
-        img.Color = UiHex(TABLE_ROW_BACK);
+        img.Color = UiHex(back);
         var b = row.AddComponent<Button>();
         b.TargetGraphic = img;
         b.Colors = ColorBlock.Default with
