@@ -18,6 +18,9 @@ public sealed class FontAtlas
         Texture = texture;
         _glyphs = glyphs;
         LineHeight = lineHeight;
+        // Russian numbers are grouped with a no-break space, which fonts often leave out: it is drawn as a space.
+        foreach (int nb in (int[])[0xA0, 0x202F])
+            if (!_glyphs.ContainsKey(nb) && _glyphs.TryGetValue(' ', out var space)) _glyphs[nb] = space with { Codepoint = nb };
         _glyphs.TryGetValue('?', out var q);
         Fallback = q;
     }

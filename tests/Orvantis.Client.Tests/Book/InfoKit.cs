@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvantis.Client.Tests.Client;
 using Orvantis.Engine.Input;
 using Orvantis.Engine.Ui;
+using Orvantis.Looks;
 using Orvantis.StandIn;
 using Xunit;
 
@@ -10,6 +11,8 @@ namespace Orvantis.Client.Tests.Book;
 /// <summary>A signed-in client on the stand-in with its windows made, and what the information window tests read of it.</summary>
 public sealed class InfoKit : IDisposable
 {
+    private readonly HashSet<string> _iconsBefore = new(LooksItemIcon.kept.Keys);
+
     public InfoKit(StandInFixture f)
     {
         Rig = new ClientRig(f);
@@ -82,5 +85,7 @@ public sealed class InfoKit : IDisposable
     {
         Server.Faults.Reset();
         Rig.Dispose();
+        // The icon cache as it was found: the icon tests count on which icons are painted already.
+        foreach (string key in LooksItemIcon.kept.Keys.Where(k => !_iconsBefore.Contains(k)).ToList()) LooksItemIcon.kept.Remove(key);
     }
 }

@@ -8,6 +8,8 @@ namespace Orvantis.Client.Tests.Book;
 /// The information window's loads against the stand-in: which names a thing is asked by, what shows
 /// when they all fail, which of two racing loads wins, and the way back.
 /// </summary>
+// The card paints its item icon into the process-wide icon cache, which the icon tests read.
+[Collection("item icons")]
 public class InfoLoadTests : IClassFixture<StandInFixture>
 {
     private const string Gun = "Малая рельсовая пушка I";

@@ -6,6 +6,8 @@ using Xunit;
 namespace Orvantis.Client.Tests.Book;
 
 /// <summary>The thing card's tabs "родня" and "рынок" against the stand-in.</summary>
+// The card paints its item icon into the process-wide icon cache, which the icon tests read.
+[Collection("item icons")]
 public class InfoTabsTests : IClassFixture<StandInFixture>
 {
     private const string Gun = "Малая рельсовая пушка I";
@@ -119,6 +121,8 @@ public class InfoTabsTests : IClassFixture<StandInFixture>
             {"region": "Предел", "sellers": [{"price": 12345.5, "qty": 3, "jumps": 0}, {"price": 1, "qty": 1, "jumps": 9}],
              "buyers": [{"price": 0.5, "qty": 7, "jumps": 2}], "avg": 1236.5, "history": [{{days}}, "не день"]}
             """);
+        // Held back, so the tab is seen reading before it shows.
+        _f.Server.Faults.DelayNext(TimeSpan.FromSeconds(0.5), 1, "market");
         int mark = kit.Mark;
         kit.Click(kit.Chip("рынок"));
         Assert.Contains("читаю…", kit.Shown());

@@ -5,6 +5,8 @@ using Xunit;
 namespace Orvantis.Client.Tests.Book;
 
 /// <summary>The tutorial's look at an opened card: only a module's card counts, and only while the tutorial runs.</summary>
+// The card paints its item icon into the process-wide icon cache, which the icon tests read.
+[Collection("item icons")]
 public class TrainingCardTests : IClassFixture<StandInFixture>
 {
     private readonly StandInFixture _f;

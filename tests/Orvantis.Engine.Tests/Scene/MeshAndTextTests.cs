@@ -107,6 +107,17 @@ public class MeshAndTextTests
     }
 
     [Fact]
+    public void TheNoBreakSpacesThatGroupRussianNumbersDrawAsSpaces()
+    {
+        var atlas = Font().AtSize(20);
+        foreach (int nb in new[] { 0xA0, 0x202F })
+        {
+            Assert.True(atlas.Has(nb), $"no glyph for U+{nb:X4}");
+            Assert.Equal(atlas.Get(' ').Advance, atlas.Get(nb).Advance);
+        }
+    }
+
+    [Fact]
     public void LabelsAnchorAtTheirUpperCentreAndScaleWithTheObject()
     {
         using var f = new SceneFixture(lean: 0);

@@ -21,7 +21,7 @@ public static class ItemInfo
     /// <summary>The systems the sample world knows by name.</summary>
     public static readonly string[] Systems = ["Ардена", "Сельмар"];
 
-    /// <summary>A module's working numbers: (label, unit, value); a missing value is a number the module lacks.</summary>
+    /// <summary>A module's working numbers: (label, unit, value); a missing value is a number the module lacks. The first <see cref="KinColumns"/> are compared on the shelf.</summary>
     private static readonly Dictionary<string, (string label, string unit, double? value)[]> Work = new()
     {
         [Hulls.MinerName] = [("добыча", "м³/цикл", 40), ("цикл", "с", 60), ("дальность", "км", 10), ("мощность", "МВт", 12)],
@@ -34,8 +34,8 @@ public static class ItemInfo
         ["Малая форсажная камера"] = [("прирост скорости", "%", 135), ("мощность", "МВт", 8)],
         ["Импульсный лазер I"] = [("урон", "ед.", 18), ("дальность", "км", 9), ("цикл", "с", 2.25), ("мощность", "МВт", 10)],
         [Drill.Gun] = [("урон", "ед.", 23.4), ("дальность", "км", 11), ("цикл", "с", 2.25), ("мощность", "МВт", 12)],
-        ["Малая рельсовая пушка I"] = [("урон", "ед.", 14), ("дальность", "км", 12.5), ("цикл", "с", 3.5), ("мощность", "МВт", 8), ("слежение", "рад/с", 0.112)],
-        ["Большая рельсовая пушка III"] = [("урон", "ед.", 62), ("дальность", "км", 28), ("цикл", "с", 7.25), ("мощность", "МВт", 1450), ("слежение", "рад/с", null)],
+        ["Малая рельсовая пушка I"] = [("урон", "ед.", 14), ("дальность", "км", 12.5), ("слежение", "рад/с", 0.112), ("цикл", "с", 3.5), ("мощность", "МВт", 8)],
+        ["Большая рельсовая пушка III"] = [("урон", "ед.", 62), ("дальность", "км", 28), ("слежение", "рад/с", null), ("цикл", "с", 7.25), ("мощность", "МВт", 1450)],
         ["Малая бронеплита"] = [("броня", "ед.", 400), ("масса", "кг", 2500)],
         ["Капитальная бронеплита"] = [("броня", "ед.", 22000), ("масса", "кг", 1250000)],
     };
@@ -59,6 +59,9 @@ public static class ItemInfo
         ["Кондор"] = ([5, 4, 4, 1, 1, 2], "ЭМ 10 · терм 30 · кин 45 · взрыв 55", "ЭМ 55 · терм 40 · кин 30 · взрыв 15"),
         ["Скат"] = ([2, 4, 3, 1, 1, 1], "ЭМ 5 · терм 25 · кин 40 · взрыв 50", "ЭМ 50 · терм 35 · кин 25 · взрыв 10"),
     };
+
+    /// <summary>How many of a module's numbers the shelf compares: more would squeeze the names out of the table.</summary>
+    public const int KinColumns = 3;
 
     private static readonly string[] Slots = ["внешние", "активные", "внутренние", "энергоблок", "накопитель", "двигатель"];
 
@@ -185,7 +188,7 @@ public static class ItemInfo
         {
             var columns = new JsonObject();
             if (Work.TryGetValue(i.name, out var work))
-                foreach (var (label, unit, value) in work)
+                foreach (var (label, unit, value) in work.Take(KinColumns))
                     columns[Column(label, unit)] = value;
             kin.Add(new JsonObject
             {
