@@ -60,7 +60,7 @@ internal sealed class Card(Клиент client, string what, string outFile) : B
     /// <summary>Every text of the body by its value (the first of equal ones), at its place on screen.</summary>
     private static void Walk(UiElement e, JsonObject places)
     {
-        if (!e.ActiveSelf) return;
+        if (!e.ActiveSelf || !UiElement.Exists(e)) return;
         if (e.GetComponent<Text>() is { } t && t.Value.Length > 0 && !places.ContainsKey(t.Value))
             places[t.Value] = RectJson(e.ScreenRect);
         foreach (var c in e.Children) Walk(c, places);

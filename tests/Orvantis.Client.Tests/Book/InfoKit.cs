@@ -49,7 +49,8 @@ public sealed class InfoKit : IDisposable
         var all = new List<Text>();
         void Walk(UiElement x)
         {
-            if (!x.ActiveSelf) return;
+            // A body rebuilt this frame still holds the old rows until the frame's end: they are on their way out.
+            if (!x.ActiveSelf || !UiElement.Exists(x)) return;
             if (x.GetComponent<Text>() is { } t) all.Add(t);
             foreach (var c in x.Children) Walk(c);
         }

@@ -31,7 +31,7 @@ public class InfoTabsTests : IClassFixture<StandInFixture>
     private static List<(string name, List<(string text, string colour)> cells)> Lines(InfoKit kit)
     {
         var lines = new List<(string, List<(string, string)>)>();
-        foreach (var line in kit.Body.Children.Where(e => e.GetComponent<Button>() != null))
+        foreach (var line in kit.Body.Children.Where(e => UiElement.Exists(e) && e.GetComponent<Button>() != null))
         {
             var texts = InfoKit.Texts(line);
             lines.Add((texts[0].Value, texts.Skip(2).Select(t => (t.Value, Hex(t))).ToList()));
@@ -63,7 +63,7 @@ public class InfoTabsTests : IClassFixture<StandInFixture>
             new LineComparer());
         Assert.Equal("малый Т1", InfoKit.Texts(kit.Body).First(t => t.Value.StartsWith("малый")).Value);
         // The line of the item on show is marked under the pointer with its own colour.
-        var own = kit.Body.Children.Where(e => e.GetComponent<Button>() != null).ElementAt(1);
+        var own = kit.Body.Children.Where(e => UiElement.Exists(e) && e.GetComponent<Button>() != null).ElementAt(1);
         Assert.Equal("#15304d", Hex(own.GetComponent<Image>()!));
 
         // A press on "урон": the rows with a value first, the tie in its given order, then by name.
@@ -82,7 +82,7 @@ public class InfoTabsTests : IClassFixture<StandInFixture>
         Assert.Equal(["y", "x"], Lines(kit).Select(l => l.name));
 
         // Pressing a row opens its card with a way back.
-        kit.Click(kit.Body.Children.Where(e => e.GetComponent<Button>() != null).First());
+        kit.Click(kit.Body.Children.Where(e => UiElement.Exists(e) && e.GetComponent<Button>() != null).First());
         kit.Rig.Until(() => c.infoWhat == "y");
         Assert.Single(c.infoBack);
     }

@@ -165,7 +165,7 @@ public static class ItemInfo
         if (used.Count > 0) card["used_with"] = used;
 
         card["description_paragraphs"] = Description(i.kind, i.family, what);
-        card["kin"] = Kin(i.kind, i.family);
+        card["kin"] = Kin(what);
         return card;
     }
 
@@ -180,11 +180,17 @@ public static class ItemInfo
         _ => new JsonArray(),
     };
 
-    /// <summary>The shelf: every item of the same kind and group, the item itself included, with its numbers by column.</summary>
-    private static JsonArray Kin(string kind, string family)
+    /// <summary>The shelf an item lies on: its catalogue path, or its kind and family where it has none.</summary>
+    private static string Shelf(string name) => Entry(name)?["levels"] is JsonArray { Count: > 0 } levels
+        ? string.Join("/", levels.Select(l => l is JsonArray { Count: > 0 } level ? level[0]?.ToString() : ""))
+        : Row(name) is { } i ? i.kind + "/" + i.family : "";
+
+    /// <summary>The shelf's items, the item itself included, with their numbers by column.</summary>
+    private static JsonArray Kin(string name)
     {
         var kin = new JsonArray();
-        foreach (var i in Catalogue.Items.Where(x => x.kind == kind && x.family == family))
+        string shelf = Shelf(name);
+        foreach (var i in Catalogue.Items.Where(x => Shelf(x.name) == shelf))
         {
             var columns = new JsonObject();
             if (Work.TryGetValue(i.name, out var work))
