@@ -29,10 +29,10 @@ public class ItemIconBench
             .Concat(LooksItemIcon.marks.Values).Concat(LooksItemIcon.seats.Values).Append(LooksItemIcon.B!.cluster ?? "").ToArray();
     }
 
-    [Benchmark(OperationsPerInvoke = 63)]
+    [Benchmark(OperationsPerInvoke = 67)]
     public int Paint64EachCold()
     {
-        if (Names.Length != 63) throw new InvalidOperationException("the catalogue is not 63 items: " + Names.Length);
+        if (Names.Length != 67) throw new InvalidOperationException("the catalogue is not 67 items: " + Names.Length);
         LooksItemIcon.kept.Clear();
         int n = 0;
         foreach (string name in Names) n += LooksItemIcon.Draw(name, _client.ItemKindOf(name), 64, "предмет", null)!.Width;
