@@ -86,6 +86,13 @@ public sealed class EngineHost : IDisposable
 
     public bool QuitRequested => _quitting || App.QuitRequested;
 
+    /// <summary>
+    /// The player asked the window to close (its close button, Alt+F4). A handler that calls
+    /// <see cref="WindowCloseRequest.Take"/> keeps the window open (to ask first, say); when none
+    /// takes it the application quits.
+    /// </summary>
+    public event Action<WindowCloseRequest>? CloseRequested;
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>Adds a behaviour; its Awake runs now.</summary>
@@ -115,10 +122,13 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public void StartStep(Func<Task> step, string? name = null) => Steps.Start(step, name);
 
+    /// <summary>Starts a step that its handle can cancel (a window's loop that ends with the window).</summary>
+    public StepHandle StartStep(Func<CancellationToken, Task> step, string? name = null) => Steps.StartCancellable(step, name);
+
     /// <summary>Runs frames until asked to quit or the window closes, then shuts down.</summary>
     public void Run()
     {
-        while (!QuitRequested && !Backend.ShouldClose)
+        while (!QuitRequested && !(Backend.ShouldClose && !CloseTaken()))
         {
             double frameStart = Clock.Seconds;
             RunFrame();
@@ -179,6 +189,21 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>Offers the window's close request to the game; true when something took it.</summary>
+    public bool CloseTaken()
+    {
+        var request = new WindowCloseRequest();
+        if (CloseRequested is { } handlers)
+            foreach (var h in handlers.GetInvocationList())
+            {
+                try { ((Action<WindowCloseRequest>)h)(request); }
+                catch (Exception e) { Log.Warn($"закрытие окна: обработчик упал: {e}"); }
+            }
+        if (!request.Taken) return false;
+        Backend.KeepOpen();
+        return true;
+    }
+
     public void Shutdown()
     {
         if (_disposed) return;
@@ -235,4 +260,12 @@ public sealed class EngineHost : IDisposable
         try { call(); }
         catch (Exception e) { Log.Warn($"{what} упал: {e}"); }
     }
+}
+
+/// <summary>The player's wish to close the window, which the game may take instead of quitting.</summary>
+public sealed class WindowCloseRequest
+{
+    public bool Taken { get; private set; }
+
+    public void Take() => Taken = true;
 }

@@ -37,7 +37,11 @@ public readonly struct StepWait : ICriticalNotifyCompletion
 
     public bool IsCompleted => false;
 
-    public void GetResult() { }
+    /// <summary>Ends a wait of a step that was cancelled while it waited by throwing.</summary>
+    public void GetResult()
+    {
+        if (StepScheduler.Owner is { IsCancelled: true } owner) throw new OperationCanceledException(owner.Token);
+    }
 
     public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
 

@@ -9,14 +9,19 @@ namespace Orvantis.Engine.App;
 /// </summary>
 public sealed class StepScheduler : SynchronizationContext
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _posted = new();
-    private readonly PriorityQueue<(Action Resume, long Frame), (double Due, long Seq)> _scaled = new();
-    private readonly PriorityQueue<(Action Resume, long Frame), (double Due, long Seq)> _real = new();
-    private List<(Action Resume, long Frame)> _nextFrame = new();
-    private List<(Action Resume, long Frame)> _nextFrameSpare = new();
-    private List<Action> _endOfFrame = new();
-    private List<Action> _endOfFrameSpare = new();
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State, StepHandle? Owner)> _posted = new();
+    private readonly PriorityQueue<Parked, (double Due, long Seq)> _scaled = new();
+    private readonly PriorityQueue<Parked, (double Due, long Seq)> _real = new();
+    private List<Parked> _nextFrame = new();
+    private List<Parked> _nextFrameSpare = new();
+    private List<Parked> _endOfFrame = new();
+    private List<Parked> _endOfFrameSpare = new();
+    private readonly List<Parked> _cancelled = new();
+    private bool _sweep;
     private long _seq;
+
+    /// <summary>A continuation waiting in a queue: the frame its wait began in and the cancellable step it belongs to.</summary>
+    private readonly record struct Parked(Action Resume, long Frame, StepHandle? Owner);
 
     public StepScheduler(FrameTime time)
     {
@@ -26,7 +31,15 @@ public sealed class StepScheduler : SynchronizationContext
     public FrameTime Time { get; }
 
     /// <summary>The scheduler of the running main thread, or null off it.</summary>
-    public static StepScheduler? Running => SynchronizationContext.Current as StepScheduler;
+    public static StepScheduler? Running => SynchronizationContext.Current switch
+    {
+        StepScheduler s => s,
+        StepContext c => c.Scheduler,
+        _ => null,
+    };
+
+    /// <summary>The cancellable step running now, or null.</summary>
+    internal static StepHandle? Owner => (SynchronizationContext.Current as StepContext)?.Handle;
 
     /// <summary>How many continuations are parked on frames, times or the end of the frame.</summary>
     public int Waiting => _nextFrame.Count + _scaled.Count + _real.Count + _endOfFrame.Count + _posted.Count;
@@ -66,7 +79,42 @@ public sealed class StepScheduler : SynchronizationContext
         return typed ?? Task.FromException<T>(new InvalidOperationException("step did not start"));
     }
 
-    public override void Post(SendOrPostCallback d, object? state) => _posted.Enqueue((d, state));
+    /// <summary>
+    /// Starts a step that can be cancelled through the returned handle; the step gets the handle's
+    /// token for the requests it makes. Never throws, as <see cref="Start(Func{Task}, string?)"/>.
+    /// </summary>
+    public StepHandle StartCancellable(Func<CancellationToken, Task> step, string? name = null)
+    {
+        var handle = new StepHandle(this);
+        var previous = SynchronizationContext.Current;
+        SetSynchronizationContext(handle.Context);
+        Task task;
+        try
+        {
+            task = step(handle.Token);
+        }
+        catch (Exception e)
+        {
+            task = Task.FromException(e);
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+        task.ContinueWith(t =>
+        {
+            handle.Ended(t);
+            Observe(t, name);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return handle;
+    }
+
+    public override void Post(SendOrPostCallback d, object? state) => _posted.Enqueue((d, state, null));
+
+    internal void PostFor(StepHandle owner, SendOrPostCallback d, object? state) => _posted.Enqueue((d, state, owner));
+
+    /// <summary>A step was cancelled: at the next pump its parked waits end, whenever they were due.</summary>
+    internal void WakeCancelled() => _sweep = true;
 
     public override void Send(SendOrPostCallback d, object? state) =>
         throw new NotSupportedException("steps never block the main thread");
@@ -75,13 +123,26 @@ public sealed class StepScheduler : SynchronizationContext
 
     // Every wait remembers the frame it began in: it resumes at the pump of a later frame, never the
     // same one, even when it began before that frame's pump (a step started in Update).
-    internal void AtNextFrame(Action resume) => _nextFrame.Add((resume, Time.FrameCount));
+    // A cancelled step that waits again (it caught the cancellation) is not resumed any more.
+    internal void AtNextFrame(Action resume)
+    {
+        if (Owner is not { IsCancelled: true }) _nextFrame.Add(new Parked(resume, Time.FrameCount, Owner));
+    }
 
-    internal void AtScaledTime(double due, Action resume) => _scaled.Enqueue((resume, Time.FrameCount), (due, _seq++));
+    internal void AtScaledTime(double due, Action resume)
+    {
+        if (Owner is not { IsCancelled: true }) _scaled.Enqueue(new Parked(resume, Time.FrameCount, Owner), (due, _seq++));
+    }
 
-    internal void AtRealTime(double due, Action resume) => _real.Enqueue((resume, Time.FrameCount), (due, _seq++));
+    internal void AtRealTime(double due, Action resume)
+    {
+        if (Owner is not { IsCancelled: true }) _real.Enqueue(new Parked(resume, Time.FrameCount, Owner), (due, _seq++));
+    }
 
-    internal void AtEndOfFrame(Action resume) => _endOfFrame.Add(resume);
+    internal void AtEndOfFrame(Action resume)
+    {
+        if (Owner is not { IsCancelled: true }) _endOfFrame.Add(new Parked(resume, Time.FrameCount, Owner));
+    }
 
     /// <summary>
     /// Resumes what is due this frame: steps that waited for a frame, for a time now reached, and
@@ -94,11 +155,12 @@ public sealed class StepScheduler : SynchronizationContext
         try
         {
             long frame = Time.FrameCount;
+            if (_sweep) SweepCancelled();
             (_nextFrame, _nextFrameSpare) = (_nextFrameSpare, _nextFrame);
-            foreach (var (resume, began) in _nextFrameSpare)
+            foreach (var p in _nextFrameSpare)
             {
-                if (began < frame) Run(resume);
-                else _nextFrame.Add((resume, began));
+                if (p.Frame < frame || p.Owner is { IsCancelled: true }) Run(p);
+                else _nextFrame.Add(p);
             }
             _nextFrameSpare.Clear();
 
@@ -107,8 +169,13 @@ public sealed class StepScheduler : SynchronizationContext
 
             for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var item); n--)
             {
+                // What a cancelled step would do after an awaited task is dropped.
+                if (item.Owner is { IsCancelled: true }) continue;
+                var ctx = (SynchronizationContext?)item.Owner?.Context ?? this;
+                SetSynchronizationContext(ctx);
                 try { item.Callback(item.State); }
                 catch (Exception e) { Log.Warn($"шаг упал: {e}"); }
+                finally { SetSynchronizationContext(this); }
             }
         }
         finally
@@ -125,7 +192,7 @@ public sealed class StepScheduler : SynchronizationContext
         try
         {
             (_endOfFrame, _endOfFrameSpare) = (_endOfFrameSpare, _endOfFrame);
-            foreach (var resume in _endOfFrameSpare) Run(resume);
+            foreach (var p in _endOfFrameSpare) Run(p);
             _endOfFrameSpare.Clear();
         }
         finally
@@ -134,7 +201,7 @@ public sealed class StepScheduler : SynchronizationContext
         }
     }
 
-    private void RunDue(PriorityQueue<(Action Resume, long Frame), (double Due, long Seq)> queue, double now)
+    private void RunDue(PriorityQueue<Parked, (double Due, long Seq)> queue, double now)
     {
         // Only what was due when the pump started and began in an earlier frame: a step that waits
         // again (even zero seconds) waits a frame. Among equal due times the later waits stand behind.
@@ -142,14 +209,37 @@ public sealed class StepScheduler : SynchronizationContext
         while (queue.TryPeek(out var item, out var key) && key.Due <= now && key.Seq < limit && item.Frame < frame)
         {
             queue.Dequeue();
-            Run(item.Resume);
+            Run(item);
         }
     }
 
-    private static void Run(Action resume)
+    /// <summary>Takes the timed waits of cancelled steps out of their queues and ends them now.</summary>
+    private void SweepCancelled()
     {
-        try { resume(); }
+        _sweep = false;
+        foreach (var queue in (ReadOnlySpan<PriorityQueue<Parked, (double Due, long Seq)>>)[_scaled, _real])
+        {
+            if (queue.Count == 0) continue;
+            var keep = new List<(Parked, (double, long))>(queue.Count);
+            while (queue.TryDequeue(out var p, out var key))
+            {
+                if (p.Owner is { IsCancelled: true }) _cancelled.Add(p);
+                else keep.Add((p, key));
+            }
+            foreach (var (p, key) in keep) queue.Enqueue(p, key);
+        }
+        foreach (var p in _cancelled) Run(p);
+        _cancelled.Clear();
+    }
+
+    /// <summary>Resumes a continuation inside its step's context, so that its next wait belongs to the same step.</summary>
+    private void Run(in Parked p)
+    {
+        var previous = SynchronizationContext.Current;
+        if (p.Owner != null) SetSynchronizationContext(p.Owner.Context);
+        try { p.Resume(); }
         catch (Exception e) { Log.Warn($"шаг упал: {e}"); }
+        finally { SetSynchronizationContext(previous); }
     }
 
     private static void Observe(Task task, string? name)

@@ -38,6 +38,7 @@ public sealed class HeadlessBackend : IBackend
     public (int X, int Y) WindowPosition { get; private set; }
     public string Title { get; private set; } = "";
     public bool ShouldClose { get; set; }
+    public void KeepOpen() => ShouldClose = false;
     public int VsyncCount { get; set; }
     public int MsaaSamples => 0;
     public string Clipboard { get; set; } = "";

@@ -26,8 +26,11 @@ public interface IBackend : IDisposable
     void SetWindowPosition(int x, int y);
     void SetTitle(string title);
 
-    /// <summary>Whether the player asked the window to close.</summary>
+    /// <summary>Whether the player asked the window to close (its close button, Alt+F4) and nothing kept it open since.</summary>
     bool ShouldClose { get; }
+
+    /// <summary>The game took the close request: the window stays and <see cref="ShouldClose"/> is false again.</summary>
+    void KeepOpen() { }
 
     int VsyncCount { get; set; }
 

@@ -188,4 +188,62 @@ public class StepTests
         host.Frames(4);
         Assert.Equal(["next 1", "zero 2"], seen);
     }
+
+    [Fact]
+    public void ACancelledStepRunsNoFurtherWhateverItWaitsFor()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1);
+        var seen = new List<string>();
+        var answer = new TaskCompletionSource<int>();
+        var loop = host.Engine.StartStep(async token =>
+        {
+            try
+            {
+                while (true)
+                {
+                    seen.Add("tick");
+                    await Step.Seconds(30);
+                }
+            }
+            finally { seen.Add("cleaned"); }
+        });
+        var stubborn = host.Engine.StartStep(async _ =>
+        {
+            // Catching the cancellation does not keep a step alive: its next wait never ends.
+            try { await Step.RealSeconds(30); } catch (OperationCanceledException) { seen.Add("caught"); }
+            await Step.NextFrame();
+            seen.Add("stubborn went on");
+        });
+        var waiting = host.Engine.StartStep(async _ =>
+        {
+            int v = await answer.Task;
+            seen.Add($"answer {v}");
+        });
+        host.Frames(2);
+        loop.Cancel();
+        stubborn.Cancel();
+        waiting.Cancel();
+        Assert.True(loop.Task.IsCanceled);
+        host.Frames();
+        answer.SetResult(7);
+        host.Frames(5);
+        Assert.Equal(["tick", "cleaned", "caught"], seen);
+        Assert.True(waiting.IsCancelled);
+        Assert.Equal(0, host.Engine.Steps.Waiting);
+    }
+
+    [Fact]
+    public void AStepNotCancelledEndsItsHandle()
+    {
+        using var host = new HeadlessHost();
+        var h = host.Engine.StartStep(async token =>
+        {
+            Assert.False(token.IsCancellationRequested);
+            await Step.NextFrame();
+        });
+        host.Frames(2);
+        Assert.True(h.Task.IsCompletedSuccessfully);
+        h.Cancel();
+        Assert.True(h.Task.IsCompletedSuccessfully);
+    }
 }

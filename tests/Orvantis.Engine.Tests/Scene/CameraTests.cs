@@ -67,4 +67,18 @@ public class CameraTests
         Assert.Equal(0.1f, f.Camera.NearClip);
         Assert.Equal(2000f, f.Camera.FarClip);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 640, 360)]
+    [InlineData(0f, 0f, 0, 720)]
+    [InlineData(1f, 1f, 1280, 0)]
+    [InlineData(0.25f, 0.75f, 320, 180)]
+    public void ViewportPointsCastTheRaysOfTheirScreenPoints(float u, float v, float x, float y)
+    {
+        using var f = new SceneFixture(lean: 30);
+        f.Camera.Orthographic = false;
+        var a = f.Camera.ViewportPointToRay(new Vector2(u, v));
+        var b = f.Camera.ScreenPointToRay(new Vector2(x, y));
+        Assert.True(Vector3.Distance(a.Origin, b.Origin) < 1e-4f && Vector3.Distance(a.Direction, b.Direction) < 1e-5f, $"{a} vs {b}");
+    }
 }

@@ -76,7 +76,8 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public bool HasFocus => RL.IsWindowFocused();
     public bool IsFullscreen => RL.IsWindowFullscreen();
-    public bool ShouldClose => RL.WindowShouldClose();
+    public bool ShouldClose => _input.CloseAsked;
+    public void KeepOpen() => _input.CloseAsked = false;
     public int MsaaSamples { get; }
     public Draw2D Draw => _draw;
     public ISceneRenderer Scene => _scene;

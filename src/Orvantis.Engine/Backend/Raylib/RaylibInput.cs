@@ -21,12 +21,19 @@ internal sealed class RaylibInput
     private Vector2 _mouse = new(float.NaN, float.NaN);
 
     /// <summary>
+    /// The player asked the window to close. Raylib's flag holds only until its next poll, and the
+    /// backend polls many times a frame, so it is kept here until the host has answered it.
+    /// </summary>
+    public bool CloseAsked { get; set; }
+
+    /// <summary>
     /// Reads the state raylib holds since its last poll. The wheel is movement, not a state: raylib
     /// keeps the last poll's turn until it polls again, so it is read only right after a poll
     /// (<paramref name="afterPoll"/>); read again before the next poll, each notch would count twice.
     /// </summary>
     public void Sample(bool afterPoll = true)
     {
+        if (RL.WindowShouldClose()) CloseAsked = true;
         var mods = Modifiers();
         var pos = RL.GetMousePosition();
         if (pos != _mouse)

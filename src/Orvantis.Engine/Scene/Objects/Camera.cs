@@ -131,6 +131,13 @@ public sealed class Camera : Component
         return new Ray(pos + dir * (NearClip / Vector3.Dot(dir, fwd)), dir);
     }
 
+    /// <summary>The ray through a point of the viewport given as fractions: (0, 0) its bottom left, (1, 1) its top right.</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        var r = PixelRect;
+        return ScreenPointToRay(new Vector2(r.X + viewport.X * r.Width, r.Y + (1 - viewport.Y) * r.Height));
+    }
+
     /// <summary>A screen point (pixels) at distance <c>screen.Z</c> in front of the camera → world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
