@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.AspNetCore.Connections;
+
 namespace Orvantis.StandIn;
 
 public static class Program
@@ -15,13 +18,32 @@ public static class Program
             else if (a.StartsWith("--data=", StringComparison.Ordinal) && a.Length > 7) options.DataFolder = Path.GetFullPath(a[7..]);
             else if (a.StartsWith("--demo-session=", StringComparison.Ordinal) && a.Length > 15) sessionFile = Path.GetFullPath(a[15..]);
         }
-        await using var server = await StandInServer.StartAsync(options);
-        Console.WriteLine($"stand-in server at {server.BaseAddress} (data: {server.DataFolder})");
-        if (sessionFile != null) await WriteDemoSessionAsync(server, sessionFile);
         var done = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-        await done.Task;
+        // The web host's own console lifetime takes SIGTERM and SIGINT without ending the process
+        // (nothing here waits on the host), so the server would keep its port: both end it here.
+        void Stop(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            done.TrySetResult();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        StandInServer server;
+        try
+        {
+            server = await StandInServer.StartAsync(options);
+        }
+        catch (Exception e) when (e is AddressInUseException || e.InnerException is AddressInUseException)
+        {
+            Console.Error.WriteLine($"port {options.Port} is already taken (another stand-in still running?); choose another with ORVANTIS_STANDIN_PORT");
+            return 2;
+        }
+        await using (server)
+        {
+            Console.WriteLine($"stand-in server at {server.BaseAddress} (data: {server.DataFolder})");
+            if (sessionFile != null) await WriteDemoSessionAsync(server, sessionFile);
+            await done.Task;
+        }
         return 0;
     }
 

@@ -115,8 +115,6 @@ public sealed class StandInServer : IAsyncDisposable
             Accounts = new AccountStore(data), World = SampleSystem.Build(), Log = log,
             Faults = new StandInFaults(), Requests = new RequestLog(), StaticFolder = staticFolder,
         };
-        var demo = DemoAccount.Ensure(s.Accounts, data, s.Say);
-
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
@@ -142,6 +140,8 @@ public sealed class StandInServer : IAsyncDisposable
         StaticFiles.Map(app, s);
         BodyMaps.Map(app, s);
         await app.StartAsync();
+        // After the bind, so a taken port says only that.
+        var demo = DemoAccount.Ensure(s.Accounts, data, s.Say);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         string root = addresses.Addresses.First().TrimEnd('/');
         s.BaseAddress = root + "/game";

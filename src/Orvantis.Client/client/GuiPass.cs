@@ -74,6 +74,8 @@ public partial class Клиент
                 return;
             }
             Step("подключаюсь"); ГуиМетка(new Rect(20, 16, 500, 30), "подключаюсь…", стЗаголовок);
+            // Why no snapshot comes (an unreachable server) shows here too, under the escape menu.
+            Step("Строка"); СтрокаСообщений();
         }
         Step("РисоватьЭск"); РисоватьЭск();
     }

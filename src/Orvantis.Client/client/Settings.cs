@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
+using Orvantis.Engine.Storage;
 
 namespace Orvantis.Client;
 
@@ -20,20 +22,35 @@ public partial class Клиент
     /// </summary>
     public string СЕРВЕР
     {
-        get => _сервер ??= СерверИзНастроек();
+        get => _сервер ??= СерверИз(Environment.GetEnvironmentVariable(SERVER_VARIABLE), Host.App.DataFolder);
         set => _сервер = value.TrimEnd('/');
     }
 
-    private string СерверИзНастроек()
+    /// <summary>The server from the variable's value when it has one, else from the data folder's settings.json, else the default.</summary>
+    public static string СерверИз(string? fromEnv, string dataFolder)
     {
-        string? fromEnv = Environment.GetEnvironmentVariable(SERVER_VARIABLE);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return fromEnv.Trim().TrimEnd('/');
-        string file = Path.Combine(Host.App.DataFolder, "settings.json");
-        if (File.Exists(file))
+        string file = Path.Combine(dataFolder, "settings.json");
+        string fromFile = JsonRead.Text(НастройкиИзФайла(file), "server", "");
+        return string.IsNullOrWhiteSpace(fromFile) ? СЕРВЕР_ПО_УМОЛЧАНИЮ : fromFile.Trim().TrimEnd('/');
+    }
+
+    // An unreadable file is set aside with a word in the log, as the preference store does with its own.
+    private static JsonObject? НастройкиИзФайла(string file)
+    {
+        string text;
+        try
         {
-            string fromFile = JsonRead.Text(JsonText.Parse(File.ReadAllText(file)), "server", "");
-            if (!string.IsNullOrWhiteSpace(fromFile)) return fromFile.Trim().TrimEnd('/');
+            if (!File.Exists(file)) return null;
+            text = File.ReadAllText(file);
         }
-        return СЕРВЕР_ПО_УМОЛЧАНИЮ;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            UnreadableFile.SetAside(file, "settings", e.Message, "using the default server");
+            return null;
+        }
+        if (JsonText.TryParseObject(text, out JsonObject? root, out string error)) return root;
+        UnreadableFile.SetAside(file, "settings", error, "using the default server");
+        return null;
     }
 }

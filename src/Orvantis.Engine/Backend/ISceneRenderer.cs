@@ -11,4 +11,7 @@ namespace Orvantis.Engine.Backend;
 public interface ISceneRenderer
 {
     void Render(ScenePass pass);
+
+    /// <summary>Picture pixels per screen pixel of the scene about to be drawn.</summary>
+    float PictureScale => 1;
 }

@@ -15,6 +15,9 @@ public static class HttpTransport
     {
         // DNS changes are picked up by long sessions.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        // A server that never answers the connection would otherwise hold a request for the two
+        // minutes the system gives a connect; a request under way still has no time limit.
+        ConnectTimeout = TimeSpan.FromSeconds(10),
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,

@@ -165,17 +165,5 @@ public sealed class PreferenceStore
     }
 
     // The unreadable file is kept for a person to look at; the store starts empty.
-    private void SetAside(string reason)
-    {
-        string aside = $"{Path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        try
-        {
-            File.Move(Path, aside, overwrite: true);
-            Log.Warn($"preferences unreadable ({reason}); moved aside to {aside}, starting empty");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"preferences unreadable ({reason}) and not moved aside ({e.Message}); starting empty");
-        }
-    }
+    private void SetAside(string reason) => UnreadableFile.SetAside(Path, "preferences", reason, "starting empty");
 }

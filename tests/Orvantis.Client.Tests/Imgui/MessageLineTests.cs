@@ -39,7 +39,7 @@ public class MessageLineTests
     }
 
     [Fact]
-    public void NotDrawnUnderTheHudMenuNorWithoutASnapshot()
+    public void HiddenUnderTheHudMenuButShownWhileStillConnecting()
     {
         using var g = new ImguiRig();
         g.Client.Ошибка("скрыто");
@@ -47,9 +47,11 @@ public class MessageLineTests
         g.Host.Frames(1);
         Assert.DoesNotContain("скрыто", g.Texts);
         g.Client.HudMenuShow(false);
+        // Signed in with no snapshot yet: why none comes is the player's only news.
         g.Client.срез = null;
         g.Host.Frames(1);
-        Assert.DoesNotContain("скрыто", g.Texts);
+        Assert.Contains("подключаюсь…", g.Texts);
+        Assert.Contains("скрыто", g.Texts);
     }
 
     [Fact]

@@ -148,10 +148,14 @@ public class MeshAndTextTests
         Assert.Equal(640, d.Bounds.Center.X, 0);
         Assert.True(d.Bounds.Y >= 360 + 1.7f * ppu - 1, "the text hangs below its anchor");
         float width = d.Bounds.Width;
+        // The glyphs come from an atlas of the drawn size, 64 × 0.013 units × ppu pixels, not from the 64-pixel one.
+        Assert.Equal((int)MathF.Round(64 * 0.013f * ppu), t.RasterSize);
 
         label.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         f.Host.Frames(1);
-        Assert.Equal(width / 2, f.Drawn.Single().Bounds.Width, 0);
+        Assert.Equal((int)MathF.Round(64 * 0.013f * ppu / 2), t.RasterSize);
+        // Each size's glyphs are hinted to its own pixels: the width halves up to that rounding.
+        Assert.InRange(f.Drawn.Single().Bounds.Width, width / 2 * 0.9f, width / 2 * 1.1f);
         ship.Destroy();
         f.Host.Frames(1);
         Assert.True(t.IsDestroyed);

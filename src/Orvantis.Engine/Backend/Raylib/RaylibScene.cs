@@ -26,6 +26,16 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
     /// <summary>The pixel size of the picture being drawn (smaller than the window at a render scale below 1).</summary>
     internal Func<(int Width, int Height)>? TargetSize;
 
+    public float PictureScale
+    {
+        get
+        {
+            int screen = RL.GetScreenWidth();
+            int picture = TargetSize?.Invoke().Width ?? RL.GetRenderWidth();
+            return screen > 0 && picture > 0 ? (float)picture / screen : 1;
+        }
+    }
+
     public void Render(ScenePass pass)
     {
         _frame++;

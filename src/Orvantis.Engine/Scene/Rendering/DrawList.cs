@@ -90,6 +90,8 @@ public sealed class ScenePass
     public Rect PixelRect { get; internal set; }
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }
+    /// <summary>Picture pixels per screen pixel: below 1 when the scene is drawn smaller and stretched (a render scale).</summary>
+    public float PictureScale { get; internal set; } = 1;
     public CameraClear Clear { get; internal set; }
     public Color ClearColor { get; internal set; }
 

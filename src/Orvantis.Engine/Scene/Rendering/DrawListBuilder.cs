@@ -39,6 +39,7 @@ public sealed class DrawListBuilder
         pass.Camera = cam;
         pass.ScreenWidth = screenW;
         pass.ScreenHeight = screenH;
+        pass.PictureScale = world.Renderer?.PictureScale ?? 1;
         var v = cam.Viewport;
         var rect = new Rect(v.X * screenW, v.Y * screenH, v.Width * screenW, v.Height * screenH);
         pass.PixelRect = rect;
@@ -123,6 +124,7 @@ public sealed class DrawListBuilder
     {
         var pass = _current!;
         if (pass.ItemCount == pass.ItemArray.Length) Array.Resize(ref pass.ItemArray, pass.ItemArray.Length * 2);
+        r.Prepare(pass);
         var mat = r.Material;
         var block = r.Block;
         ref var it = ref pass.ItemArray[pass.ItemCount];

@@ -68,6 +68,9 @@ public abstract class Renderer : Component
 
     internal virtual Texture? MainTexture => Material.MainTexture;
 
+    /// <summary>Called for each pass that draws the renderer, before its texture and geometry are read.</summary>
+    internal virtual void Prepare(ScenePass pass) { }
+
     internal virtual Color DrawColor => Color.White;
 
     /// <summary>Appends this renderer's geometry (or names its mesh) for one camera.</summary>

@@ -8,10 +8,11 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public enum TextAlignment { Left, Center, Right }
 
 /// <summary>
-/// Text in the scene, as glyph quads from a font atlas, facing along the object's −z. The atlas is
-/// rasterised at <see cref="FontSize"/> pixels; one atlas pixel is <see cref="CharacterSize"/> / 10
-/// world units, so a size-64 font at character size 0.13 stands 0.83 units per line. The anchor
-/// says which point of the text block sits at the object's origin.
+/// Text in the scene, as glyph quads from a font atlas, facing along the object's −z. Its size is
+/// that of a <see cref="FontSize"/>-pixel font whose pixel is <see cref="CharacterSize"/> / 10 world
+/// units, so a size-64 font at character size 0.13 stands 0.83 units per line. The anchor says which
+/// point of the text block sits at the object's origin. The glyphs come from an atlas rasterised at
+/// the size the text is drawn on screen: a big atlas squeezed into a few pixels loses whole strokes.
 /// </summary>
 public sealed class SceneText : Renderer
 {
@@ -24,6 +25,8 @@ public sealed class SceneText : Renderer
     private TextAnchor _anchor = TextAnchor.UpperLeft;
     private TextAlignment _alignment = TextAlignment.Left;
     private FontFace? _laidOutWith;
+    // The atlas size the glyphs are taken from: the drawn size of the last pass, 0 before the first.
+    private int _rasterPx;
     private Texture? _atlas;
     private bool _dirty = true;
     private Vector2 _blockMin, _blockMax;
@@ -83,6 +86,29 @@ public sealed class SceneText : Renderer
 
     internal override Color DrawColor => Color;
 
+    /// <summary>The atlas size the glyphs are taken from now (the font size until the text is first drawn).</summary>
+    public int RasterSize => _rasterPx > 0 ? _rasterPx : _fontSize;
+
+    internal override void Prepare(ScenePass pass)
+    {
+        int px = DrawnSize(pass);
+        if (px == _rasterPx) return;
+        _rasterPx = px;
+        _dirty = true;
+    }
+
+    /// <summary>The font size in picture pixels as this pass draws it, the longer of a line's width and height on screen.</summary>
+    private int DrawnSize(ScenePass pass)
+    {
+        var m = Transform.LocalToWorld;
+        float size = _fontSize * _characterSize / 10f;
+        var origin = pass.ToScreen(Vector3.Transform(Vector3.Zero, m));
+        float across = Vector2.Distance(origin, pass.ToScreen(Vector3.Transform(new Vector3(size, 0, 0), m)));
+        float up = Vector2.Distance(origin, pass.ToScreen(Vector3.Transform(new Vector3(0, size, 0), m)));
+        float px = MathF.Max(across, up) * pass.PictureScale;
+        return float.IsFinite(px) ? Math.Clamp((int)MathF.Round(px), 1, FontFace.MaxAtlasSize) : _fontSize;
+    }
+
     internal override void Emit(DrawListBuilder b, ScenePass pass, ref SceneDrawItem item)
     {
         Layout();
@@ -109,9 +135,10 @@ public sealed class SceneText : Renderer
         _blockMin = _blockMax = Vector2.Zero;
         _atlas = null;
         if (font == null || _text.Length == 0) return;
-        var atlas = font.AtSize(_fontSize);
+        var atlas = font.AtSize(RasterSize);
         _atlas = atlas.Texture;
-        float unit = _characterSize / 10f;
+        // Atlas pixels are scaled to the pixels of a FontSize font, so the size in the world stays.
+        float unit = _characterSize / 10f * _fontSize / atlas.Size;
         float lineH = atlas.LineHeight * _lineSpacing;
         float iw = 1f / atlas.Texture.Width, ih = 1f / atlas.Texture.Height;
 
