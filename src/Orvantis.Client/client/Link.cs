@@ -24,8 +24,8 @@ public partial class Клиент
             Host.StartStep(ЗагрузитьОписьШаров, "опись шаров");
             var result = await HttpTransport.GetAsync(СЕРВЕР + "/static/art/manifest.json");
             if (result.Ok) манифест = JsonText.Parse(result.Text);
-            // An unreachable server holds the start up here: the player sees why while it keeps trying.
-            else if (срез == null) Ошибка(string.IsNullOrEmpty(result.Error) ? СЕТЬ_МОЛЧИТ : result.Error);
+            // An unreachable server holds a remembered session up here: the player sees why while it keeps trying.
+            else if (подключён && срез == null) Ошибка(string.IsNullOrEmpty(result.Error) ? СЕТЬ_МОЛЧИТ : result.Error);
             if (манифест == null) await Step.Seconds(MANIFEST_RETRY_S);
         }
         while (true)

@@ -12,6 +12,7 @@ public partial class Клиент
     // The fields of the last render, in order, and the mode they were made for.
     private readonly List<InputField> _signInFields = new();
     private string _signInFieldsMode = "";
+    private string _signInSaid = "";
 
     public void SignInRender()
     {
@@ -26,6 +27,9 @@ public partial class Клиент
         UiClear(body);
         // What the window says and the message line often carry the server's words: shown as written.
         if (loginSay.Length > 0 && loginMode != "login") UiLabel(body, UiEscape(loginSay), true, 13);
+        // A new word above the form (a refusal of the button at the bottom) is scrolled into view.
+        if (loginSay != _signInSaid && loginSay.Length > 0) body.AnchoredPosition = body.AnchoredPosition with { Y = 0 };
+        _signInSaid = loginSay;
         switch (loginMode)
         {
             case "login": LoginForm(body); break;

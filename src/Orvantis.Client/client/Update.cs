@@ -32,6 +32,8 @@ public partial class Клиент
     /// <summary>How an address is opened (tests replace it): the system's opener, one argument, no shell.</summary>
     public Func<string, bool>? ОткрытьАдрес;
 
+    public const string АДРЕС_НЕ_ОТКРЫЛСЯ = "не открылся адрес обновления — откройте его сами: ";
+
     /// <summary>Only a phone fetches the package itself.</summary>
     public bool UpdateDownloads => Host.App.Platform == AppPlatform.Android;
 
@@ -112,7 +114,8 @@ public partial class Клиент
     {
         if (updateLoading) return;
         if (UpdateDownloads) Host.StartStep(UpdateDownload, "скачивание обновления");
-        else (ОткрытьАдрес ?? Host.App.OpenUrl)(updateUrl);
+        // With nothing to open it (no browser, no opener) the player is told where the update is.
+        else if (!(ОткрытьАдрес ?? Host.App.OpenUrl)(updateUrl)) Ошибка(АДРЕС_НЕ_ОТКРЫЛСЯ + updateUrl);
     }
 
     public async Task UpdateDownload()

@@ -92,6 +92,12 @@ public class SignInFlowTests : IClassFixture<StandInFixture>
         rig.Host.Frames(3);
         Assert.Equal(0, rig.Bodies("email/register").Count(b => (string?)b["email"] == email));
         Assert.Equal(Клиент.ШКОЛА_НУЖНА, c.loginSay);
+        // The button is below the fold, the refusal above the form: the window scrolls back up to it.
+        c.uiSystem!.ResolveLayout();
+        var view = rig.Body.Parent!.ScreenRect;
+        Assert.True(rig.Body.ScreenRect.Height > view.Height, "the form fits its window: nothing to scroll");
+        var said = SignInRig.Texts(rig.Body).First(t => t.Value == Клиент.ШКОЛА_НУЖНА).Element.ScreenRect;
+        Assert.True(said.Y >= view.Y - 0.5f && said.YMax <= view.YMax + 0.5f, $"the refusal at {said} is outside the view {view}");
 
         string school = rig.Shown().First(t => t.StartsWith("Кордонская", StringComparison.Ordinal));
         rig.Press(school);

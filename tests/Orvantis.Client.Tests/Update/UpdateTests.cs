@@ -77,6 +77,24 @@ public class UpdateRuleTests
         o.Host.Click(x, y);
         Assert.Single(opened);
     }
+
+    [Fact]
+    public void AnAddressThatCannotBeOpenedSaysSoOnTheMessageLine()
+    {
+        using var o = new Offline(["-pid=7", "-key=k"]);
+        // A machine with no address opener, as Linux without a desktop.
+        o.Client.ОткрытьАдрес = _ => false;
+        o.Client.updateVersion = "1.4.2";
+        o.Client.updateUrl = "http://127.0.0.1:9/game/static/app/x.zip";
+        o.Host.Frames(1);
+        var place = o.Client.UpdateButtonPlace();
+        o.Host.Click(place.Center.X, place.Center.Y);
+        o.Host.Frames(1);
+        Assert.True(o.Client.СтрокаВидна);
+        Assert.False(o.Client.ошибкаТихо);
+        Assert.Equal(Клиент.АДРЕС_НЕ_ОТКРЫЛСЯ + "http://127.0.0.1:9/game/static/app/x.zip", o.Client.ошибка);
+        Assert.True(o.Host.Backend.Texts.Any(t => t.Contains(Клиент.АДРЕС_НЕ_ОТКРЫЛСЯ)), string.Join(" | ", o.Host.Backend.Texts));
+    }
 }
 
 /// <summary>An installer that records what it was asked and answers as told.</summary>

@@ -27,10 +27,33 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public RaylibAudioDevice(int sampleRate = 48000)
     {
         SampleRate = sampleRate;
+        QuietAlsa();
         RL.InitAudioDevice();
         _deviceOpen = RL.IsAudioDeviceReady();
         if (!_deviceOpen) Log.Info("звук: устройства нет, играю молча");
     }
+
+    /// <summary>
+    /// The sound library's probe of a machine without a sound card makes ALSA print some forty error
+    /// lines to the console; the log's one line already says so. ALSA's error printer is replaced by
+    /// one that prints nothing (the library is the one the sound library opens, shared by name).
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(&AlsaSaysNothing);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    // ALSA calls it with more (variadic) arguments, which the fixed ones here leave unread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void AlsaSaysNothing(nint file, int line, nint function, int error, nint format) { }
 
     public bool IsReady => _deviceOpen;
     public int SampleRate { get; }
