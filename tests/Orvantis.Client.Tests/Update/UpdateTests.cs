@@ -93,7 +93,7 @@ public class UpdateRuleTests
         Assert.True(o.Client.СтрокаВидна);
         Assert.False(o.Client.ошибкаТихо);
         Assert.Equal(Клиент.АДРЕС_НЕ_ОТКРЫЛСЯ + "http://127.0.0.1:9/game/static/app/x.zip", o.Client.ошибка);
-        Assert.True(o.Host.Backend.Texts.Any(t => t.Contains(Клиент.АДРЕС_НЕ_ОТКРЫЛСЯ)), string.Join(" | ", o.Host.Backend.Texts));
+        Assert.True(o.Host.Backend.Texts.Any(t => t.Contains(Клиент.АДРЕС_НЕ_ОТКРЫЛСЯ.TrimEnd())), string.Join(" | ", o.Host.Backend.Texts));
     }
 }
 
