@@ -128,6 +128,13 @@ public static class ItemInfo
             groups.Add(new JsonObject { ["group"] = "работа", ["rows"] = rows });
         }
         card["properties"] = groups;
+        // What an item's tooltip reads of the same answer: its section line and its first numbers.
+        card["subsection"] = i.kind;
+        card["third"] = i.family;
+        var numbers = new JsonObject();
+        foreach (var (label, unit, value) in work ?? [])
+            if (value != null) numbers[Column(label, unit)] = value;
+        card["numbers"] = numbers;
 
         if (i.kind == "Модули" && (i.tier is "Т2" or "Т3" || i.shelf is "пушки" or "лазеры"))
             card["traits"] = new JsonArray(new JsonObject
