@@ -10,7 +10,7 @@ namespace Orvantis.E2E.HangarDemo;
 
 /// <summary>
 /// The still hall of a station style on the real window, as docking will show it: the pack fetched from a server
-/// (<c>--server=</c> base address, <c>--style=</c>, "free" by default) through the pack cache, the hall built
+/// (<c>--server=</c> base address, <c>--style=</c>, "free" by default; <c>--shadows=off</c> as the graphics setting turns them off) through the pack cache, the hall built
 /// under a dock root far below space and seen from the dock's eye point. After a few frames it captures the
 /// picture, writes where the lamps, the cones, the glass and the planet landed on screen, and quits.
 /// </summary>
@@ -24,19 +24,20 @@ public static class Program
         string outDir = DemoStage.Arg(args, "--out=", ".")!;
         string server = DemoStage.Arg(args, "--server=", "http://127.0.0.1:8896/game")!;
         string style = DemoStage.Arg(args, "--style=", "free")!;
+        bool shadows = DemoStage.Arg(args, "--shadows=", "on") != "off";
         using var http = new HttpClient();
         var index = (JsonObject)JsonNode.Parse(http.GetStringAsync(server + "/static/looks/index.json?t=1").GetAwaiter().GetResult())!;
         JsonObject Entry(JsonNode? e) => (JsonObject)e!;
         uint Version(JsonObject e) => (uint)e["version"]!["StandaloneWindows64"]!.GetValue<double>();
         var hall = Entry(index["hangars"]![style]);
         var (host, world) = DemoStage.Open("hall");
-        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", hall["key"]!.GetValue<string>(), Version(hall),
+        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", hall["key"]!.GetValue<string>(), Version(hall), shadows,
             outDir, DemoStage.Frames(args, 20)));
         host.Run();
         return 0;
     }
 
-    private sealed class Demo(SceneWorld world, string packs, string key, uint version, string outDir, int frames) : Behaviour
+    private sealed class Demo(SceneWorld world, string packs, string key, uint version, bool shadows, string outDir, int frames) : Behaviour
     {
         private Camera _cam = null!;
         private LooksHangar _hall = null!;
@@ -74,6 +75,7 @@ public static class Program
             _cam.FarClip = 9000;
             _cam.ClearColor = Orvantis.Engine.Media.Color.Black;
             _cam.CullingMask = 1 << LooksHangar.LAYER;
+            _cam.Shadows = shadows;
             Host.StartStep(Capture, "capture");
         }
 
@@ -104,6 +106,10 @@ public static class Program
             marks["window"] = At(new Vector3(-10, 27.5f, 45));
             marks["panel"] = At(new Vector3(-10, 8, 44.5f));
             marks["field"] = At(LooksHall.SceneVector(_hall.Info.field.at));
+            // Where the key spot throws the shadow of the first loader's top onto the deck.
+            HangarLight key = _hall.Info.lights.First(l => l.shadow);
+            Vector3 lamp = LooksHall.SceneVector(key.at), top = _hall.movers["loader0"].home + new Vector3(0, 3.2f, 0);
+            marks["shadow"] = At(lamp + (top - lamp) * (lamp.Y / (lamp.Y - top.Y)));
             marks["lamps"] = [_cam.World.LastFrame.Passes[0].Lamps.Length];
             DemoStage.Finish(Host, outDir, "marks.json", marks);
         }

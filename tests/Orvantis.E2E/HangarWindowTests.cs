@@ -11,12 +11,18 @@ public class HangarWindowTests
     public async Task TheFreeHallFromTheStandInShowsLampsConesGlassAndThePlanetFromTheDocksEye()
     {
         string dir = Path.Combine(Path.GetTempPath(), "orvantis-hall-" + Guid.NewGuid().ToString("N"));
+        string flat = Path.Combine(dir, "flat");
         await using var server = await StandInServer.StartAsync(0);
         try
         {
+            var env = new Dictionary<string, string> { ["ORVANTIS_DATA"] = Path.Combine(dir, "data") };
             var run = await ChildProcess.RunAsync(ChildProcess.Program("tests/Orvantis.E2E.HangarDemo", "Orvantis.E2E.HangarDemo"),
-                ["--out=" + dir, "--server=" + server.BaseAddress], env: new Dictionary<string, string> { ["ORVANTIS_DATA"] = Path.Combine(dir, "data") });
+                ["--out=" + dir, "--server=" + server.BaseAddress], env: env);
             Assert.True(run.ExitCode == 0, run.Output);
+            // Once more with shadows switched off, as the lower graphics settings have it.
+            var plain = await ChildProcess.RunAsync(ChildProcess.Program("tests/Orvantis.E2E.HangarDemo", "Orvantis.E2E.HangarDemo"),
+                ["--out=" + flat, "--server=" + server.BaseAddress, "--shadows=off"], env: env);
+            Assert.True(plain.ExitCode == 0, plain.Output);
             Assert.DoesNotContain("не собрался", run.Output);
             Assert.DoesNotContain("нет шейдера", run.Output);
             Assert.DoesNotContain("демо:", run.Output);
@@ -41,6 +47,11 @@ public class HangarWindowTests
             // Window glass is lighter than the space it stands against, and the tinted wall below shows its colour.
             Assert.True(Sum(At("window")) > 25, $"glass {At("window")}");
             Assert.True(Sum(At("panel")) > 45, $"panel {At("panel")}");
+            // The key spot throws the loader's shadow on the deck; without shadows the deck there is lit.
+            var unshaded = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(flat, "hall.png")));
+            var lit = unshaded.GetPixel((int)M("shadow")[0], (int)M("shadow")[1]);
+            Assert.True(Sum(lit) > Sum(At("shadow")) + 30, $"shadow {At("shadow")} lit {lit}");
+            File.Copy(Path.Combine(flat, "hall.png"), Path.Combine(Path.GetTempPath(), "orvantis-hall-flat.png"), overwrite: true);
         }
         finally
         {

@@ -187,7 +187,7 @@ internal static class HangarArt
         };
         foreach (float z in new[] { -18f, 22 })
             lights.Add(new JsonObject { ["kind"] = "area", ["at"] = V(new(46, 26, z)), ["size"] = Desc.Numbers(18, 2), ["color"] = Rgb(look.Lamp), ["power"] = 0.5f });
-        // Pool spots from the roof with their visible cones, and one key spot that casts shadows.
+        // Pool spots from the roof with their visible cones, and one low key spot on the first loader that casts its shadow.
         foreach (var (at, to, beam) in new[] { (new Vector3(-24, 29, 12), new Vector3(-24, 0, 12), 0.35f), (new Vector3(4, 29, 26), new Vector3(4, 0, 26), 0.3f),
                      (new Vector3(-46, 29, -12), new Vector3(-46, 0, -12), 0.3f) })
             lights.Add(new JsonObject
@@ -197,8 +197,8 @@ internal static class HangarArt
             });
         lights.Add(new JsonObject
         {
-            ["kind"] = "spot", ["mover"] = "", ["at"] = V(new(14, 28, -14)), ["to"] = V(new(-2, 0, 2)), ["color"] = Rgb(look.Lamp), ["power"] = 14,
-            ["angle"] = 0.45f, ["beam"] = 0, ["shadow"] = true,
+            ["kind"] = "spot", ["mover"] = "", ["at"] = V(new(0, 16, -36)), ["to"] = V(new(-36, 0, -8)), ["color"] = Rgb(look.Lamp), ["power"] = 14,
+            ["angle"] = 0.35f, ["beam"] = 0, ["shadow"] = true,
         });
         foreach (float x in new[] { -56f, 40 })
             lights.Add(new JsonObject { ["kind"] = "point", ["mover"] = "", ["at"] = V(new(x, 8, 33)), ["color"] = Rgb(look.Glow), ["power"] = 6, ["reach"] = 22 });

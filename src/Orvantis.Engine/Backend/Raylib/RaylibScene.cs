@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
 
     private readonly RaylibShaders _shaders = new();
     private readonly RaylibMeshes _meshes = new();
+    private readonly RaylibShadows _shadows = new();
     private GpuVertexArray? _stream;
     private Vector4[] _boneRows = [];
     private long _frame;
@@ -52,6 +53,12 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         if (vw <= 0 || vh <= 0) return;
         try
         {
+            foreach (var lamp in pass.Lamps)
+                if (lamp.Shadow >= 0)
+                {
+                    _shadows.Render(pass, _meshes, _frame);
+                    break;
+                }
             Rlgl.Viewport(vx, vy, vw, vh);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, vy, vw, vh);
@@ -125,6 +132,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
             SetState(it);
             Rlgl.EnableShader(program.Shader.Id);
             SetUniforms(program, pass, it);
+            ShadowMaps(program, pass);
             if (gpuSkin) Bones(program, it.Skin!, it.BoneCount + 1);
             if (mesh != null)
             {
@@ -209,6 +217,30 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         bool linear = it.Block != null && it.Block.Textures.TryGetValue("_MainTex", out var bt) ? bt.Space == TextureSpace.Linear
             : it.Material.Textures.TryGetValue("_MainTex", out var mt) && mt.Space == TextureSpace.Linear;
         Float(p.Location("_MainTex_Linear"), linear && it.Kind != RendererKind.Sprite && it.Kind != RendererKind.Text ? 1 : 0);
+    }
+
+    /// <summary>The shadow maps and their matrices, and which lamp casts into which, for programs that read them.</summary>
+    private void ShadowMaps(GpuProgram p, ScenePass pass)
+    {
+        int at = p.Location("_LampShadow[0]");
+        if (at < 0) return;
+        var lamps = pass.Lamps;
+        Span<float> which = stackalloc float[ScenePass.MaxLamps];
+        which.Fill(-1);
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            int k = lamps[i].Shadow;
+            if (k < 0 || _shadows.Texture(k) == 0) continue;
+            which[i] = k;
+            Matrix(p.Location("_ShadowVP" + k), lamps[i].ShadowViewProjection);
+            int map = p.Location("_ShadowMap" + k);
+            if (map < 0) continue;
+            int slot = RaylibShadows.FirstSlot + k;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_shadows.Texture(k));
+            Rlgl.SetUniform(map, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        fixed (float* w = which) Rlgl.SetUniform(at, w, (int)ShaderUniformDataType.Float, ScenePass.MaxLamps);
     }
 
     /// <summary>The pass's point and spot lights, for programs that read them: position and reach, the way a spot shines and its outer cone, colour and inner cone.</summary>
@@ -301,6 +333,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
     {
         _stream?.Dispose();
         _meshes.Dispose();
+        _shadows.Dispose();
         _shaders.Dispose();
     }
 }

@@ -33,6 +33,9 @@ public sealed class Camera : Component
     /// <summary>Bits of <see cref="SceneObject.Layer"/> this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Whether spots that cast shadows draw their shadow maps for this camera (the graphics setting turns it off).</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Marks the main camera that <see cref="SceneWorld.MainCamera"/> finds.</summary>
     public bool IsMain { get; set; }
 

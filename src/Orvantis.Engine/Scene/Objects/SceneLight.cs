@@ -29,5 +29,9 @@ public sealed class SceneLight : Component
     protected internal override void OnRemoved() => World.Unregister(this);
 }
 
-/// <summary>One lamp as a pass hands it to the programs: world position, the way it shines, linear colour × intensity.</summary>
-public readonly record struct PassLamp(Vector3 Position, Vector3 Direction, Vector3 Color, float Range, float CosOuter, float CosInner, bool Spot);
+/// <summary>
+/// One lamp as a pass hands it to the programs: world position, the way it shines, linear colour × intensity; a spot
+/// that casts shadows has the number of its shadow map (else −1) and the world → map clip matrix it is drawn with.
+/// </summary>
+public readonly record struct PassLamp(Vector3 Position, Vector3 Direction, Vector3 Color, float Range, float CosOuter, float CosInner, bool Spot,
+    int Shadow = -1, Matrix4x4 ShadowViewProjection = default);

@@ -107,6 +107,9 @@ public sealed class ScenePass
     internal readonly PassLamp[] LampArray = new PassLamp[MaxLamps];
     internal int LampCount;
 
+    /// <summary>How many spots of a pass cast shadows at most (each draws a depth map first).</summary>
+    public const int MaxShadows = 2;
+
     /// <summary>The point and spot lights of the layers this camera sees.</summary>
     public ReadOnlySpan<PassLamp> Lamps => LampArray.AsSpan(0, LampCount);
 

@@ -105,6 +105,7 @@ public sealed class DrawListBuilder
     private static void Lamps(SceneWorld world, Camera cam, ScenePass pass)
     {
         pass.LampCount = 0;
+        int shadows = 0;
         var all = world.Lamps;
         for (int i = 0; i < all.Count && pass.LampCount < ScenePass.MaxLamps; i++)
         {
@@ -115,9 +116,30 @@ public sealed class DrawListBuilder
             bool spot = l.Type == LightType.Spot;
             float outer = spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 0, 179) * SceneMath.Deg2Rad / 2) : -1;
             float inner = spot ? MathF.Cos(Math.Clamp(l.InnerSpotAngle, 0, l.SpotAngle) * SceneMath.Deg2Rad / 2) : -1;
+            int shadow = -1;
+            Matrix4x4 shadowVp = default;
+            if (spot && l.Shadows != ShadowKind.None && cam.Shadows && shadows < ScenePass.MaxShadows)
+            {
+                shadow = shadows++;
+                shadowVp = ShadowViewProjection(l);
+            }
             pass.LampArray[pass.LampCount++] = new PassLamp(l.Transform.Position, l.Transform.Forward,
-                new Vector3(c.R, c.G, c.B) * l.Intensity, l.Range, outer, MathF.Max(inner, outer + 1e-4f), spot);
+                new Vector3(c.R, c.G, c.B) * l.Intensity, l.Range, outer, MathF.Max(inner, outer + 1e-4f), spot, shadow, shadowVp);
         }
+    }
+
+    /// <summary>World → clip space of a spot's shadow map: the spot's own view through its whole cone, out to its reach.</summary>
+    public static Matrix4x4 ShadowViewProjection(SceneLight l)
+    {
+        var view = SceneMath.Inverse(SceneMath.Trs(l.Transform.Position, l.Transform.Rotation, Vector3.One));
+        float far = MathF.Max(l.Range, 0.1f), near = MathF.Max(0.05f, far * 0.005f);
+        float c = 1f / MathF.Tan(Math.Clamp(l.SpotAngle, 1, 170) * SceneMath.Deg2Rad / 2);
+        var projection = new Matrix4x4(
+            c, 0, 0, 0,
+            0, c, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+        return view * projection;
     }
 
     private void AddItem(Renderer r, float depth)
