@@ -30,17 +30,34 @@ public static class Program
         JsonObject Entry(JsonNode? e) => (JsonObject)e!;
         uint Version(JsonObject e) => (uint)e["version"]!["StandaloneWindows64"]!.GetValue<double>();
         var hall = Entry(index["hangars"]![style]);
+        var ship = Entry(index["hulls"]!["Кондор"]);
         var (host, world) = DemoStage.Open("hall");
-        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", hall["key"]!.GetValue<string>(), Version(hall), shadows,
+        host.Add(new Demo(world, server + "/static/looks/StandaloneWindows64", hall["key"]!.GetValue<string>(), Version(hall), ship["key"]!.GetValue<string>(), Version(ship), shadows,
             outDir, DemoStage.Frames(args, 20)));
         host.Run();
         return 0;
     }
 
-    private sealed class Demo(SceneWorld world, string packs, string key, uint version, bool shadows, string outDir, int frames) : Behaviour
+    private sealed class Demo(SceneWorld world, string packs, string key, uint version, string shipKey, uint shipVersion, bool shadows, string outDir, int frames) : Behaviour
     {
         private Camera _cam = null!;
         private LooksHangar _hall = null!;
+        private Vector3? _ship;
+
+        /// <summary>Marks every part of a model as standing in the hall and puts it on the hall's layer.</summary>
+        private static void Dress(Transform t, float env)
+        {
+            t.Object.Layer = LooksHangar.LAYER;
+            if (t.Object.Get<MeshRenderer>() is { } r)
+            {
+                var b = new PropertyBlock();
+                r.GetPropertyBlock(b);
+                b.SetFloat("_Hall", 1);
+                b.SetFloat("_Env", env);
+                r.SetPropertyBlock(b);
+            }
+            foreach (var child in t.Children) Dress(child, env);
+        }
 
         public override void Awake() =>
             LooksStore.LoadPack(Host, packs, key, version, pack =>
@@ -51,10 +68,14 @@ public static class Program
                     Host.Quit();
                     return;
                 }
-                Build(pack);
+                LooksStore.LoadPack(Host, packs, shipKey, shipVersion, hull =>
+                {
+                    if (hull is null) Log.Warn("демо: нет пакета " + shipKey);
+                    Build(pack, hull);
+                });
             });
 
-        private void Build(ArtPack pack)
+        private void Build(ArtPack pack, ArtPack? hull)
         {
             LooksStore.SharedFrom(LooksStore.Shared!);
             var root = world.Create("dock");
@@ -63,6 +84,17 @@ public static class Program
             HangarLook look = _hall.Info.look;
             ShaderGlobals.SetVector("_HallFog", new Vector4(look.haze.colour[0] / 255, look.haze.colour[1] / 255, look.haze.colour[2] / 255, look.haze.density));
             ShaderGlobals.SetVector("_HallExposure", new Vector4(look.exposure, 0, 0, 0));
+
+            // A ship on the cradle as docking stands it there: turned about, 47 units long, lit by the hall.
+            if (hull is not null && LooksStore.Make(world, hull, LooksStore.Fire) is { } model)
+            {
+                model.Transform.LocalRotation = SceneMath.Euler(0, 180, 0);
+                float length = model.Get<LooksShip>()!.length;
+                if (length > 0) model.Transform.LocalScale = Vector3.One * (47 / length);
+                model.Transform.Position = _hall.Transform.TransformPoint(LooksHall.SceneVector(_hall.Info.cradle));
+                Dress(model.Transform, look.env);
+                _ship = model.Transform.Position;
+            }
 
             var camObj = world.Create("dock camera", root);
             camObj.Transform.LocalPosition = Eye;
@@ -110,6 +142,7 @@ public static class Program
             HangarLight key = _hall.Info.lights.First(l => l.shadow);
             Vector3 lamp = LooksHall.SceneVector(key.at), top = _hall.movers["loader0"].home + new Vector3(0, 3.2f, 0);
             marks["shadow"] = At(lamp + (top - lamp) * (lamp.Y / (lamp.Y - top.Y)));
+            if (_ship is { } shipAt) marks["ship"] = DemoStage.OnScreen(_cam, shipAt + new Vector3(0, 3, 0));
             marks["lamps"] = [_cam.World.LastFrame.Passes[0].Lamps.Length];
             DemoStage.Finish(Host, outDir, "marks.json", marks);
         }

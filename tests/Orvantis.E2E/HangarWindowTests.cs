@@ -47,6 +47,8 @@ public class HangarWindowTests
             // Window glass is lighter than the space it stands against, and the tinted wall below shows its colour.
             Assert.True(Sum(At("window")) > 25, $"glass {At("window")}");
             Assert.True(Sum(At("panel")) > 45, $"panel {At("panel")}");
+            // A ship on the cradle, lit by the hall's sky and lamps rather than by a star that is not there.
+            Assert.True(Sum(At("ship")) > 60, $"ship {At("ship")}");
             // The key spot throws the loader's shadow on the deck; without shadows the deck there is lit.
             var unshaded = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(flat, "hall.png")));
             var lit = unshaded.GetPixel((int)M("shadow")[0], (int)M("shadow")[1]);

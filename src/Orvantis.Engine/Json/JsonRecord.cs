@@ -58,6 +58,14 @@ public static class JsonRecord
         if (t == typeof(double)) return JsonRead.Double(node, current is double d ? d : 0);
         if (t == typeof(bool)) return JsonRead.Bool(node, current is true);
         if (t == typeof(string)) return JsonRead.Text(node, current as string ?? "");
+        if (t == typeof(float[]))
+        {
+            // Long number tables (a hall's stars and key rows) read without boxing every number.
+            if (node is not JsonArray fa) return current;
+            var floats = new float[fa.Count];
+            for (int k = 0; k < floats.Length; k++) floats[k] = fa[k] is { } item ? JsonRead.Float(item, 0) : 0;
+            return floats;
+        }
         if (t.IsArray)
         {
             if (node is not JsonArray a) return current;

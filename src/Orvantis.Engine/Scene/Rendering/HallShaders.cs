@@ -24,7 +24,8 @@ public static class HallShaders
     public static readonly (string Name, float Value)[] Defaults =
         [("_Tinted", 0), ("_EmissivePower", 0), ("_Env", 0), ("_Hall", 0), ("_Sheen", 0), ("_Tiles", 1)];
 
-    private const string HallLight = """
+    /// <summary>The hall's light for any program: sky and ground, lamps with their shadows, haze, tone. Ship programs take it when <c>_Hall</c> is set.</summary>
+    public const string HallLight = """
 
         uniform vec4 _HallSky;
         uniform vec4 _HallGround;
@@ -44,7 +45,7 @@ public static class HallShaders
         uniform mat4 _ShadowVP0;
         uniform mat4 _ShadowVP1;
         // How much of a spot's light reaches p: its depth map read in a 4 × 4 patch, so shadow edges are soft.
-        float lit(int k, vec3 p, vec3 n, vec3 l) {
+        float shadowed(int k, vec3 p, vec3 n, vec3 l) {
             vec3 q = p + n * 0.06 + l * 0.04;
             vec4 c = (k == 0 ? _ShadowVP0 : _ShadowVP1) * vec4(q, 1.0);
             if (c.w <= 0.0) return 1.0;
@@ -73,7 +74,7 @@ public static class HallShaders
                 vec3 l = to / max(d, 1e-4);
                 float a = reach(d, _LampPos[i].w);
                 if (_LampDir[i].w > -1.5) a *= smoothstep(_LampDir[i].w, _LampColor[i].w, dot(-l, _LampDir[i].xyz));
-                if (_LampShadow[i] >= 0.0 && a > 0.0) a *= lit(int(_LampShadow[i]), p, n, l);
+                if (_LampShadow[i] >= 0.0 && a > 0.0) a *= shadowed(int(_LampShadow[i]), p, n, l);
                 sum += _LampColor[i].rgb * a * clamp((dot(n, l) + wrap) / (1.0 + wrap), 0.0, 1.0);
             }
             if (_HallLampReach.x > 0.0) {

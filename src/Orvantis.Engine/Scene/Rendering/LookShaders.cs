@@ -26,12 +26,15 @@ public static class LookShaders
         }
         """;
 
-    private const string LitFragmentBody = """
+    private const string LitFragmentBody = HallShaders.HallLight + """
 
         in vec2 uv;
         in vec4 tint;
         in vec3 normal;
         in vec3 model;
+        in vec3 world;
+        uniform float _Hall;
+        uniform float _Env;
         uniform sampler2D _MainTex;
         uniform float _MainTex_Linear;
         uniform vec4 _Color;
@@ -47,6 +50,13 @@ public static class LookShaders
         }
         vec3 lit(vec3 albedo) {
             vec3 n = normalize(normal);
+            if (_Hall > 0.5) {
+                // Standing in a hall: its sky, ground and lamps light the ship, not the star.
+                vec3 v = normalize(_CameraPos - world);
+                float f = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 5.0);
+                vec3 env = hemi(reflect(-v, n)) * _Env * (0.04 + 0.5 * f);
+                return toned(hazed(albedo * (hemi(n) + lamps(world, n, 0.0)) + env + _Emission.rgb, world));
+            }
             float diffuse = max(dot(n, normalize(_LightDir)), 0.0);
             // A little light from the far side keeps the unlit half of a hull readable against space.
             float back = max(dot(n, -normalize(_LightDir)), 0.0) * 0.12;
@@ -62,16 +72,19 @@ public static class LookShaders
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec2 uv;
         out vec4 tint;
         out vec3 normal;
         out vec3 model;
+        out vec3 world;
         void main() {
             uv = vertexTexCoord;
             tint = vec4(toLinear(vertexColor.rgb), vertexColor.a);
             normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             model = vertexPosition;
+            world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
