@@ -12,6 +12,7 @@ public partial class Клиент
     {
         шрифт = Загрузить("Fonts/DejaVuSans.ttf", "DejaVuSans");
         шрифтЖирный = Загрузить("Fonts/DejaVuSans-Bold.ttf", "DejaVuSans-Bold") ?? шрифт;
+        GlyphsDrawnRegister();
     }
 
     private FontFace? Загрузить(string name, string face)

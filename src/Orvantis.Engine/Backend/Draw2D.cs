@@ -114,7 +114,8 @@ public abstract class Draw2D
                 continue;
             }
             var g = atlas.Get(cp);
-            if (g.Source.Width > 0 && cp != ' ')
+            if (g.Codepoint < 0) Substitute(cp, x, y, size, atlas.LineHeight * scale, color);
+            else if (g.Source.Width > 0 && cp != ' ')
             {
                 var dst = new Rect(MathF.Round(x + g.OffsetX * scale), MathF.Round(y + g.OffsetY * scale), g.Source.Width * scale, g.Source.Height * scale);
                 // Atlas rows are stored bottom first: a source rectangle measured from the top maps to v from the bottom.
@@ -123,6 +124,47 @@ public abstract class Draw2D
             }
             x += g.Advance * scale;
         }
+    }
+
+    /// <summary>Draws only the characters the face lacks (their icons or boxes), where <see cref="Text"/> would.</summary>
+    protected void Substitutes(FontFace font, ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    {
+        var atlas = font.AtSize(size);
+        float scale = FontFace.Scale(atlas, size);
+        float x = position.X, y = position.Y;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = FontFace.NextCodepoint(text, ref i);
+            if (cp == '\n')
+            {
+                x = position.X;
+                y += atlas.LineHeight * scale;
+                continue;
+            }
+            var g = atlas.Get(cp);
+            if (g.Codepoint < 0) Substitute(cp, x, y, size, atlas.LineHeight * scale, color);
+            x += g.Advance * scale;
+        }
+    }
+
+    /// <summary>A missing character: its drawn icon, else an empty box, centred on the line in the character's room.</summary>
+    private void Substitute(int cp, float x, float top, float size, float lineHeight, Color color)
+    {
+        float side = MathF.Round(size * DrawnGlyphs.Side);
+        float left = MathF.Round(x + (size * DrawnGlyphs.Advance - side) / 2);
+        float y = MathF.Round(top + (lineHeight - side) / 2);
+        if (DrawnGlyphs.TryGet(cp, out var icon))
+        {
+            Texture(icon, new Rect(left, y, side, side), color);
+            return;
+        }
+        // The box is a little narrower than the icons, as font placeholders are.
+        float w = MathF.Round(side * 0.7f), edge = MathF.Max(1, MathF.Round(size / 14));
+        left += MathF.Round((side - w) / 2);
+        Rect(new Rect(left, y, w, edge), color);
+        Rect(new Rect(left, y + side - edge, w, edge), color);
+        Rect(new Rect(left, y + edge, edge, side - 2 * edge), color);
+        Rect(new Rect(left + w - edge, y + edge, edge, side - 2 * edge), color);
     }
 
     protected Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), Transform);

@@ -114,6 +114,10 @@ public sealed class HeadlessBackend : IBackend
     private sealed class RecordingDraw2D : Draw2D
     {
         private List<DrawRecord> _current = new();
+        // Vertex arrays of the frame being recorded and of the last one, reused by position in the
+        // frame: a frame that draws what the last but one drew makes no garbage.
+        private List<Vector2[]> _points = new(), _lastPoints = new();
+        private int _pointsUsed;
 
         public List<DrawRecord> Last { get; private set; } = new();
 
@@ -122,8 +126,19 @@ public sealed class HeadlessBackend : IBackend
         public void Begin()
         {
             _current.Clear();
+            _pointsUsed = 0;
             SceneCount = -1;
             Reset();
+        }
+
+        private Vector2[] Points(int n)
+        {
+            if (_pointsUsed < _points.Count && _points[_pointsUsed].Length == n) return _points[_pointsUsed++];
+            var p = new Vector2[n];
+            if (_pointsUsed < _points.Count) _points[_pointsUsed] = p;
+            else _points.Add(p);
+            _pointsUsed++;
+            return p;
         }
 
         public void MarkOverlay()
@@ -131,18 +146,23 @@ public sealed class HeadlessBackend : IBackend
             if (SceneCount < 0) SceneCount = _current.Count;
         }
 
-        public void Finish() => (Last, _current) = (_current, Last);
+        public void Finish()
+        {
+            (Last, _current) = (_current, Last);
+            (_lastPoints, _points) = (_points, _lastPoints);
+        }
 
         public override void Quad(Texture? texture, in Vertex2D a, in Vertex2D b, in Vertex2D c, in Vertex2D d)
         {
-            Vector2[] p = [a.Position, b.Position, c.Position, d.Position];
+            var p = Points(4);
+            (p[0], p[1], p[2], p[3]) = (a.Position, b.Position, c.Position, d.Position);
             _current.Add(new DrawRecord(DrawKind.Quad, Bounds(p), a.Color, texture?.Name, Clip: Clip, Points: p));
         }
 
         public override void Triangles(Texture? texture, ReadOnlySpan<Vertex2D> vertices)
         {
             if (vertices.Length == 0) return;
-            var p = new Vector2[vertices.Length];
+            var p = Points(vertices.Length);
             for (int i = 0; i < vertices.Length; i++) p[i] = vertices[i].Position;
             _current.Add(new DrawRecord(DrawKind.Triangles, Bounds(p), vertices[0].Color, texture?.Name, Clip: Clip, Points: p));
         }
@@ -152,6 +172,8 @@ public sealed class HeadlessBackend : IBackend
             var m = font.Measure(text, size);
             var bounds = TransformRect(new Rect(position.X, position.Y, m.X, m.Y));
             _current.Add(new DrawRecord(DrawKind.Text, bounds, color, font.Name, Kept(text), size, Clip));
+            // No glyph pictures are recorded, but the icons and boxes of missing characters are.
+            Substitutes(font, text, position, size, color);
         }
 
         // The texts a frame draws are mostly those of the last one: each is kept once, so that a

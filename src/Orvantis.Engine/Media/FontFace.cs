@@ -7,7 +7,11 @@ namespace Orvantis.Engine.Media;
 /// <summary>One glyph of an atlas: where it sits in the atlas (pixels, top-left origin) and how it is placed.</summary>
 public readonly record struct Glyph(int Codepoint, Rect Source, float OffsetX, float OffsetY, float Advance);
 
-/// <summary>A font rasterised at one pixel size into one texture.</summary>
+/// <summary>
+/// A font rasterised at one pixel size into one texture. A character the face lacks takes the room
+/// of <see cref="Fallback"/>, where the text drawing puts its drawn icon or a placeholder box
+/// (<see cref="DrawnGlyphs"/>); marks, joiners and other invisible characters take none.
+/// </summary>
 public sealed class FontAtlas
 {
     private readonly Dictionary<int, Glyph> _glyphs;
@@ -21,16 +25,18 @@ public sealed class FontAtlas
         // Russian numbers are grouped with a no-break space, which fonts often leave out: it is drawn as a space.
         foreach (int nb in (int[])[0xA0, 0x202F])
             if (!_glyphs.ContainsKey(nb) && _glyphs.TryGetValue(' ', out var space)) _glyphs[nb] = space with { Codepoint = nb };
-        _glyphs.TryGetValue('?', out var q);
-        Fallback = q;
+        Fallback = new Glyph(-1, default, 0, 0, MathF.Round(size * DrawnGlyphs.Advance));
     }
 
     public int Size { get; }
     public Texture Texture { get; }
     public float LineHeight { get; }
+
+    /// <summary>The room of a character the face lacks (code point −1): an empty picture about a square wide.</summary>
     public Glyph Fallback { get; }
 
-    public Glyph Get(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : Fallback;
+    public Glyph Get(int codepoint) =>
+        _glyphs.TryGetValue(codepoint, out var g) ? g : DrawnGlyphs.IsInvisible(codepoint) ? new Glyph(codepoint, default, 0, 0, 0) : Fallback;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
 }
