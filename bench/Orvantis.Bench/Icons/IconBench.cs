@@ -38,6 +38,7 @@ public class IconBench
     public int Line50()
     {
         SvgIcons.made.Clear();
+        SvgIcons.madeFor.Clear();
         int n = 0;
         foreach (string svg in LineIconSet.All) n += SvgIcons.Get(svg, 64).Width;
         return n;

@@ -24,6 +24,9 @@ public static partial class SvgIcons
     /// <summary>Painted icons by "px|markup"; never emptied.</summary>
     public static readonly Dictionary<string, Texture> made = new();
 
+    /// <summary>The same icons by (markup, px): asked for every frame, and a pair is looked up without building its text key.</summary>
+    public static readonly Dictionary<(string svg, int px), Texture> madeFor = new();
+
     public static readonly Regex elementRx = new(@"<(path|circle|rect)\b([^>]*)/?>", RegexOptions.CultureInvariant);
 
     public static readonly Regex attrRx = new(@"([A-Za-z-]+)=""([^""]*)""", RegexOptions.CultureInvariant);
@@ -37,8 +40,9 @@ public static partial class SvgIcons
     public static Texture Get(string? svg, int px)
     {
         svg ??= "";
+        if (madeFor.TryGetValue((svg, px), out var known)) return known;
         string key = px.ToString(CultureInfo.InvariantCulture) + "|" + svg;
-        if (made.TryGetValue(key, out var cached)) return cached;
+        if (made.TryGetValue(key, out var cached)) return madeFor[(svg, px)] = cached;
 
         var lines = new List<Segment>();
         var attrs = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -63,6 +67,7 @@ public static partial class SvgIcons
 
         var texture = Draw(lines, px);
         made[key] = texture;
+        madeFor[(svg, px)] = texture;
         return texture;
     }
 
