@@ -13,7 +13,8 @@ namespace Orvantis.E2E.UiDemo;
 /// <summary>
 /// Opens a window, builds the demo canvas at desktop scale (or, with "-phone -phone_dpi=N", at
 /// the phone scale N / 160), hovers one button, scrolls the list, focuses the e-mail field,
-/// captures the frame to ui.png with the places of the parts in layout.json, and quits.
+/// captures the frame to ui.png with the places of the parts in layout.json, and quits. With
+/// "-extras" it shows the second screen instead and writes extras.png and extras.json.
 /// </summary>
 public static class Program
 {
@@ -27,8 +28,12 @@ public static class Program
         var ui = new UiSystem(host) { DefaultFont = UiFont.Load(Path.Combine(AppContext.BaseDirectory, "Resources/Fonts/DejaVuSans.ttf")) };
         float scale = Scale(args, backend.Dpi, backend.ScreenHeight);
         var canvas = ui.CreateCanvas("ui", 10, scale);
-        var demo = new DemoCanvas(canvas);
-        host.StartStep(() => Run(host, ui, backend, demo, outDir), "demo");
+        if (args.Contains("-extras")) host.StartStep(() => Extras(host, new ExtrasCanvas(canvas), outDir), "extras");
+        else
+        {
+            var demo = new DemoCanvas(canvas);
+            host.StartStep(() => Run(host, ui, backend, demo, outDir), "demo");
+        }
         host.Run();
         return 0;
     }
@@ -40,6 +45,18 @@ public static class Program
         string? opt = args.FirstOrDefault(a => a.StartsWith("-phone_dpi=", StringComparison.Ordinal))?[11..];
         float dpi = opt != null && float.TryParse(opt, NumberStyles.Float, CultureInfo.InvariantCulture, out float d) ? d : screenDpi;
         return phone && dpi > 0 ? dpi / 160 : MathF.Max(1, height / 720f);
+    }
+
+    private static async Task Extras(EngineHost host, ExtrasCanvas extras, string outDir)
+    {
+        for (int i = 0; i < 3; i++) await Step.NextFrame();
+        await Step.EndOfFrame();
+        Directory.CreateDirectory(outDir);
+        ScreenCapture.Save(host.Backend, Path.Combine(outDir, "extras.png"));
+        var parts = extras.Parts.ToDictionary(p => p.Key, p => (object)new[] { p.Value.ScreenRect.X, p.Value.ScreenRect.Y, p.Value.ScreenRect.Width, p.Value.ScreenRect.Height });
+        parts["best fit size"] = extras.Parts["best fit"].GetComponent<Text>()!.DrawnFontSize;
+        File.WriteAllText(Path.Combine(outDir, "extras.json"), JsonSerializer.Serialize(parts));
+        host.Quit();
     }
 
     private static async Task Run(EngineHost host, UiSystem ui, InjectingBackend backend, DemoCanvas demo, string outDir)

@@ -68,6 +68,91 @@ public class UiDemoTests
         }
     }
 
+    [Fact]
+    public async Task ExtrasScreenShowsFillsTurnFadeGridMeshBestFitAndDrawnGlyphs()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "orvantis-ui-extras-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = await ChildProcess.RunAsync(ChildProcess.Program("tests/Orvantis.E2E.UiDemo", "Orvantis.E2E.UiDemo"), ["--out=" + dir, "-extras"]);
+            Assert.True(run.ExitCode == 0, run.Output);
+            var shot = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(dir, "extras.png")));
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "extras.json")));
+            var root = doc.RootElement;
+            Rect R(string name)
+            {
+                var a = root.GetProperty(name).EnumerateArray().Select(e => e.GetSingle()).ToArray();
+                return new Rect(a[0], a[1], a[2], a[3]);
+            }
+            (int, int, int) back = (10, 18, 31), fill = (255, 153, 26);
+            void At(string part, float fx, float fy, (int, int, int) want)
+            {
+                var r = R(part);
+                Near(want, shot, (int)(r.X + fx * r.Width), (int)(r.Y + fy * r.Height));
+            }
+
+            // Fills: the quarter from the top clockwise is the top-right quadrant, half from the
+            // bottom counter-clockwise the right half, the vertical ones their share from their edge.
+            At("radial top cw quarter", 0.75f, 0.25f, fill);
+            At("radial top cw quarter", 0.25f, 0.25f, back);
+            At("radial top cw quarter", 0.75f, 0.75f, back);
+            At("radial bottom ccw half", 0.75f, 0.5f, fill);
+            At("radial bottom ccw half", 0.25f, 0.5f, back);
+            At("vertical bottom", 0.5f, 0.85f, fill);
+            At("vertical bottom", 0.5f, 0.5f, back);
+            At("vertical top", 0.5f, 0.3f, fill);
+            At("vertical top", 0.5f, 0.8f, back);
+
+            // The bar stands up on its pivot, half its length: above the pivot, not at its old ends.
+            var bar = R("turned");
+            Near((51, 230, 102), shot, (int)bar.Center.X, (int)(bar.Center.Y - bar.Width * 0.2f));
+            Near(back, shot, (int)(bar.X + 6), (int)bar.Center.Y);
+            Near(back, shot, (int)(bar.Center.X), (int)(bar.Center.Y - bar.Width * 0.3f));
+
+            // The faded panel is half white over the ground, its red child half over the panel.
+            At("faded", 0.05f, 0.1f, (132, 136, 143));
+            At("faded child", 0.5f, 0.5f, (194, 68, 72));
+
+            // Three columns, filled across and then down, each cell its colour.
+            (int, int, int)[] cells = [(255, 0, 0), (0, 255, 0), (0, 0, 255), (255, 255, 0), (0, 255, 255), (255, 0, 255)];
+            for (int i = 0; i < cells.Length; i++) At("cell " + i, 0.5f, 0.5f, cells[i]);
+            Assert.Equal(R("cell 0").X, R("cell 3").X, 1);
+            Assert.True(R("cell 3").Y > R("cell 0").YMax);
+
+            // The mesh's corners keep their vertex colours; outside the triangle is the ground.
+            var m = R("mesh");
+            var red = shot.GetPixel((int)(m.X + 0.12f * m.Width), (int)(m.Y + 0.04f * m.Height));
+            var green = shot.GetPixel((int)(m.X + 0.88f * m.Width), (int)(m.Y + 0.04f * m.Height));
+            var blue = shot.GetPixel((int)(m.X + 0.5f * m.Width), (int)(m.Y + 0.9f * m.Height));
+            Assert.True(red.R8 > 180 && red.G8 < 60 && red.B8 < 60, $"red corner {red}");
+            Assert.True(green.G8 > 180 && green.R8 < 60 && green.B8 < 60, $"green corner {green}");
+            Assert.True(blue.B8 > 180 && blue.R8 < 60 && blue.G8 < 60, $"blue tip {blue}");
+            At("mesh", 0.08f, 0.9f, back);
+
+            // The long label shrank into its box.
+            float size = root.GetProperty("best fit size").GetSingle();
+            Assert.InRange(size, 6, 23);
+            var fit = R("best fit");
+            Assert.True(Bright(shot, fit) > 30);
+            Assert.Equal(0, Bright(shot, new Rect(fit.XMax + 2, fit.Y - 4, 120, fit.Height + 8)));
+
+            // The four drawn glyphs show their icons, ink at the middle; the rocket, without one, an empty box.
+            for (int i = 0; i < 4; i++)
+            {
+                var g = R("glyph " + i);
+                Assert.True(Bright(shot, g) > 80, $"glyph {i} shows {Bright(shot, g)} bright pixels");
+                Assert.True(Bright(shot, new Rect(g.Center.X - 2, g.Center.Y - 2, 5, 5)) > 3, $"glyph {i} has no ink at its middle");
+            }
+            var box = R("glyph 4");
+            Assert.True(Bright(shot, box) > 60);
+            Assert.Equal(0, Bright(shot, new Rect(box.Center.X - 3, box.Center.Y - 6, 7, 13)));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     private static void Near((int R, int G, int B) want, ImageRgba img, int x, int y)
     {
         var c = img.GetPixel(x, y);

@@ -22,6 +22,7 @@ internal sealed class InjectingBackend(IBackend inner) : IBackend
     public void SetWindowPosition(int x, int y) => inner.SetWindowPosition(x, y);
     public void SetTitle(string title) => inner.SetTitle(title);
     public bool ShouldClose => inner.ShouldClose;
+    public void KeepOpen() => inner.KeepOpen();
     public int VsyncCount { get => inner.VsyncCount; set => inner.VsyncCount = value; }
     public int MsaaSamples => inner.MsaaSamples;
     public string Clipboard { get => inner.Clipboard; set => inner.Clipboard = value; }
