@@ -98,7 +98,14 @@ public abstract class Draw2D
     }
 
     /// <summary>One line (or several, split at '\n') of text with its top-left corner at <paramref name="position"/>.</summary>
-    public virtual void Text(FontFace font, ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    public virtual void Text(FontFace font, ReadOnlySpan<char> text, Vector2 position, float size, Color color) =>
+        Glyphs(font, text, position, size, color, pictures: true);
+
+    /// <summary>Draws only the characters the face lacks (their icons or boxes), where <see cref="Text"/> would.</summary>
+    protected void Substitutes(FontFace font, ReadOnlySpan<char> text, Vector2 position, float size, Color color) =>
+        Glyphs(font, text, position, size, color, pictures: false);
+
+    private void Glyphs(FontFace font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool pictures)
     {
         var atlas = font.AtSize(size);
         float scale = FontFace.Scale(atlas, size);
@@ -115,34 +122,13 @@ public abstract class Draw2D
             }
             var g = atlas.Get(cp);
             if (g.Codepoint < 0) Substitute(cp, x, y, size, atlas.LineHeight * scale, color);
-            else if (g.Source.Width > 0 && cp != ' ')
+            else if (pictures && g.Source.Width > 0 && cp != ' ')
             {
                 var dst = new Rect(MathF.Round(x + g.OffsetX * scale), MathF.Round(y + g.OffsetY * scale), g.Source.Width * scale, g.Source.Height * scale);
                 // Atlas rows are stored bottom first: a source rectangle measured from the top maps to v from the bottom.
                 var uv = new Rect(g.Source.X * iw, 1f - (g.Source.Y + g.Source.Height) * ih, g.Source.Width * iw, g.Source.Height * ih);
                 Texture(atlas.Texture, dst, uv, color);
             }
-            x += g.Advance * scale;
-        }
-    }
-
-    /// <summary>Draws only the characters the face lacks (their icons or boxes), where <see cref="Text"/> would.</summary>
-    protected void Substitutes(FontFace font, ReadOnlySpan<char> text, Vector2 position, float size, Color color)
-    {
-        var atlas = font.AtSize(size);
-        float scale = FontFace.Scale(atlas, size);
-        float x = position.X, y = position.Y;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = FontFace.NextCodepoint(text, ref i);
-            if (cp == '\n')
-            {
-                x = position.X;
-                y += atlas.LineHeight * scale;
-                continue;
-            }
-            var g = atlas.Get(cp);
-            if (g.Codepoint < 0) Substitute(cp, x, y, size, atlas.LineHeight * scale, color);
             x += g.Advance * scale;
         }
     }
