@@ -135,6 +135,7 @@ public sealed class StandInServer : IAsyncDisposable
         MailLinks.Map(app, s);
         StateEndpoints.Map(app, s, streams);
         Catalogue.Map(app, s);
+        Snapshot.SnapshotBuilder.MapAssets(app, s);
         ItemInfo.Map(app, s);
         OrderEndpoints.Map(app, s);
         StaticFiles.Map(app, s);

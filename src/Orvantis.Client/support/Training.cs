@@ -40,6 +40,7 @@ public partial class Клиент
             await Step.Seconds(TRAINING_WAKE_S);
             if (!подключён || срез == null || pid.Length == 0) continue;
             UiWindowsMake();
+            InventoryRefresh();
             if ((WinOpen("training") || ОбучениеИдёт) && Сейчас - _обучениеЧитали >= TRAINING_READ_S)
             {
                 _обучениеЧитали = Сейчас;

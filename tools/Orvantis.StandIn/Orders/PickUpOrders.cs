@@ -18,6 +18,8 @@ internal static partial class OrderEndpoints
         if (km > ScoopKm) return $"до контейнера {Km(km)} км — подлетите ближе {Km(ScoopKm)} км";
         if (me.CargoKg + wreck.Mass > me.Hull.CargoKg) return "в трюме нет места";
         me.CargoKg += wreck.Mass;
+        var cargo = w.HoldingsOf(me).Cargo;
+        foreach (var (what, kg) in wreck.Goods) cargo[what] = cargo.GetValueOrDefault(what) + kg;
         w.Wrecks.RemoveAt(i);
         w.Feed(me.Key, $"в трюм: {wreck.Mass.ToString("#,0", Ru)} кг из «{wreck.Whose}»");
         return null;

@@ -16,7 +16,11 @@ public static partial class SnapshotBuilder
             rocks.Add(new JsonObject { ["id"] = r.Id, ["ore"] = r.Ore, ["share"] = R(r.Share), ["x"] = R(r.X), ["y"] = R(r.Y) });
         var wrecks = new JsonArray();
         foreach (var x in w.Wrecks)
-            wrecks.Add(new JsonObject { ["mass"] = x.Mass, ["whose"] = x.Whose, ["row_id"] = x.RowId, ["x"] = R(x.X), ["y"] = R(x.Y) });
+            wrecks.Add(new JsonObject
+            {
+                ["mass"] = x.Mass, ["whose"] = x.Whose, ["row_id"] = x.RowId, ["x"] = R(x.X), ["y"] = R(x.Y), ["hidden"] = x.Hidden,
+                ["goods"] = new JsonArray(x.Goods.Select(g => (JsonNode)new JsonObject { ["what"] = g.What, ["kg"] = R(g.Kg) }).ToArray()),
+            });
         var drones = new JsonArray();
         foreach (var d in w.LostDrones)
             drones.Add(new JsonObject { ["name"] = d.Name, ["спрайт"] = d.Sprite, ["x"] = R(d.X), ["y"] = R(d.Y) });

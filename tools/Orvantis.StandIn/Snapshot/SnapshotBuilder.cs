@@ -57,6 +57,7 @@ public static partial class SnapshotBuilder
             ["combat_s"] = 0,
         };
         if (me is not null && me.Docked != "") p["station"] = me.Docked;
+        if (me is not null) HoldingsInto(w, me, p);
         return p;
     }
 
@@ -79,7 +80,7 @@ public static partial class SnapshotBuilder
             ["спрайт"] = me.Hull.Sprite,
             ["speed"] = w.SpeedLimit(me),
             ["cargo_capacity"] = me.Hull.CargoKg,
-            ["holds"] = new JsonArray(new JsonObject { ["key"] = "руда", ["kg"] = R(me.CargoKg, 1) }),
+            ["holds"] = ShipBays(),
             ["ore"] = ore,
             ["slots"] = slots,
             ["groups"] = new JsonArray(),
@@ -95,6 +96,7 @@ public static partial class SnapshotBuilder
         ["approach_km"] = 150,
         ["lock_km"] = GameWorld.LockKm,
         ["sound"] = SoundRules(),
+        ["trade"] = new JsonObject { ["copy_name"] = CopyNameTemplate },
     };
 
     /// <summary>The sound rules: default sliders, the phones' lift, hit sounds by weapon shelf, music by zone, styles.</summary>

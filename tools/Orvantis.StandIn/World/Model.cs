@@ -37,6 +37,9 @@ public sealed class Wreck
     public string RowId { get; init; } = "";
     public double X { get; init; }
     public double Y { get; init; }
+    /// <summary>Not offered as a container (nothing left to take).</summary>
+    public bool Hidden { get; set; }
+    public List<(string What, double Kg)> Goods { get; } = new();
 }
 
 public sealed class Derelict

@@ -55,9 +55,11 @@ public static class SampleSystem
             });
         }
 
-        w.Wrecks.Add(new Wreck { Mass = 1200, Whose = "Полоз", RowId = "об-1041", X = sx + 31, Y = sy - 6 });
-        w.Wrecks.Add(new Wreck { Mass = 0, Whose = "Маяк", RowId = "об-1042", X = sx + 29, Y = sy - 4 });
-        w.Wrecks.Add(new Wreck { Mass = 3400, Whose = "Ирбис", RowId = "об-1043", X = sx - 18, Y = sy + 22 });
+        w.Wrecks.Add(new Wreck { Mass = 1200, Whose = "Полоз", RowId = "об-1041", X = sx + 31, Y = sy - 6,
+            Goods = { ("Железная руда", 1100), ("Импульсный лазер I", 1), ("Микросхема", 4) } });
+        w.Wrecks.Add(new Wreck { Mass = 0, Whose = "Маяк", RowId = "об-1042", X = sx + 29, Y = sy - 4, Hidden = true });
+        w.Wrecks.Add(new Wreck { Mass = 3400, Whose = "Ирбис", RowId = "об-1043", X = sx - 18, Y = sy + 22,
+            Goods = { ("Титан", 3000), ("Лёгкая ракета «Оса»", 40) } });
         w.Derelicts.Add(new Derelict { Hull = "Сокол", Owner = "Тур", X = sx - 9, Y = sy + 12 });
         w.LostDrones.Add(new LostDrone { Name = "Пчела I", X = sx + 14, Y = sy - 19 });
         w.Marks.Add(new Bookmark("Ардена", "Тихая заводь", sx + 16, sy + 6));

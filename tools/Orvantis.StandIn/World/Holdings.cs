@@ -1,0 +1,172 @@
+namespace Orvantis.StandIn.World;
+
+/// <summary>An assembled ship or vehicle of a pilot, kept at a station or flown.</summary>
+public sealed class OwnedShip
+{
+    public required long Id { get; init; }
+    public required string Hull { get; init; }
+    public bool Vehicle { get; init; }
+    public List<string> Modules { get; } = new();
+    public double CargoKg { get; set; }
+}
+
+/// <summary>
+/// Everything one pilot keeps: the store of each station or surface, the cargo hold, the special
+/// bays, worn units by wear place, unpacked and broken modules, point copies, and assembled ships.
+/// Ore mined by the ship lies in the ship's own <see cref="Ship.Ore"/> and counts as held too.
+/// </summary>
+public sealed class Holdings
+{
+    /// <summary>Station, planet or moon name → its store.</summary>
+    public Dictionary<string, Dictionary<string, double>> Stores { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, double> Cargo { get; } = new(StringComparer.Ordinal);
+    /// <summary>Bay key → its stock.</summary>
+    public Dictionary<string, Dictionary<string, double>> Bays { get; } = new(StringComparer.Ordinal);
+    /// <summary>Wear place ("склад", "трюм", a bay key, "drone_bay") → item → one wear per worn unit.</summary>
+    public Dictionary<string, Dictionary<string, List<double>>> Wear { get; } = new(StringComparer.Ordinal);
+    /// <summary>Module name → unpacked intact and broken ones lying in the store.</summary>
+    public Dictionary<string, (int Whole, int Broken)> ModHangar { get; } = new(StringComparer.Ordinal);
+    public List<(long Id, string Name)> PointCopies { get; } = new();
+    /// <summary>Assembled ships and vehicles other than the one flown.</summary>
+    public List<OwnedShip> Ships { get; } = new();
+    /// <summary>The planet or moon the pilot is down on, or "".</summary>
+    public string Surface { get; set; } = "";
+
+    public Dictionary<string, double> StoreAt(string place)
+    {
+        if (!Stores.TryGetValue(place, out var s)) Stores[place] = s = new(StringComparer.Ordinal);
+        return s;
+    }
+
+    public void AddWorn(string place, string item, double wear)
+    {
+        if (!Wear.TryGetValue(place, out var items)) Wear[place] = items = new(StringComparer.Ordinal);
+        if (!items.TryGetValue(item, out var list)) items[item] = list = new();
+        list.Add(wear);
+    }
+
+    /// <summary>The bays of a hull of the sample system: (key, name, capacity kg).</summary>
+    public static readonly IReadOnlyList<(string Key, string Name, double Kg)> ShipBays =
+    [
+        ("руда", "рудный отсек", 8000),
+        ("fuel", "топливный отсек", 400),
+    ];
+
+    /// <summary>Two stations of other systems where the pilot left things.</summary>
+    public const string FarStation1 = "Сельмар IV — Торговый пост", FarStation2 = "Вельта I — Рудный двор";
+
+    /// <summary>What a new pilot of the sample world starts with.</summary>
+    public static Holdings Demo(Ship ship)
+    {
+        var h = new Holdings();
+        ship.Ore["Железная руда"] = 1250;
+        ship.Ore["Медная руда"] = 430.5;
+        h.Cargo["Рельсовый снаряд: железо"] = 200;
+        h.Cargo["Линза лазера: кварц"] = 2;
+        ship.CargoKg += 1250 + 430.5 + 200 * 0.01 + 2 * 0.5;
+        h.Bays["руда"] = new(StringComparer.Ordinal) { ["Кобальтовая руда"] = 2200, ["Титановая руда"] = 640 };
+        h.Bays["fuel"] = new(StringComparer.Ordinal) { [Catalogue.FUEL] = 150 };
+        h.AddWorn("трюм", "Линза лазера: корунд", 0.4);
+        ship.Drones.AddRange(["Пчела I", "Пчела I", "Шмель I"]);
+        h.AddWorn("drone_bay", "Пчела I", 0.35);
+
+        var store = h.StoreAt(SampleSystem.StationName);
+        store["Импульсный лазер I"] = 2;
+        store["Малая бронеплита"] = 1;
+        store["Железо"] = 3400;
+        store["Кварцевое стекло"] = 0.6;
+        store["Бурлак"] = 1;
+        store["Вездеход «Тур»"] = 1;
+        store[Catalogue.KIT] = 1;
+        h.AddWorn("склад", "Пчела II", 0.125);
+        h.ModHangar["Форсажная камера"] = (1, 1);
+        h.PointCopies.Add((9001, "Тихая заводь"));
+        h.PointCopies.Add((9002, "Пояс Ардены II"));
+        var sokol = new OwnedShip { Id = 5101, Hull = "Сокол" };
+        sokol.Modules.AddRange(["Малая рельсовая пушка I", "Малый щитовой ускоритель"]);
+        h.Ships.Add(sokol);
+        h.Ships.Add(new OwnedShip { Id = 5102, Hull = "Вездеход «Тур»", Vehicle = true, CargoKg = 120 });
+
+        h.StoreAt(FarStation1)["Медь"] = 900;
+        h.StoreAt(FarStation1)["Микросхема"] = 12;
+        h.StoreAt(FarStation2)["Кобальтовая руда"] = 15000;
+        return h;
+    }
+
+    public static double Sum(Dictionary<string, double> stock) => stock.Values.Sum();
+}
+
+public sealed partial class GameWorld
+{
+    private readonly Dictionary<string, Holdings> _holdings = new(StringComparer.Ordinal);
+
+    /// <summary>What a pilot keeps, the demo's things at the first ask; call under the gate.</summary>
+    public Holdings HoldingsOf(Ship ship)
+    {
+        if (!_holdings.TryGetValue(ship.Key, out var h)) _holdings[ship.Key] = h = Holdings.Demo(ship);
+        return h;
+    }
+
+    // Test controls: each takes the gate itself.
+
+    /// <summary>Puts the pilot's ship in the sample station's dock, off any surface.</summary>
+    public void DockPilot(string pid)
+    {
+        lock (Gate)
+        {
+            var me = Ships.First(s => s.Key == pid);
+            HoldingsOf(me).Surface = "";
+            me.Docked = SampleSystem.StationName;
+            me.Goal = Goal.None;
+            me.Speed = 0;
+        }
+    }
+
+    /// <summary>Takes the pilot's ship out of the dock (or up from a surface) beside the station.</summary>
+    public void UndockPilot(string pid)
+    {
+        lock (Gate)
+        {
+            var me = Ships.First(s => s.Key == pid);
+            HoldingsOf(me).Surface = "";
+            if (me.Docked == "") return;
+            var st = PlaceNamed(me.Docked) ?? Places.First(p => p.Category == "станция");
+            me.Docked = "";
+            (me.X, me.Y, me.Speed, me.Goal) = (st.X + 3, st.Y - 2, 0, Goal.None);
+        }
+    }
+
+    /// <summary>Sets the pilot down on a planet or moon of the system, out of any dock.</summary>
+    public void LandPilot(string pid, string body)
+    {
+        lock (Gate)
+        {
+            var place = Places.First(p => p.Name == body && p.Category is "планета" or "луна");
+            var me = Ships.First(s => s.Key == pid);
+            me.Docked = "";
+            HoldingsOf(me).Surface = place.Name;
+        }
+    }
+
+    /// <summary>Changes what a pilot keeps; the ship's mined ore and hold mass are the caller's to keep in step.</summary>
+    public void SetHoldings(string pid, Action<Holdings, Ship> change)
+    {
+        lock (Gate)
+        {
+            var me = Ships.First(s => s.Key == pid);
+            change(HoldingsOf(me), me);
+        }
+    }
+
+    /// <summary>Gives a wreck of the scene other goods, or hides it from the containers.</summary>
+    public void SetWreckGoods(int index, IEnumerable<(string What, double Kg)> goods, bool hidden = false)
+    {
+        lock (Gate)
+        {
+            var wreck = Wrecks[index];
+            wreck.Goods.Clear();
+            wreck.Goods.AddRange(goods);
+            wreck.Hidden = hidden;
+        }
+    }
+}
