@@ -95,6 +95,7 @@ public sealed partial class GameWorld
                 Heading = Dice.NextDouble() * Math.PI * 2,
             };
             Hulls.FitMiner(ship);
+            HoldingsOf(ship);
             ship.Cap = ship.Hull.CapMax;
             Ships.Add(ship);
             Feed(pid, $"добро пожаловать в систему {SystemName}, пилот {name}");

@@ -1,0 +1,68 @@
+using System.Text.Json.Nodes;
+using Orvantis.Client.Tests.Client;
+using Xunit;
+
+namespace Orvantis.Client.Tests.Station;
+
+/// <summary>The inventory's load against the stand-in: the catalogue first, then the stations; a failure keeps the last list.</summary>
+public class InventoryLoadTests : IClassFixture<StandInFixture>
+{
+    private readonly StandInFixture _f;
+
+    public InventoryLoadTests(StandInFixture f) => _f = f;
+
+    private List<string> Asked(int since) =>
+        _f.Server.Requests.Skip(since).Select(r => r.Path).Where(p => p is "/api/kinds" or "/api/assets").ToList();
+
+    [Fact]
+    public void TheLoadWaitsForTheCatalogueThenShowsTheOtherStationsAndAFailureKeepsThem()
+    {
+        using var rig = new InvRig(f: _f).Opened(catalogue: false);
+        var c = rig.Client;
+        _f.Server.Faults.DelayNext(TimeSpan.FromMilliseconds(400), 1, "kinds");
+        int mark = _f.Server.Requests.Count;
+        var run = rig.Host.Engine.Steps.Start(c.InventoryLoad);
+        Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
+        Assert.Equal(["/api/kinds", "/api/assets"], Asked(mark));
+        Assert.NotNull(c.kinds);
+        var far = c.InvNodes().Where(n => n.group == "far").Select(n => n.name).ToList();
+        Assert.Equal(3, far.Count);
+        Assert.Contains("▸ В ДРУГИХ МЕСТАХ (3)", InvRig.Texts(rig.Window.body));
+
+        // A catalogue on its way is waited for, not asked again.
+        c.kinds = null;
+        var second = rig.Host.Engine.Steps.Start(c.LoadKinds);
+        mark = _f.Server.Requests.Count;
+        run = rig.Host.Engine.Steps.Start(c.InventoryLoad);
+        Assert.True(rig.Host.RunUntil(() => run.IsCompleted && second.IsCompleted, 10));
+        Assert.Equal(["/api/kinds", "/api/assets"], Asked(mark));
+
+        var held = c.invAssets;
+        foreach (var fail in new Action[] { () => _f.Server.Faults.FailNext(500, 1, "assets"), () => _f.Server.Faults.GarbleNext(1, "assets") })
+        {
+            fail();
+            c.invPrint = "";
+            run = rig.Host.Engine.Steps.Start(c.InventoryLoad);
+            Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
+            Assert.Same(held, c.invAssets);
+            // The window is drawn all the same.
+            Assert.NotEqual("", c.invPrint);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"ok": true}""")]
+    [InlineData("""{"ok": true, "places": {"станция": "Сельмар IV"}}""")]
+    [InlineData("""{"ok": false, "why": "склады закрыты"}""")]
+    public void AnAnswerWithoutAListOfPlacesLeavesNoOtherStations(string answer)
+    {
+        using var rig = new InvRig(f: _f).Opened();
+        var c = rig.Client;
+        c.invAssets = InvRig.Assets();
+        _f.Server.Faults.AnswerNext("assets", answer);
+        var run = rig.Host.Engine.Steps.Start(c.InventoryLoad);
+        Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
+        Assert.Null(c.invAssets);
+        Assert.DoesNotContain(c.InvNodes(), n => n.group == "far");
+    }
+}
