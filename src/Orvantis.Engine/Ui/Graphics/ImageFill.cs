@@ -30,32 +30,16 @@ internal static class ImageFill
     /// </summary>
     private static void Radial(Draw2D draw, Texture? tex, Rect r, Color color, FillOrigin origin, bool clockwise, float amount)
     {
-        float start = origin switch
-        {
-            FillOrigin.Bottom => -MathF.PI / 2,
-            FillOrigin.Right => 0,
-            FillOrigin.Top => MathF.PI / 2,
-            _ => MathF.PI,
-        };
-        // y up in the unit square: clockwise on screen is a falling angle.
-        float sweep = amount * MathF.Tau * (clockwise ? -1 : 1);
+        // Measured in eighths of a turn counter-clockwise from the right edge's middle (y up):
+        // edge middles sit at even eighths, corners at odd ones.
+        int start = origin switch { FillOrigin.Right => 0, FillOrigin.Top => 2, FillOrigin.Left => 4, _ => 6 };
+        int dir = clockwise ? -1 : 1;
+        float sweep = amount * 8;
         Span<Vector2> edge = stackalloc Vector2[6];
         int n = 0;
-        edge[n++] = OnSquare(start);
-        // Corners sit at odd multiples of 45°; take those strictly inside the sweep, in sweep order.
-        float quarter = MathF.PI / 2;
-        float first = clockwise
-            ? MathF.Floor((start - quarter / 2) / quarter) * quarter + quarter / 2
-            : MathF.Ceiling((start - quarter / 2) / quarter) * quarter + quarter / 2;
-        for (int k = 0; k < 5; k++)
-        {
-            float a = first + (clockwise ? -k : k) * quarter;
-            float along = clockwise ? start - a : a - start;
-            if (along <= 1e-5f) continue;
-            if (along >= MathF.Abs(sweep) - 1e-5f) break;
-            edge[n++] = OnSquare(a);
-        }
-        edge[n++] = OnSquare(start + sweep);
+        edge[n++] = Eighth(start);
+        for (int k = 1; k < sweep - 1e-4f; k += 2) edge[n++] = Eighth(start + dir * k);
+        edge[n++] = OnSquare((start + dir * sweep) * MathF.PI / 4);
 
         Span<Vertex2D> v = stackalloc Vertex2D[(n - 1) * 3];
         var centre = Vertex(r, Vector2.Zero, color);
@@ -67,6 +51,11 @@ internal static class ImageFill
         }
         draw.Mesh(tex, v);
     }
+
+    private static readonly Vector2[] Eighths = [new(1, 0), new(1, 1), new(0, 1), new(-1, 1), new(-1, 0), new(-1, -1), new(0, -1), new(1, -1)];
+
+    /// <summary>The point of the square −1..1 at a whole eighth of a turn: an edge's middle or a corner.</summary>
+    private static Vector2 Eighth(int e) => Eighths[((e % 8) + 8) % 8];
 
     /// <summary>Where a ray from the centre at an angle leaves the square −1..1.</summary>
     private static Vector2 OnSquare(float angle)
