@@ -99,7 +99,7 @@ public abstract class MeshGraphic : Graphic
         {
             int k = indices[i];
             var p = positions[k];
-            var c = UiMesh.Unpack(colors[k]);
+            var c = colors[k];
             if (tinted) c *= color;
             _drawn[i] = new Vertex2D(new Vector2(at.X + p.X * scale, at.Y - p.Y * scale), Vector2.Zero, c);
         }

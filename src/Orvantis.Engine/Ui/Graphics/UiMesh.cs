@@ -11,7 +11,7 @@ namespace Orvantis.Engine.Ui;
 public sealed class UiMesh
 {
     private Vector2[] _positions = new Vector2[64];
-    private uint[] _colors = new uint[64];
+    private Color[] _colors = new Color[64];
     private int[] _indices = new int[96];
 
     public int VertexCount { get; private set; }
@@ -33,7 +33,8 @@ public sealed class UiMesh
             Array.Resize(ref _colors, _positions.Length);
         }
         _positions[VertexCount] = position;
-        _colors[VertexCount] = Pack(color);
+        // Kept as the four bytes a vertex colour has, unpacked once here rather than at every placing.
+        _colors[VertexCount] = Color.FromBytes(color.R8, color.G8, color.B8, color.A8);
         return VertexCount++;
     }
 
@@ -50,15 +51,11 @@ public sealed class UiMesh
 
     public Vector2 Position(int vertex) => _positions[vertex];
 
-    public Color ColorOf(int vertex) => Unpack(_colors[vertex]);
+    public Color ColorOf(int vertex) => _colors[vertex];
 
     internal ReadOnlySpan<Vector2> Positions => _positions.AsSpan(0, VertexCount);
 
-    internal ReadOnlySpan<uint> Colors => _colors.AsSpan(0, VertexCount);
+    internal ReadOnlySpan<Color> Colors => _colors.AsSpan(0, VertexCount);
 
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
-
-    internal static uint Pack(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
-
-    internal static Color Unpack(uint v) => Color.FromBytes((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
 }
