@@ -96,6 +96,15 @@ public static class HallShaders
         }
         """;
 
+    /// <summary>What <see cref="Vertex"/> hands every fragment program.</summary>
+    private const string FragmentInputs = """
+
+        in vec2 uv;
+        in vec4 tint;
+        in vec3 normal;
+        in vec3 world;
+        """;
+
     public const string Vertex = BuiltinShaders.Common + """
 
         layout(location = 0) in vec3 vertexPosition;
@@ -124,12 +133,7 @@ public static class HallShaders
     /// ground and lamps, a sheen of the sky where <c>_Env</c> is set, and glow of <c>_EmissionColor</c> ×
     /// <c>_EmissivePower</c>. <c>_Tiles</c> repeats the texture across the mesh.
     /// </summary>
-    public const string LitFragment = BuiltinShaders.Common + HallLight + """
-
-        in vec2 uv;
-        in vec4 tint;
-        in vec3 normal;
-        in vec3 world;
+    public const string LitFragment = BuiltinShaders.Common + HallLight + FragmentInputs + """
         uniform sampler2D _MainTex;
         uniform float _MainTex_Linear;
         uniform vec4 _Color;
@@ -154,12 +158,7 @@ public static class HallShaders
         """;
 
     /// <summary>Glass: a faint body of <c>_Color</c> (its alpha the glass's own), brighter and more opaque where it turns edge-on.</summary>
-    public const string GlassFragment = BuiltinShaders.Common + HallLight + """
-
-        in vec2 uv;
-        in vec4 tint;
-        in vec3 normal;
-        in vec3 world;
+    public const string GlassFragment = BuiltinShaders.Common + HallLight + FragmentInputs + """
         uniform vec4 _Color;
         uniform float _Env;
         out vec4 fragColor;
@@ -175,12 +174,7 @@ public static class HallShaders
         """;
 
     /// <summary>A lamp's visible cone: the vertex colour, fading from the apex (uv.y 1) to the rim and where the side turns edge-on.</summary>
-    public const string BeamFragment = BuiltinShaders.Common + HallLight + """
-
-        in vec2 uv;
-        in vec4 tint;
-        in vec3 normal;
-        in vec3 world;
+    public const string BeamFragment = BuiltinShaders.Common + HallLight + FragmentInputs + """
         uniform vec4 _Color;
         out vec4 fragColor;
         void main() {
@@ -196,12 +190,7 @@ public static class HallShaders
         """;
 
     /// <summary>The upright field: scan lines of <c>_Color</c> with a bright band at <c>_Sheen</c> (0 one end, 1 the other), soft at its edges.</summary>
-    public const string FieldFragment = BuiltinShaders.Common + HallLight + """
-
-        in vec2 uv;
-        in vec4 tint;
-        in vec3 normal;
-        in vec3 world;
+    public const string FieldFragment = BuiltinShaders.Common + HallLight + FragmentInputs + """
         uniform vec4 _Color;
         uniform float _Sheen;
         uniform float _Time;
@@ -220,12 +209,7 @@ public static class HallShaders
     /// The planet outside: day colour and land of <c>_Land</c> where <c>_SunDir</c> lights it, <c>_Night</c> on the dark side,
     /// a rim of <c>_Air</c>. Drawn from normals alone, so a plain sphere is enough.
     /// </summary>
-    public const string PlanetFragment = BuiltinShaders.Common + HallLight + """
-
-        in vec2 uv;
-        in vec4 tint;
-        in vec3 normal;
-        in vec3 world;
+    public const string PlanetFragment = BuiltinShaders.Common + HallLight + FragmentInputs + """
         uniform vec4 _Color;
         uniform vec4 _Land;
         uniform vec4 _Night;
@@ -246,12 +230,7 @@ public static class HallShaders
         """;
 
     /// <summary>Stars: their vertex colours (already linear), added to the black outside.</summary>
-    public const string StarsFragment = BuiltinShaders.Common + """
-
-        in vec2 uv;
-        in vec4 tint;
-        in vec3 normal;
-        in vec3 world;
+    public const string StarsFragment = BuiltinShaders.Common + FragmentInputs + """
         uniform vec4 _Color;
         out vec4 fragColor;
         void main() {
