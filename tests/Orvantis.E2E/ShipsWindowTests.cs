@@ -48,15 +48,8 @@ public class ShipsWindowTests
             wrecks = w.Wrecks.Select(x => (x.X, x.Y)).ToList();
         }
 
-        // At the normal zoom (26, leaning 11.67°) a world point lands at a known pixel.
-        (float X, float Y) At((double X, double Y) p, float z = 0)
-        {
-            const float size = 26, lean = 30 - 30 * 22 / 36f;
-            float k = H / (2 * size);
-            float sx = (float)(p.X - me.X), sy = -(float)(p.Y - me.Y);
-            float v = sy * MathF.Cos(lean * MathF.PI / 180) - z * MathF.Sin(lean * MathF.PI / 180);
-            return (W / 2 + sx * k, H / 2 - v * k);
-        }
+        // At the normal zoom a world point lands at a known pixel.
+        (float X, float Y) At((double X, double Y) p, float z = 0) => AtNormalZoom(p.X - me.X, p.Y - me.Y, z, W, H);
 
         // The sprites, looks and the bookmarks come over the network after the first snapshot: the picture is the first that has them all.
         var normal = await ShotWhen(shots, "корабли-1-обычно", img =>

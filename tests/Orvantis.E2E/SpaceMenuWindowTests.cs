@@ -50,13 +50,7 @@ public class SpaceMenuWindowTests
             (target.X, target.Y) = (me.X - 12, me.Y + 8);
         }
 
-        // At the normal zoom (26, leaning 11.67°) a world offset from the own ship lands at a known pixel.
-        static (float X, float Y) At(double dx, double dy)
-        {
-            const float size = 26, lean = 30 - 30 * 22 / 36f;
-            float k = H / (2 * size);
-            return (W / 2 + (float)dx * k, H / 2 + (float)dy * MathF.Cos(lean * MathF.PI / 180) * k);
-        }
+        static (float X, float Y) At(double dx, double dy) => AtNormalZoom(dx, dy, 0, W, H);
         var ship = At(-12, 8);
         var station = At(5, -3);
         var gateAt = At(-20, -12);

@@ -144,6 +144,18 @@ public static class WindowTestKit
         File.Copy(path, Path.Combine(keep, name), true);
     }
 
+    /// <summary>
+    /// Where a world offset in km from the own ship lands on the screen at the normal zoom (26,
+    /// leaning 11.67°); z lifts it towards the camera.
+    /// </summary>
+    public static (float X, float Y) AtNormalZoom(double dx, double dy, float z = 0, int width = 1280, int height = 800)
+    {
+        const float size = 26, lean = (30 - 30 * 22 / 36f) * MathF.PI / 180;
+        float k = height / (2 * size);
+        float v = -(float)dy * MathF.Cos(lean) - z * MathF.Sin(lean);
+        return (width / 2 + (float)dx * k, height / 2 - v * k);
+    }
+
     /// <summary>Light pixels: text on the dark interface.</summary>
     public static int Bright(ImageRgba img, float x, float y, float w, float h) =>
         Count(img, x, y, w, h, c => c.R8 + c.G8 + c.B8 > 3 * 120);

@@ -30,16 +30,16 @@ public partial class Клиент
         {
             var name = key.AsSpan(POINT_KEY.Length);
             if ((срез["overview"] as JsonObject)?["points"] is JsonArray points)
-                foreach (var p in points)
-                    if (p is JsonObject o && o["name"] is JsonValue && Т(o["name"]).AsSpan().SequenceEqual(name)) return (KIND_POINT, o);
+                for (int i = 0; i < points.Count; i++)
+                    if (points[i] is JsonObject o && o["name"] is JsonValue && Т(o["name"]).AsSpan().SequenceEqual(name)) return (KIND_POINT, o);
             return null;
         }
         if (key.StartsWith(KIND_ROCK, StringComparison.Ordinal))
         {
             var id = key.AsSpan(KIND_ROCK.Length);
             if (scene?["rocks"] is JsonArray rocks)
-                foreach (var r in rocks)
-                    if (r is JsonObject o && o["id"] is JsonValue && Т(o["id"]).AsSpan().SequenceEqual(id)) return (KIND_ROCK, o);
+                for (int i = 0; i < rocks.Count; i++)
+                    if (rocks[i] is JsonObject o && o["id"] is JsonValue && Т(o["id"]).AsSpan().SequenceEqual(id)) return (KIND_ROCK, o);
             return null;
         }
         if (key.StartsWith(KIND_WRECK, StringComparison.Ordinal) && ИндексКлюча(key.AsSpan(KIND_WRECK.Length), out long w))
@@ -48,13 +48,14 @@ public partial class Клиент
         if (key.StartsWith(KIND_DROP, StringComparison.Ordinal) && ИндексКлюча(key.AsSpan(KIND_DROP.Length), out long d))
             return Под(scene?["abandoned_drones"] as JsonArray, d, KIND_DROP);
         if (scene?["fighters"] is not JsonArray ships) return null;
-        foreach (var s in ships)
+        // Index loops: a foreach over a JSON array boxes its enumerator, one per ship's wing.
+        for (int i = 0; i < ships.Count; i++)
         {
-            if (s is not JsonObject ship) continue;
+            if (ships[i] is not JsonObject ship) continue;
             if (ship["key"] is JsonValue && Т(ship["key"]) == key) return (key == pid ? KIND_OWN : KIND_SHIP, ship);
             if ((ship["wing"] as JsonObject)?["drones"] is not JsonArray wing) continue;
-            foreach (var dr in wing)
-                if (dr is JsonObject drone && drone["key"] is JsonValue && Т(drone["key"]) == key) return (KIND_DRONE, drone);
+            for (int j = 0; j < wing.Count; j++)
+                if (wing[j] is JsonObject drone && drone["key"] is JsonValue && Т(drone["key"]) == key) return (KIND_DRONE, drone);
         }
         return null;
     }
@@ -87,8 +88,8 @@ public partial class Клиент
     {
         if (key.StartsWith(POINT_KEY, StringComparison.Ordinal)) return Dbl(o?["km"], 0);
         if (срез?["around"] is JsonArray around)
-            foreach (var a in around)
-                if (a is JsonObject e && e["key"] is JsonValue && Т(e["key"]) == key) return Dbl(e["km"], 0);
+            for (int i = 0; i < around.Count; i++)
+                if (around[i] is JsonObject e && e["key"] is JsonValue && Т(e["key"]) == key) return Dbl(e["km"], 0);
         if (мойУч == null || o?["x"] == null) return 0;
         double dx = Dbl(o["x"], 0) - Dbl(мойУч["x"], 0), dy = Dbl(o["y"], 0) - Dbl(мойУч["y"], 0);
         return Math.Sqrt(dx * dx + dy * dy);

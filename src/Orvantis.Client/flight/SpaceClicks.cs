@@ -33,9 +33,9 @@ public partial class Клиент
             else эскОткрыт = !эскОткрыт;
             менюКлюч = "";
         }
-        if (НадГУИ()) return;
         bool right = input.GetMouseButtonDown(MouseButton.Right), left = input.GetMouseButtonDown(MouseButton.Left);
-        if (!right && !left) return;
+        // Asked only on a press: the pointer test walks the interface, which a still frame need not pay.
+        if ((!right && !left) || НадГУИ()) return;
         var p = ScenePoint(input.MousePosition);
         string? key = БлижнийОбъект(p, MathF.Max(PICK_ZOOM_SHARE * зум, PICK_MIN));
         if (right && опораЕсть)

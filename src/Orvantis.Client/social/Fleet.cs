@@ -18,8 +18,8 @@ public partial class Клиент
     public JsonObject? FleetMember(string key)
     {
         if (FleetView is not { } fleet || fleet["members"] is not JsonArray members) return null;
-        foreach (var m in members)
-            if (m is JsonObject member && member["pid"] is JsonValue && Т(member["pid"]) == key) return member;
+        for (int i = 0; i < members.Count; i++)
+            if (members[i] is JsonObject member && member["pid"] is JsonValue && Т(member["pid"]) == key) return member;
         return null;
     }
 
