@@ -66,7 +66,7 @@ public sealed class PointerEventData
 
     public bool IsPressed { get; internal set; }
 
-    /// <summary>The elements under the pointer that have been sent an enter, deepest first.</summary>
+    /// <summary>The elements under the pointer that have been sent an enter, outermost first.</summary>
     public IReadOnlyList<UiElement> HoveredElements => Hovered;
 
     /// <summary>Always null: every canvas is an overlay, so conversions need no camera.</summary>
