@@ -5,8 +5,6 @@ public partial class Клиент
 {
     public void WalletWinMake() => UiFeatureWin("wallet", "кошелёк", 260, 100, 440, 440);
 
-    public void MarketWinMake() => UiFeatureWin("market", "рынок", 90, 80, 720, 580);
-
     public void RefineryWinMake() => UiFeatureWin("refinery", "переработка", 180, 100, 520, 500);
 
     public void WorkshopWinMake()
@@ -22,8 +20,6 @@ public partial class Клиент
     }
 
     public void WalletRender() { }
-
-    public void MarketOpen() { }
 
     public void RefineryOpen() { }
 

@@ -36,7 +36,7 @@ public class FrameTests
     {
         using var kit = new WinKit(1280, 800, ["-phone", "-phone_dpi=320"]);
         kit.Client.UiWindowsMake();
-        var root = kit.Client.uiWindows["market"].root!;
+        var root = kit.Client.uiWindows["wallet"].root!;
         // Two pixels a unit: a canvas of 640 × 400.
         Assert.Equal(new Vector2(8, -46), root.AnchoredPosition);
         Assert.Equal(new Vector2(640 - 16, 400 - 62), root.SizeDelta);

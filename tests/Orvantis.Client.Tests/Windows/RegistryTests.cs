@@ -138,6 +138,7 @@ public class RegistryTests
         prefs.SetInt("ui_training_open", 1);
         prefs.SetInt("ui_market_open", 1);
         prefs.SetFloat("ui_market_x", 900);
+        prefs.SetFloat("ui_market_w", 720);
         kit.Client.UiWindowsMake();
         var market = kit.Client.uiWindows["market"].root!;
         Assert.True(kit.Client.WinOpen("market"));

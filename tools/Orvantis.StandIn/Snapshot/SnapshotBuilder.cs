@@ -45,7 +45,7 @@ public static partial class SnapshotBuilder
             ["docked"] = me is not null && me.Docked != "",
             ["surface"] = "",
             ["owner"] = false,
-            ["kvd"] = 25_000,
+            ["kvd"] = Math.Round(w.PurseOf(pid).Kvd, 2),
             ["thrust"] = R(me?.Throttle ?? 1, 2),
             ["cargo_kg"] = R(me?.CargoKg ?? 0, 1),
             ["fuel"] = 800,

@@ -9,9 +9,9 @@ using Orvantis.StandIn.Hosting;
 namespace Orvantis.StandIn.World;
 
 /// <summary>
-/// The item cards and the region's market of every catalogue item: properties, traits, what a gun
-/// fires and a charge fits, the shelf-mates to compare with, a reference price, offers and ten days
-/// of trading. A star system's name answers a system card; anything else is not known.
+/// The item cards of every catalogue item: properties, traits, what a gun fires and a charge fits,
+/// the shelf-mates to compare with and a reference price. A star system's name answers a system
+/// card; anything else is not known.
 /// </summary>
 public static class ItemInfo
 {
@@ -211,54 +211,12 @@ public static class ItemInfo
         return kin;
     }
 
-    /// <summary>
-    /// The region's market of an item: two sellers, one buyer, the average and ten days of trades;
-    /// implants nobody trades here (no offers, no average); a name the catalogue lacks is refused.
-    /// </summary>
-    public static JsonObject Market(string what)
-    {
-        if (Row(what) is not { } i) return new JsonObject { ["ok"] = false, ["why"] = Unknown };
-        double p = Price(what);
-        var m = new JsonObject { ["ok"] = true, ["region"] = Region };
-        if (i.kind == "Импланты" || p <= 0)
-        {
-            m["sellers"] = new JsonArray();
-            m["buyers"] = new JsonArray();
-            m["avg"] = 0;
-            m["history"] = new JsonArray();
-            return m;
-        }
-        m["sellers"] = new JsonArray(Offer(p * 1.04, 12, 0), Offer(p * 1.1, 40, 3));
-        m["buyers"] = new JsonArray(Offer(p * 0.92, 25, 1));
-        m["avg"] = Math.Round(p * 0.99, 2);
-        var history = new JsonArray();
-        for (int d = 0; d < 10; d++)
-        {
-            double avg = Math.Round(p * (0.95 + 0.01 * d), 2);
-            history.Add(new JsonObject
-            {
-                ["day"] = (18 + d).ToString(CultureInfo.InvariantCulture) + ".12",
-                ["avg"] = avg, ["qty"] = 30 + 7 * d, ["low"] = Math.Round(avg * 0.9, 2), ["high"] = Math.Round(avg * 1.12, 2), ["deals"] = 3 + d,
-            });
-        }
-        m["history"] = history;
-        return m;
-    }
-
-    private static JsonObject Offer(double price, int qty, int jumps) =>
-        new() { ["price"] = Math.Round(price, 2), ["qty"] = qty, ["jumps"] = jumps };
-
     internal static void Map(IEndpointRouteBuilder app, StandInContext s)
     {
         app.MapGet("/api/info", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is null) return;
             await Json.AnswerAsync(ctx, Card(ctx.Request.Query["what"].ToString()));
-        });
-        app.MapGet("/api/market", async ctx =>
-        {
-            if (await SessionGuard.GetAsync(s, ctx) is null) return;
-            await Json.AnswerAsync(ctx, Market(ctx.Request.Query["what"].ToString()));
         });
     }
 }
