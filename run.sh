@@ -4,11 +4,14 @@
 # ORVANTIS_STANDIN_PORT picks another port for the stand-in (and points the client at it).
 # ORVANTIS_SERVER, when set, points the client at that server instead: no stand-in is started and
 # the client signs in with its stored session or its sign-in window.
+# ORVANTIS_RUN_BUILT=1 skips installing and building (the script's own test runs it on a built tree).
 set -euo pipefail
 cd "$(dirname "$0")"
-bash scripts/install-deps.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build Orvantis.sln -c Release -v q -nologo
+if [ "${ORVANTIS_RUN_BUILT:-}" != 1 ]; then
+  bash scripts/install-deps.sh
+  dotnet build Orvantis.sln -c Release -v q -nologo
+fi
 client=src/Orvantis.App/bin/Release/net10.0/Orvantis.dll
 if [ -n "${ORVANTIS_SERVER:-}" ]; then
   exec dotnet "$client" "$@"
