@@ -29,9 +29,84 @@ public static class Program
         var client = host.Add(new Клиент());
         int count = Клиент.ЦелоеДовода(Клиент.ДоводЗапуска(["", .. args], Клиент.ОПЦ_СНИМКОВ), Клиент.СНИМКОВ_ПО_УМОЛЧАНИЮ);
         float every = Клиент.ЧислоДовода(Клиент.ДоводЗапуска(["", .. args], Клиент.ОПЦ_КАЖДЫЕ), Клиент.КАЖДЫЕ_ПО_УМОЛЧАНИЮ);
-        host.Add(new Director(client, outDir, () => client.Снимать(shots, count, every)));
+        Func<Task> harness = () => client.Снимать(shots, count, every);
+        if (args.Contains("--labels")) host.Add(new LabelDirector(client, outDir, harness, Zooms(args)));
+        else host.Add(new Director(client, outDir, harness));
         host.Run();
         return 0;
+    }
+
+    private static float[] Zooms(string[] args) =>
+        (args.FirstOrDefault(a => a.StartsWith("--zooms=", StringComparison.Ordinal))?[8..] ?? "26")
+        .Split(',').Select(z => float.Parse(z, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>
+    /// One scene label made as the client makes its labels, held at one place on screen at the zoom
+    /// of each picture, and beside it the same text drawn by the interface at the size the label is
+    /// drawn; writes where both were for each picture. No server is needed: the sky stays black.
+    /// </summary>
+    private sealed class LabelDirector(Клиент c, string outDir, Func<Task> harness, float[] zooms) : Behaviour
+    {
+        public const string Text = "контейнер";
+        private static readonly System.Numerics.Vector2 LabelAt = new(320, 560), ReferenceAt = new(760, 560);
+        private Orvantis.Engine.Scene.SceneObject? _holder;
+        private Orvantis.Engine.Scene.SceneText? _label;
+        private bool _shooting;
+        private int _written;
+        private readonly List<object> _marks = new();
+
+        private float DrawnPixels => _label!.RasterSize / MathF.Max(0.01f, Host.Backend.RenderScale);
+
+        public override void Update()
+        {
+            if (c.шрифт == null || c.камера == null) return;
+            if (_holder == null)
+            {
+                _holder = c.сцена.Create("проба");
+                _label = c.Подпись(_holder, Text, Orvantis.Engine.Media.Color.White, System.Numerics.Vector3.Zero);
+            }
+            c.зум = zooms[Math.Min(c.снимковСделано, zooms.Length - 1)];
+            var at = c.ScenePoint(LabelAt);
+            _holder.Transform.Position = new System.Numerics.Vector3(at.X, at.Y, 0);
+            // The camera eases to the zoom: the pictures start once the first one has settled.
+            if (!_shooting && MathF.Abs(c.камера.OrthographicSize - c.зум) < 0.01f)
+            {
+                _shooting = true;
+                Host.StartStep(harness, "самосъёмка");
+            }
+        }
+
+        public override void OnGui()
+        {
+            if (_label == null || Orvantis.Engine.Gui.GuiEvent.Current?.Type != Orvantis.Engine.Gui.GuiEventType.Repaint) return;
+            var draw = Host.Backend.Draw;
+            var saved = draw.Transform;
+            draw.Transform = System.Numerics.Matrix3x2.Identity;
+            draw.Text(c.шрифт!, Text, ReferenceAt, MathF.Round(DrawnPixels), Orvantis.Engine.Media.Color.White);
+            draw.Transform = saved;
+        }
+
+        public override void LateUpdate()
+        {
+            if (_label == null || c.снимковСделано <= _written) return;
+            _written = c.снимковСделано;
+            var (min, max) = _label.LocalBlock;
+            var m = _label.Transform.LocalToWorld;
+            var a = c.камера.WorldToScreenPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(min.X, max.Y, 0), m));
+            var b = c.камера.WorldToScreenPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(max.X, min.Y, 0), m));
+            float size = MathF.Round(DrawnPixels);
+            var refSize = c.шрифт!.Measure(Text, size);
+            _marks.Add(new
+            {
+                zoom = c.камера.OrthographicSize,
+                drawn = size,
+                raster = _label.RasterSize,
+                label = new[] { MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y) },
+                reference = new[] { ReferenceAt.X, ReferenceAt.Y, refSize.X, refSize.Y },
+            });
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, "labels.json"), JsonSerializer.Serialize(_marks));
+        }
     }
 
     private sealed class Director(Клиент c, string outDir, Func<Task> harness) : Behaviour

@@ -161,3 +161,121 @@ public class RunScriptTests
         Assert.DoesNotContain("stand-in server at", output);
     }
 }
+
+/// <summary>Scene labels read as the interface's own text of the size they are drawn at: no lost strokes.</summary>
+public class LabelWindowTests
+{
+    // The phone draws the scene at three quarters of the screen and stretches it, which softens every
+    // stroke: its bar is lower. A label cut from the 64-pixel atlas scores about 0.78 at the far zoom
+    // and 0.4 on the phone; one rasterised at its size about 0.9 and 0.7.
+    [Theory]
+    [InlineData(false, "8,52", 0.82)]
+    [InlineData(true, "26", 0.6)]
+    public async Task ALabelKeepsTheStrokesOfTheSameTextDrawnByTheInterfaceAtItsSize(bool phone, string zooms, double bar)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "orvantis-labels-" + Guid.NewGuid().ToString("N"));
+        int count = zooms.Split(',').Length;
+        var env = new Dictionary<string, string>
+        {
+            ["ORVANTIS_SERVER"] = $"http://127.0.0.1:{StartWindowTests.ClosedPort()}/game",
+            ["ORVANTIS_DATA"] = Path.Combine(dir, "data"),
+        };
+        var args = new List<string> { "-pid=1", "-key=k", "-снимки=" + dir, $"-снимков={count}", "-каждые=3", "-выйти_после_снимков", "--labels", "--zooms=" + zooms, "--marks=" + dir };
+        if (phone) args.Add("-phone");
+        try
+        {
+            var run = await ChildProcess.RunAsync(ChildProcess.Program("tests/Orvantis.E2E.SceneFrame", "Orvantis.E2E.SceneFrame"), args, seconds: 120, env: env);
+            Assert.True(run.ExitCode == 0, run.Output);
+            Keep(dir, phone ? "labels-phone-" : "labels-desktop-");
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "labels.json")));
+            var marks = doc.RootElement.EnumerateArray().ToArray();
+            Assert.Equal(count, marks.Length);
+            for (int n = 0; n < count; n++)
+            {
+                var shot = Orvantis.Engine.Media.ImageCodec.Decode(File.ReadAllBytes(Path.Combine(dir, $"кадр{n:00}.png")));
+                var m = marks[n];
+                Orvantis.Engine.Media.Rect R(string name)
+                {
+                    var v = m.GetProperty(name).EnumerateArray().Select(e => e.GetSingle()).ToArray();
+                    return new Orvantis.Engine.Media.Rect(v[0] - 3, v[1] - 3, v[2] + 6, v[3] + 6);
+                }
+                double alike = Alike(shot, R("label"), R("reference"));
+                Assert.True(alike > bar, $"picture {n} (zoom {m.GetProperty("zoom")}, {m.GetProperty("drawn")} px): the label matches the interface's text only {alike:F2}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// How alike two pictures of one text are: each cut to its ink, stretched to the other's size and
+    /// compared by correlation of brightness (1: the same strokes; a lost bar or stem pulls it down).
+    /// </summary>
+    private static double Alike(Orvantis.Engine.Media.ImageRgba img, Orvantis.Engine.Media.Rect a, Orvantis.Engine.Media.Rect b)
+    {
+        var (ga, wa, ha) = Ink(img, a);
+        var (gb, wb, hb) = Ink(img, b);
+        Assert.True(wa > 4 && ha > 2, $"no label at {a}");
+        Assert.True(wb > 4 && hb > 2, $"no reference text at {b}");
+        int w = wb, h = hb;
+        double Sample(double[] g, int gw, int gh, double x, double y)
+        {
+            double fx = (x + 0.5) * gw / w - 0.5, fy = (y + 0.5) * gh / h - 0.5;
+            int x0 = Math.Clamp((int)Math.Floor(fx), 0, gw - 1), y0 = Math.Clamp((int)Math.Floor(fy), 0, gh - 1);
+            int x1 = Math.Min(x0 + 1, gw - 1), y1 = Math.Min(y0 + 1, gh - 1);
+            double tx = Math.Clamp(fx - x0, 0, 1), ty = Math.Clamp(fy - y0, 0, 1);
+            return (g[y0 * gw + x0] * (1 - tx) + g[y0 * gw + x1] * tx) * (1 - ty) + (g[y1 * gw + x0] * (1 - tx) + g[y1 * gw + x1] * tx) * ty;
+        }
+        var xs = new double[w * h];
+        var ys = gb;
+        // The label stands wherever the scene puts it, between pixels: the best of small shifts counts.
+        double best = -1;
+        for (double dy = -1; dy <= 1; dy += 0.25)
+        for (double dx = -1; dx <= 1; dx += 0.25)
+        {
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                xs[y * w + x] = Sample(ga, wa, ha, x + dx, y + dy);
+            best = Math.Max(best, Correlation(xs, ys));
+        }
+        return best;
+    }
+
+    private static double Correlation(double[] p, double[] q)
+    {
+        double mp = p.Average(), mq = q.Average(), pq = 0, pp = 0, qq = 0;
+        for (int i = 0; i < p.Length; i++)
+        {
+            pq += (p[i] - mp) * (q[i] - mq);
+            pp += (p[i] - mp) * (p[i] - mp);
+            qq += (q[i] - mq) * (q[i] - mq);
+        }
+        return pq / Math.Sqrt(Math.Max(1e-12, pp * qq));
+    }
+
+    /// <summary>The brightness of an area, cut to the box of its ink (pixels above a third of its brightest).</summary>
+    private static (double[] Grey, int W, int H) Ink(Orvantis.Engine.Media.ImageRgba img, Orvantis.Engine.Media.Rect r)
+    {
+        int x0 = Math.Max(0, (int)r.X), y0 = Math.Max(0, (int)r.Y);
+        int x1 = Math.Min(img.Width, (int)r.XMax), y1 = Math.Min(img.Height, (int)r.YMax);
+        double L(int x, int y) { var c = img.GetPixel(x, y); return (c.R8 + c.G8 + c.B8) / 765.0; }
+        double top = 0;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) top = Math.Max(top, L(x, y));
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            if (L(x, y) <= top / 3) continue;
+            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+        }
+        if (maxX < 0) return ([], 0, 0);
+        int w = maxX - minX + 1, h = maxY - minY + 1;
+        var g = new double[w * h];
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) g[y * w + x] = L(minX + x, minY + y) / Math.Max(1e-6, top);
+        return (g, w, h);
+    }
+}
