@@ -12,7 +12,9 @@ public static class Program
     {
         var app = new AppInfo(args);
         Log.OpenFile(app.LogFilePath);
-        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", WindowMsaa(app)));
+        var prefs = new PreferenceStore(EngineHost.PreferencesPath(app));
+        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", WindowMsaa(app, prefs),
+            MsaaOnSoftware: Клиент.GfxQualityChosen(prefs)));
         // With no sound card this stays not ready and the game plays silent.
         using var audio = new RaylibAudioDevice();
         var host = new EngineHost(backend, app: app);
@@ -24,12 +26,12 @@ public static class Program
 
     /// <summary>
     /// Antialiasing is fixed when the window is made, so the stored quality is read before it; window
-    /// tests switch it off with ORVANTIS_MSAA=0 (the software renderer pays about fifteen times for it).
+    /// tests switch it off with ORVANTIS_MSAA=0. The window leaves it off on a software renderer
+    /// unless the player chose the quality himself.
     /// </summary>
-    private static int WindowMsaa(AppInfo app)
+    private static int WindowMsaa(AppInfo app, PreferenceStore prefs)
     {
         if (Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0") return 0;
-        var prefs = new PreferenceStore(EngineHost.PreferencesPath(app));
         int samples = Клиент.GfxMsaaFor(Клиент.GfxQualityOf(prefs, Клиент.GfxPhoneOf(app)));
         return samples > 1 ? samples : 0;
     }

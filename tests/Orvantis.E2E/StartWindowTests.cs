@@ -279,3 +279,52 @@ public class LabelWindowTests
         return (g, w, h);
     }
 }
+
+/// <summary>The client as ./run.sh starts it, for minutes: the window never stops drawing.</summary>
+public class LongRunWindowTests
+{
+    [Fact]
+    public async Task ForThreeMinutesWithTheDefaultGraphicsEveryPictureComesOnTimeAndTheSpaceViewMoves()
+    {
+        await using var s = await ClientSession.StartAsync();
+        string dir = Path.Combine(s.DataFolder, "shots");
+        const int count = 60;
+        const double every = 3;
+        var env = s.Env;
+        // The graphics as a player first gets them: the quality's multisampling, left as the window decides.
+        env["ORVANTIS_MSAA"] = "";
+        using var client = ChildProcess.Start(s.App, s.Args("-снимки=" + dir, $"-снимков={count}", "-каждые=3", "-выйти_после_снимков"), env);
+        var arrived = new List<(string Path, DateTime At)>();
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (arrived.Count < count)
+        {
+            string next = Path.Combine(dir, $"кадр{arrived.Count:00}.png");
+            if (File.Exists(next))
+            {
+                arrived.Add((next, DateTime.UtcNow));
+                // A picture late by more than a slow frame or two of a loaded renderer is a window that stopped drawing.
+                deadline = DateTime.UtcNow.AddSeconds(every + 12);
+                continue;
+            }
+            Assert.False(client.Process.HasExited, "the client ended early:\n" + client.Output);
+            Assert.True(DateTime.UtcNow < deadline,
+                $"picture {arrived.Count} did not come: the window stopped drawing {(arrived.Count > 0 ? (DateTime.UtcNow - arrived[^1].At).TotalSeconds : 0):F0} s ago\n{client.Output}");
+            await Task.Delay(200);
+        }
+        await Exited(client, 60);
+        Assert.Contains("сглаживание выключено", client.Output);
+        Keep(dir, "long-run-");
+
+        // The space view left of the overview window: ships fly and stars twinkle from one picture to the next.
+        var area = new Orvantis.Engine.Media.Rect(0, 100, 840, 700);
+        Orvantis.Engine.Media.ImageRgba? previous = null;
+        for (int n = 0; n < count; n++)
+        {
+            var img = Load(arrived[n].Path);
+            if (previous != null) Assert.True(Differ(img, previous, area) > 30, $"pictures {n - 1} and {n} show the same space view");
+            previous = img;
+        }
+
+        static Orvantis.Engine.Media.ImageRgba Load(string path) => Orvantis.Engine.Media.ImageCodec.Decode(File.ReadAllBytes(path));
+    }
+}

@@ -73,6 +73,9 @@ public partial class Клиент
         return Array.IndexOf(GFX_FPS, f) >= 0 ? f : fallback;
     }
 
+    /// <summary>Whether the player set the quality (the settings window stores it), rather than taking the platform's default.</summary>
+    public static bool GfxQualityChosen(PreferenceStore prefs) => Array.IndexOf(GFX_QUALITY, prefs.GetString(PREF_GFX_QUALITY, "")) >= 0;
+
     /// <summary>Antialiasing samples of the window for a quality: 4 for "high", else 1 (none).</summary>
     public static int GfxMsaaFor(string quality) => quality == "high" ? 4 : 1;
 

@@ -37,6 +37,9 @@ public interface IBackend : IDisposable
     /// <summary>Antialiasing samples the window was made with (fixed at start-up).</summary>
     int MsaaSamples { get; }
 
+    /// <summary>The name the graphics driver gives its renderer; empty without a window.</summary>
+    string RendererName => "";
+
     string Clipboard { get; set; }
 
     /// <summary>Appends every input event since the last call, in arrival order.</summary>

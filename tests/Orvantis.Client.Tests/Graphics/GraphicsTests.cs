@@ -112,6 +112,30 @@ public class GraphicsTests
     }
 
     [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void OnlyARendererThatDrawsOnTheCpuCountsAsSoftware(string name, bool software) =>
+        Assert.Equal(software, Orvantis.Engine.Backend.SoftwareRenderer.Is(name));
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("turbo", false)]
+    [InlineData("high", true)]
+    [InlineData("low", true)]
+    public void AQualityCountsAsChosenOnlyWhenTheStoreHoldsOneOfTheChoices(string? stored, bool chosen)
+    {
+        using var s = new Stored(p => { if (stored != null) p.SetString(Клиент.PREF_GFX_QUALITY, stored); });
+        Assert.Equal(chosen, Клиент.GfxQualityChosen(new PreferenceStore(Path.Combine(s.Folder, "prefs.json"))));
+    }
+
+    [Theory]
     [InlineData(60, 60, 1, 1)]
     [InlineData(30, 60, 1, 2)]
     [InlineData(60, 144, 1, 0)]

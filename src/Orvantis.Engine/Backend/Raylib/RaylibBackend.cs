@@ -5,7 +5,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Orvantis.Engine.Backend.Raylib;
 
-public sealed record WindowOptions(int Width = 1280, int Height = 800, string Title = "", int MsaaSamples = 4, bool Vsync = false, bool Resizable = true);
+/// <param name="MsaaOnSoftware">Keep multisampling on a software renderer too (the player chose it).</param>
+public sealed record WindowOptions(int Width = 1280, int Height = 800, string Title = "", int MsaaSamples = 4, bool Vsync = false,
+    bool Resizable = true, bool MsaaOnSoftware = false);
 
 /// <summary>
 /// The desktop window. This folder is the only code that calls raylib's window, GPU and input
@@ -33,22 +35,54 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public RaylibBackend(WindowOptions options)
     {
+        bool msaa = options.MsaaSamples > 0;
+        Open(options, msaa);
+        RendererName = GlRenderer();
+        if (msaa && !options.MsaaOnSoftware && SoftwareRenderer.Is(RendererName))
+        {
+            // The renderer is known only once the window draws, and the library cannot make a second
+            // window: every frame is drawn single-sampled off screen and copied to the window whole.
+            _singleSampled = true;
+            msaa = false;
+            App.Log.Info($"окно: рисует {RendererName}, программный растеризатор — сглаживание выключено");
+        }
+        _open = true;
+        _scene.TargetSize = () => _inScene ? (_scenePicture.Width, _scenePicture.Height) : (RL.GetRenderWidth(), RL.GetRenderHeight());
+        // The client decides what Escape does; the frame rate is paced by the host.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(0);
+        MsaaSamples = msaa ? 4 : 0;
+        _vsync = options.Vsync ? 1 : 0;
+    }
+
+    // A multisampled window on a software renderer that draws its frames through the off-screen picture.
+    private readonly bool _singleSampled;
+
+    private static void Open(WindowOptions options, bool msaa)
+    {
         var flags = ConfigFlags.AlwaysRunWindow;
-        if (options.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("окно не открылось");
-        _open = true;
-        _scene.TargetSize = () => _inScene ? (_scenePicture.Width, _scenePicture.Height) : (RL.GetRenderWidth(), RL.GetRenderHeight());
-        // The client decides what Escape does; the frame rate is paced by the host.
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(0);
-        MsaaSamples = options.MsaaSamples > 0 ? 4 : 0;
-        _vsync = options.Vsync ? 1 : 0;
     }
+
+    /// <summary>The GL_RENDERER string of the window's context; empty when the GL library cannot be asked.</summary>
+    private static string GlRenderer()
+    {
+        const uint GL_RENDERER = 0x1F01;
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out nint handle)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "glGetString", out nint fn)) return "";
+        nint text = ((delegate* unmanaged<uint, nint>)fn)(GL_RENDERER);
+        return text == 0 ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(text) ?? "";
+    }
+
+    /// <summary>The renderer the window draws with, as the driver names it (GL_RENDERER).</summary>
+    public string RendererName { get; }
 
     public bool IsHeadless => false;
     public int ScreenWidth => RL.GetScreenWidth();
@@ -139,7 +173,7 @@ public sealed unsafe class RaylibBackend : IBackend
         RL.BeginDrawing();
         _drawing = true;
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-        _toFrame = _drawnSinceSkip < KeepFrameAfterSkip;
+        _toFrame = _singleSampled || _drawnSinceSkip < KeepFrameAfterSkip;
         if (_renderScale < 1)
         {
             // Screen coordinates still address the whole window; the projection squeezes them into the smaller picture.
