@@ -19,9 +19,14 @@ public static class ChildProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs a program to its end (killed after <paramref name="seconds"/>), with MSAA off.</summary>
-    public static async Task<Result> RunAsync(string dll, IEnumerable<string> args, double seconds = 90, IDictionary<string, string>? env = null)
+    public static Task<Result> RunAsync(string dll, IEnumerable<string> args, double seconds = 90, IDictionary<string, string>? env = null) =>
+        RunAsync(StartInfo(dll, args, env), seconds);
+
+    /// <summary>Runs any program to its end (killed after <paramref name="seconds"/>), its output and errors as one text.</summary>
+    public static async Task<Result> RunAsync(ProcessStartInfo psi, double seconds)
     {
-        using var p = Process.Start(StartInfo(dll, args, env))!;
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -35,7 +40,7 @@ public static class ChildProcess
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(dll)} did not finish in {seconds} s:\n{output}");
+            throw new TimeoutException($"{Path.GetFileName(psi.ArgumentList.FirstOrDefault() ?? psi.FileName)} did not finish in {seconds} s:\n{output}");
         }
         lock (output) return new Result(p.ExitCode, output.ToString());
     }

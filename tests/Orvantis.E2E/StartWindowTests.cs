@@ -61,27 +61,15 @@ public class RunScriptTests
 {
     private static async Task<(int Code, string Output)> RunSh(Dictionary<string, string> env, double seconds, params string[] args)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new System.Diagnostics.ProcessStartInfo("bash");
         psi.ArgumentList.Add(Path.Combine(ChildProcess.RepoRoot, "run.sh"));
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("ORVANTIS_SERVER");
         psi.Environment["ORVANTIS_RUN_BUILT"] = "1";
         psi.Environment["ORVANTIS_MSAA"] = "0";
         foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var output = new System.Text.StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        try { await p.WaitForExitAsync(cts.Token); }
-        catch (OperationCanceledException)
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"run.sh did not end in {seconds} s:\n{output}");
-        }
-        lock (output) return (p.ExitCode, output.ToString());
+        var result = await ChildProcess.RunAsync(psi, seconds);
+        return (result.ExitCode, result.Output);
     }
 
     private static bool PortFree(int port)
