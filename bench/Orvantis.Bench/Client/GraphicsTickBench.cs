@@ -9,14 +9,15 @@ namespace Orvantis.Bench.Client;
 
 /// <summary>
 /// The graphics tick as each frame pays it: with the battery saver on, a still player among 200
-/// still ships (every one looked at), and the re-application that comes every 2 s.
+/// still ships (every one looked at), against the same tick over a snapshot with no ships; and the
+/// re-application that comes every 2 s.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class GraphicsTickBench
 {
-    private HeadlessHost _host = null!;
-    private Клиент _client = null!;
+    private HeadlessHost _host = null!, _emptyHost = null!;
+    private Клиент _client = null!, _empty = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,10 +39,24 @@ public class GraphicsTickBench
         foreach (var f in _client.срез["scene"]!["fighters"]!.AsArray())
             _client.корабли.TryAdd(f!["key"]!.ToString(), new ГоКорабль { скорость = 0 });
         Console.WriteLine($"// ships: {_client.корабли.Count}");
+
+        _emptyHost = new HeadlessHost();
+        _empty = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
+        _emptyHost.Add(_empty);
+        _emptyHost.Engine.Prefs.SetInt(Клиент.PREF_GFX_BATTERY, 1);
+        _empty.срез = JsonNode.Parse("""{"scene": {"fighters": []}, "pilot": {}}""")!.AsObject();
+        _emptyHost.Frames(2);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _emptyHost.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void TickOverEmptySnapshot() => _empty.GraphicsTick();
 
     [Benchmark]
     public void TickStillOverCrowdedSnapshot() => _client.GraphicsTick();

@@ -11,7 +11,8 @@ namespace Orvantis.Bench.Client;
 
 /// <summary>
 /// What the dressing calls cost each frame once the looks are in place: 200 ships (the look key of each, with
-/// its modules and parts, made and compared) and 300 rocks (the portions compared), as the scene calls them.
+/// its modules and parts, compared) and 300 rocks (the portions compared), as the scene calls them; against
+/// setting the thrust of the same 200 ship looks directly, the least a dressed ship's frame can cost.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -59,6 +60,12 @@ public class LooksDressBench
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Baseline = true, Description = "set the thrust of 200 ship looks")]
+    public void ThrustOnly()
+    {
+        foreach (var (ship, _, _) in _ships) ship.look!.Get<LooksShip>()!.thrust = 0.5f;
+    }
 
     [Benchmark(Description = "dress 200 ships whose looks are in place")]
     public void Ships()

@@ -1,21 +1,24 @@
 using BenchmarkDotNet.Attributes;
 using Orvantis.Client;
+using Orvantis.Engine.Media;
 using Orvantis.Looks;
 using Orvantis.StandIn.World;
 
 namespace Orvantis.Bench.ItemIcons;
 
 /// <summary>
-/// Item icons from a cold cache: one 64-pixel icon of each item of the stand-in's catalogue painted
-/// into its texture (the mean is per icon, so 6 ms over it is the icons one frame's budget paints),
-/// one frame of the queue with the whole catalogue waiting, and the scan of every markup text of
-/// the packaged book.
+/// Item icons from a cold cache: a 64-pixel icon of each of the first 60 items of the stand-in's
+/// catalogue painted into its texture (the mean is per icon, so 6 ms over it is the icons one frame's
+/// budget paints), against a bare 64-pixel canvas filled with one rectangle and copied into its
+/// texture (what an icon costs before any of its painting); one frame of the queue with the
+/// catalogue waiting, and the scan of every markup text of the packaged book.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class ItemIconBench
 {
-    private static readonly string[] Names = Catalogue.Items.Select(i => i.name).ToArray();
+    private const int Icons = 60;
+    private static readonly string[] Names = Catalogue.Items.Select(i => i.name).Take(Icons).ToArray();
     private Клиент _client = null!;
     private string[] _markup = [];
 
@@ -29,10 +32,25 @@ public class ItemIconBench
             .Concat(LooksItemIcon.marks.Values).Concat(LooksItemIcon.seats.Values).Append(LooksItemIcon.B!.cluster ?? "").ToArray();
     }
 
-    [Benchmark(OperationsPerInvoke = 67)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Icons)]
+    public int BareCanvas64Each()
+    {
+        int n = 0;
+        for (int i = 0; i < Icons; i++)
+        {
+            var c = new LooksCanvas(64, 64, default);
+            c.FillRect(1, 1, 62, 62);
+            var tex = new Texture(64, 64, "bare", mipmaps: false);
+            c.Into(tex);
+            n += tex.Width;
+        }
+        return n;
+    }
+
+    [Benchmark(OperationsPerInvoke = Icons)]
     public int Paint64EachCold()
     {
-        if (Names.Length != 67) throw new InvalidOperationException("the catalogue is not 67 items: " + Names.Length);
+        if (Names.Length != Icons) throw new InvalidOperationException("the catalogue has fewer than 60 items: " + Names.Length);
         LooksItemIcon.kept.Clear();
         int n = 0;
         foreach (string name in Names) n += LooksItemIcon.Draw(name, _client.ItemKindOf(name), 64, "предмет", null)!.Width;

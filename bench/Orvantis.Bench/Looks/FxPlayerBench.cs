@@ -7,7 +7,8 @@ namespace Orvantis.Bench.Looks;
 /// <summary>
 /// One frame step of the effect player with 2 000 live free particles (moving, damped, turning, fading,
 /// growing) and 50 ray ribbons that follow their moving ends: the walk, the expressions it evaluates and
-/// the rebuild of the two layer meshes. Figures are per frame.
+/// the rebuild of the two layer meshes; against the same 2 000 particles moved, damped, faded and grown
+/// in a plain array, the arithmetic a frame cannot do without. Figures are per frame.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -30,6 +31,8 @@ public class FxPlayerBench
 
     private readonly LooksFx fx = new();
     private float clock;
+    private readonly Vector4[] plain = new Vector4[2000];
+    private readonly Vector4[] plainLook = new Vector4[2000];
 
     [GlobalSetup]
     public void Setup()
@@ -44,6 +47,27 @@ public class FxPlayerBench
         }
         // warm the layers' lists and meshes up to their steady size
         for (int k = 0; k < 3; k++) fx.Step(1 / 60f);
+    }
+
+    [Benchmark(Baseline = true)]
+    public float PlainArray()
+    {
+        const float dt = 1 / 60f;
+        float keep = MathF.Pow(0.01f, dt), sum = 0;
+        for (int i = 0; i < plain.Length; i++)
+        {
+            ref var p = ref plain[i];
+            ref var l = ref plainLook[i];
+            p.Z *= keep;
+            p.W *= keep;
+            p.X += p.Z * dt;
+            p.Y += p.W * dt;
+            l.X += dt;
+            l.Y = 1 - l.X * 0.001f;
+            l.Z = 0.6f - 0.5f * l.X * 0.001f;
+            sum += l.Y;
+        }
+        return sum;
     }
 
     [Benchmark]

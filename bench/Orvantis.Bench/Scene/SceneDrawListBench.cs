@@ -6,7 +6,10 @@ using Orvantis.Engine.Scene;
 
 namespace Orvantis.Bench.Scene;
 
-/// <summary>CPU cost of one frame of the busy scene: sorting every renderer and expanding it into the draw list.</summary>
+/// <summary>
+/// CPU cost of one frame of the busy scene: sorting every renderer and expanding it into the draw list;
+/// against sorting as many plain 64-bit keys, the floor of putting that many items in order.
+/// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class SceneDrawListBench
@@ -14,6 +17,7 @@ public class SceneDrawListBench
     private SceneWorld _world = null!;
     private List<SceneObject> _moving = null!;
     private float _t;
+    private long[] _keys = [], _sorting = [];
 
     [GlobalSetup]
     public void Setup()
@@ -21,6 +25,18 @@ public class SceneDrawListBench
         _world = new SceneWorld(new FrameTime(), () => (1280, 720), renderer: null);
         _moving = SceneContent.Fill(_world, SceneContent.Font());
         _world.Draw();
+        var rnd = new Random(3);
+        _keys = new long[_world.LastFrame.Passes[0].Items.Length];
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = rnd.NextInt64();
+        _sorting = new long[_keys.Length];
+    }
+
+    [Benchmark(Baseline = true)]
+    public long SortPlainKeys()
+    {
+        _keys.CopyTo(_sorting, 0);
+        Array.Sort(_sorting);
+        return _sorting[0];
     }
 
     /// <summary>The draw list of a scene that did not move.</summary>

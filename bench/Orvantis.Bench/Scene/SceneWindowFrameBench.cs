@@ -7,13 +7,15 @@ namespace Orvantis.Bench.Scene;
 
 /// <summary>
 /// The busy scene drawn in a real window, a whole frame from input to present: run under a display
-/// (xvfb-run), where the GPU is the software rasteriser, so the figure is an upper bound.
+/// (xvfb-run), where the GPU is the software rasteriser, so the figure is an upper bound; against the
+/// same window's frame with the scene's camera off (clear, input, present), the floor of a frame.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class SceneWindowFrameBench
 {
     private EngineHost _host = null!;
+    private Camera _camera = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -24,11 +26,23 @@ public class SceneWindowFrameBench
         _host = new EngineHost(backend) { TargetFrameRate = 0 };
         var world = new SceneWorld(_host);
         SceneContent.Fill(world, SceneContent.Font());
+        _camera = world.Roots.First(o => o.Name == "Камера").Get<Camera>()!;
         for (int i = 0; i < 5; i++) _host.RunFrame();
     }
 
+    [Benchmark(Baseline = true)]
+    public void CameraOffFrame()
+    {
+        _camera.Enabled = false;
+        _host.RunFrame();
+    }
+
     [Benchmark]
-    public void WholeFrame() => _host.RunFrame();
+    public void WholeFrame()
+    {
+        _camera.Enabled = true;
+        _host.RunFrame();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
