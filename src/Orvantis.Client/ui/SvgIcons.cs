@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -22,10 +23,11 @@ public static partial class SvgIcons
     public const int CURVE_STEPS = 16;
 
     /// <summary>Painted icons by "px|markup"; never emptied.</summary>
-    public static readonly Dictionary<string, Texture> made = new();
+    // Concurrent: the game paints on its main thread only, but tests on several threads share these.
+    public static readonly ConcurrentDictionary<string, Texture> made = new();
 
     /// <summary>The same icons by (markup, px): asked for every frame, and a pair is looked up without building its text key.</summary>
-    public static readonly Dictionary<(string svg, int px), Texture> madeFor = new();
+    public static readonly ConcurrentDictionary<(string svg, int px), Texture> madeFor = new();
 
     public static readonly Regex elementRx = new(@"<(path|circle|rect)\b([^>]*)/?>", RegexOptions.CultureInvariant);
 
