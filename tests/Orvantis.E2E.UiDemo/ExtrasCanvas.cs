@@ -29,6 +29,23 @@ internal sealed class ExtrasCanvas
         Filled(back, "vertical bottom", 320, 40, FillMethod.Vertical, FillOrigin.Bottom, true, 0.3f);
         Filled(back, "vertical top", 460, 40, FillMethod.Vertical, FillOrigin.Top, true, 0.6f);
 
+        // A picture red on its left, blue on its right, filled half from the top clockwise: the blue half shows.
+        var halves = new Texture(64, 64, "halves");
+        for (int i = 0; i < 64 * 64; i++)
+        {
+            bool right = i % 64 >= 32;
+            halves.Pixels[i * 4] = right ? (byte)0 : (byte)255;
+            halves.Pixels[i * 4 + 2] = right ? (byte)255 : (byte)0;
+            halves.Pixels[i * 4 + 3] = 255;
+        }
+        halves.Apply();
+        Filled(back, "textured half", 960, 40, FillMethod.Radial360, FillOrigin.Top, true, 0.5f);
+        var textured = Parts["textured half"].GetComponent<Image>()!;
+        textured.Texture = halves;
+        textured.Color = new Color(1, 1, 1);
+        // The same picture whole, drawn right after the fill's triangles.
+        Box(back, "textured whole", 960, 160, 100, 60, new Color(1, 1, 1)).GetComponent<Image>()!.Texture = halves;
+
         // A bar 160 × 20 stood up on its pivot and drawn half as long: it reaches up, not sideways.
         var bar = Box(back, "turned", 700, 80, 160, 20, Bar);
         bar.Pivot = new Vector2(0.5f, 0.5f);
@@ -52,6 +69,11 @@ internal sealed class ExtrasCanvas
         var mesh = Box(back, "mesh", 620, 220, 180, 120, new Color(0, 0, 0, 0));
         mesh.RemoveComponent(mesh.GetComponent<Image>()!);
         mesh.AddComponent<Triangle>();
+
+        // Thirty thousand slivers: more vertices than one batch of the window's 2D drawing holds.
+        var big = Box(back, "big mesh", 700, 400, 400, 60, new Color(0, 0, 0, 0));
+        big.RemoveComponent(big.GetComponent<Image>()!);
+        big.AddComponent<Slivers>();
 
         var fit = Box(back, "best fit", 40, 400, 150, 24, new Color(0, 0, 0, 0));
         fit.RemoveComponent(fit.GetComponent<Image>()!);
@@ -120,6 +142,25 @@ internal sealed class ExtrasCanvas
         e.AddComponent<Image>().Color = color;
         Parts[name] = e;
         return e;
+    }
+
+    /// <summary>15,000 strips of two triangles across the rectangle: green in the left half, magenta in the right.</summary>
+    private sealed class Slivers : MeshGraphic
+    {
+        protected override void OnPopulateMesh(UiMesh mesh)
+        {
+            var r = Element.Rect;
+            const int strips = 15000;
+            for (int i = 0; i < strips; i++)
+            {
+                var c = i < strips / 2 ? new Color(0, 1, 0) : new Color(1, 0, 1);
+                float x0 = r.X + r.Width * i / strips, x1 = r.X + r.Width * (i + 1) / strips;
+                int a = mesh.AddVertex(new Vector2(x0, r.Y), c), b = mesh.AddVertex(new Vector2(x1, r.Y), c);
+                int d = mesh.AddVertex(new Vector2(x1, r.YMax), c), e = mesh.AddVertex(new Vector2(x0, r.YMax), c);
+                mesh.AddTriangle(a, b, d);
+                mesh.AddTriangle(a, d, e);
+            }
+        }
     }
 
     /// <summary>A triangle over the rectangle: red at the top left, green at the top right, blue at the bottom middle.</summary>

@@ -102,6 +102,10 @@ public class UiDemoTests
             At("vertical bottom", 0.5f, 0.5f, back);
             At("vertical top", 0.5f, 0.3f, fill);
             At("vertical top", 0.5f, 0.8f, back);
+            At("textured half", 0.75f, 0.5f, (0, 0, 255));
+            At("textured half", 0.25f, 0.5f, back);
+            At("textured whole", 0.25f, 0.5f, (255, 0, 0));
+            At("textured whole", 0.75f, 0.5f, (0, 0, 255));
 
             // The bar stands up on its pivot, half its length: above the pivot, not at its old ends.
             var bar = R("turned");
@@ -128,6 +132,11 @@ public class UiDemoTests
             Assert.True(green.G8 > 180 && green.R8 < 60 && green.B8 < 60, $"green corner {green}");
             Assert.True(blue.B8 > 180 && blue.R8 < 60 && blue.G8 < 60, $"blue tip {blue}");
             At("mesh", 0.08f, 0.9f, back);
+            // A mesh larger than one batch is drawn whole, to its last strips, each in its colour.
+            foreach (float fx in (float[])[0.02f, 0.3f, 0.49f])
+                At("big mesh", fx, 0.5f, (0, 255, 0));
+            foreach (float fx in (float[])[0.51f, 0.8f, 0.98f])
+                At("big mesh", fx, 0.5f, (255, 0, 255));
 
             // The long label shrank into its box.
             float size = root.GetProperty("best fit size").GetSingle();

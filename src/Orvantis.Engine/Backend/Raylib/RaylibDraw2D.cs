@@ -14,8 +14,9 @@ internal sealed class RaylibDraw2D : Draw2D
     {
         uint id = RaylibTextures.Id(texture);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
+        // The mode first: switching to quads (after triangles) resets the texture to the blank one.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(id);
         Rlgl.Normal3f(0, 0, 1);
         // Raylib's own order for a quad: top-left, bottom-left, bottom-right, top-right.
         Vertex(a);
@@ -28,17 +29,35 @@ internal sealed class RaylibDraw2D : Draw2D
 
     public override void Triangles(Texture? texture, ReadOnlySpan<Vertex2D> vertices)
     {
+        int count = vertices.Length - vertices.Length % 3;
+        if (count == 0) return;
         uint id = RaylibTextures.Id(texture);
-        for (int start = 0; start + 2 < vertices.Length; start += 3)
+        Rlgl.CheckRenderBatchLimit(3);
+        // One list for all: rlgl starts a new batch between whole triangles when one fills, keeping
+        // the texture, and each vertex takes the colour and coordinate last set, so only changes are
+        // sent. The texture is set after the mode: switching to triangles resets it to the blank one.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(id);
+        var colour = vertices[0].Color;
+        var uv = vertices[0].Uv;
+        Rlgl.Color4ub(colour.R8, colour.G8, colour.B8, colour.A8);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        for (int i = 0; i < count; i++)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Triangles);
-            Vertex(vertices[start]);
-            Vertex(vertices[start + 1]);
-            Vertex(vertices[start + 2]);
-            Rlgl.End();
+            ref readonly var v = ref vertices[i];
+            if (v.Color != colour)
+            {
+                colour = v.Color;
+                Rlgl.Color4ub(colour.R8, colour.G8, colour.B8, colour.A8);
+            }
+            if (v.Uv != uv)
+            {
+                uv = v.Uv;
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+            }
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
