@@ -1,0 +1,65 @@
+using System.Text.Json.Nodes;
+using Orvantis.Client;
+using Orvantis.Engine.App;
+using Orvantis.Engine.Backend.Raylib;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Ui;
+
+namespace Orvantis.E2E.MarketDemo;
+
+/// <summary>
+/// The real client in a window, signed in like the application, with the market window as the
+/// registry brings it back open. What the window shows and where its texts are goes to "-out=FILE"
+/// as JSON whenever it changes, for the window test to click with real input.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var app = new AppInfo(args);
+        Log.OpenFile(app.LogFilePath);
+        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
+        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
+        var host = new EngineHost(backend, app: app);
+        var client = host.Add(new Клиент());
+        host.Add(new Report(client, Клиент.ДоводЗапуска(app.Args, "-out") ?? "market.json"));
+        host.Run();
+        return 0;
+    }
+}
+
+internal sealed class Report(Клиент client, string outFile) : Behaviour
+{
+    private string _written = "";
+
+    public override void LateUpdate()
+    {
+        if (!client.uiWindows.TryGetValue("market", out var win) || !win.Open || client.marketData == null) return;
+        var places = new JsonObject();
+        Walk(win.body!, places);
+        var json = new JsonObject
+        {
+            ["item"] = client.marketItem, ["tab"] = client.marketTab, ["sub"] = client.marketSub, ["row"] = client.marketRowOpen,
+            ["say"] = client.marketSay, ["filters"] = client.marketFiltersOpen, ["summary"] = client.MarketFilterSummary(),
+            ["mine"] = (client.marketData["my_orders"] as JsonArray)?.Count ?? 0,
+            ["window"] = RectJson(win.root!.ScreenRect), ["places"] = places,
+        }.ToJsonString();
+        if (json == _written) return;
+        _written = json;
+        File.WriteAllText(outFile + ".part", json);
+        File.Move(outFile + ".part", outFile, true);
+    }
+
+    /// <summary>Every text of the body by its value (the first of equal ones), at its place on screen; the chart by its name.</summary>
+    private static void Walk(UiElement e, JsonObject places)
+    {
+        if (!e.ActiveSelf || !UiElement.Exists(e)) return;
+        if (e.GetComponent<Text>() is { } t && t.Value.Length > 0 && !places.ContainsKey(t.Value))
+            places[t.Value] = RectJson(e.ScreenRect);
+        if (e.Name == "chart") places["[chart]"] = RectJson(e.ScreenRect);
+        foreach (var c in e.Children) Walk(c, places);
+    }
+
+    private static JsonArray RectJson(Rect r) => new(
+        JsonValue.Create(r.X), JsonValue.Create(r.Y), JsonValue.Create(r.Width), JsonValue.Create(r.Height));
+}

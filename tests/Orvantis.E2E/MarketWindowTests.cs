@@ -1,0 +1,146 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
+using Xunit;
+using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
+
+namespace Orvantis.E2E;
+
+/// <summary>
+/// The market window against the stand-in with the demo pilot docked, under real input: the goods
+/// tree down to an item, its book, a row's actions, a deviation typed into the filter, an own order
+/// cancelled and the price chart.
+/// </summary>
+public class MarketWindowTests
+{
+    private static readonly Color ChartBack = Color.FromBytes(8, 18, 28, 255);
+
+    /// <summary>What the demo wrote of the window.</summary>
+    private sealed record View(JsonObject json)
+    {
+        public string Item => json["item"]!.GetValue<string>();
+        public string Tab => json["tab"]!.GetValue<string>();
+        public string Sub => json["sub"]!.GetValue<string>();
+        public string Row => json["row"]!.GetValue<string>();
+        public string Say => json["say"]!.GetValue<string>();
+        public bool Filters => json["filters"]!.GetValue<bool>();
+        public string Summary => json["summary"]!.GetValue<string>();
+        public int Mine => json["mine"]!.GetValue<int>();
+        public bool Has(string? text) => text != null && json["places"]![text] != null;
+        public string? First(Func<string, bool> match) => json["places"]!.AsObject().Select(p => p.Key).FirstOrDefault(match);
+
+        public Rect At(string text)
+        {
+            var a = json["places"]![text]!.AsArray().Select(v => v!.GetValue<float>()).ToArray();
+            return new Rect(a[0], a[1], a[2], a[3]);
+        }
+    }
+
+    [Fact]
+    public async Task TheTreeABookARowsActionsAFilterACancelAndTheChart()
+    {
+        await using var s = await ClientSession.StartAsync();
+        string shots = Path.Combine(s.DataFolder, "снимки");
+        string viewFile = Path.Combine(s.DataFolder, "market.json");
+        s.Server.World.DockPilot(s.Pid);
+        // Left open at the last run, filling most of the screen.
+        var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
+        prefs.SetInt("ui_market_open", 1);
+        prefs.SetInt("ui_overview_open", 0);
+        prefs.SetFloat("ui_market_x", 4);
+        prefs.SetFloat("ui_market_y", -4);
+        prefs.SetFloat("ui_market_w", 1100);
+        prefs.SetFloat("ui_market_h", 700);
+        prefs.Flush();
+
+        using var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.MarketDemo", "Orvantis.E2E.MarketDemo"),
+            s.Args("-out=" + viewFile), s.Env);
+        await Live(s, client, shots);
+
+        View Now() => new(JsonNode.Parse(File.ReadAllText(viewFile))!.AsObject());
+        async Task<View> When(Func<View, bool> done)
+        {
+            await Until(() => File.Exists(viewFile) && done(Now()), 60, client);
+            return Now();
+        }
+        async Task<View> Press(View v, string text, Func<View, bool> done)
+        {
+            var r = v.At(text);
+            await Click(r.Center.X, r.Center.Y);
+            return await When(done);
+        }
+
+        // The tree and the hint: no item yet.
+        const string Hint = "Выберите товар слева, чтобы увидеть продавцов, покупателей и историю цен региона.";
+        var v = await When(x => x.Has(Hint) && x.Has(x.First(t => t.StartsWith("всё   "))) && x.Has("мои ордера (2)"));
+        var hint = v.At(Hint);
+        await ShotWhen(shots, "рынок-1-дерево", img =>
+        {
+            Assert.True(Lit(img, hint.X, hint.Y, hint.Width, hint.Height) > 150, "the hint");
+            var all = v.At(v.First(t => t.StartsWith("всё   "))!);
+            Assert.True(Lit(img, all.X, all.Y, all.Width, all.Height) > 30, "the tree's first row");
+        }, client);
+
+        // Down the tree to "Железо", which loads its book.
+        v = await Press(v, v.First(t => t.StartsWith("Материалы и компоненты   "))!, x => x.Has(x.First(t => t.StartsWith("   Материалы   "))));
+        v = await Press(v, v.First(t => t.StartsWith("   Материалы   "))!, x => x.Has("      • Железо"));
+        v = await Press(v, "      • Железо", x => x.Item == "Железо" && x.Has("продавцы") && x.Has("Ирбис"));
+        var sellers = v.At("продавцы");
+        var irbis = v.At("Ирбис");
+        await ShotWhen(shots, "рынок-2-книга", img =>
+        {
+            Assert.True(Lit(img, sellers.X, sellers.Y, 300, irbis.YMax - sellers.Y) > 600, "the sellers' rows");
+            Assert.True(Lit(img, irbis.X, irbis.Y, irbis.Width, irbis.Height) > 20, "the pilot one jump away");
+        }, client);
+
+        // Its row opens the actions, the course among them; the course becomes the notice.
+        v = await Press(v, "Ирбис", x => x.Row != "" && x.Has("курс на станцию"));
+        var course = v.At("курс на станцию");
+        await ShotWhen(shots, "рынок-3-действия", img =>
+            Assert.True(Lit(img, course.X - 30, course.Y, course.Width + 30, course.Height) > 40, "the course button with its flag"), client);
+        v = await Press(v, "курс на станцию", x => x.Say == "маршрут проложен: Сельмар · 1 прыжков" && x.Has(x.Say));
+
+        // The filter: a deviation of 5 % typed, which hides the school's order paid in points.
+        v = await Press(v, "⚙ фильтры", x => x.Filters && x.Has("отклонение от средней, %"));
+        Assert.True(v.Has("баллы") || v.First(t => t.EndsWith(" б.")) != null);
+        var field = v.At("отклонение от средней, %");
+        await Click(field.XMax + 70, field.Center.Y);
+        await Key("ctrl+a");
+        await Type("5");
+        await Key("Return");
+        v = await When(x => x.Summary == "±5% к средней" && x.Has("±5% к средней") && !x.Has("Кордонская"));
+        var summary = v.At("±5% к средней");
+        await ShotWhen(shots, "рынок-4-фильтр", img =>
+            Assert.True(Lit(img, summary.X, summary.Y, summary.Width, summary.Height) > 30, "the summary"), client);
+        v = await Press(v, "сбросить", x => x.Summary == "фильтры не заданы");
+        v = await Press(v, "закрыть", x => !x.Filters);
+
+        // Own orders: the buy order of ore cancelled from its row.
+        v = await Press(v, "мои ордера (2)", x => x.Tab == "mine" && x.Has("покупаю") && x.Has("Железная руда"));
+        v = await Press(v, "Железная руда", x => x.Row != "" && x.Has("снять ордер"));
+        v = await Press(v, "снять ордер", x => x.Say == "ордер снят" && x.Mine == 1 && x.Has("мои ордера (1)") && !x.Has("Железная руда"));
+        var say = v.At("ордер снят");
+        var none = v.At("нет");
+        await ShotWhen(shots, "рынок-5-снят", img =>
+        {
+            Assert.True(Lit(img, say.X, say.Y, say.Width, say.Height) > 20, "the notice");
+            Assert.True(Lit(img, none.X, none.Y, none.Width + 10, none.Height) > 5, "no buy orders left");
+        }, client);
+
+        // Back to the item and its price history.
+        v = await Press(v, "сведения", x => x.Tab == "info" && x.Has("история цен"));
+        v = await Press(v, "история цен", x => x.Sub == "history" && x.Has("[chart]") && x.Has("ДАТА"));
+        var chart = v.At("[chart]");
+        await ShotWhen(shots, "рынок-6-график", img =>
+        {
+            Assert.True(Share(img, chart.X, chart.Y, chart.Width, chart.Height, ChartBack, 6) > 0.5, "the chart's background");
+            int gold = Count(img, chart.X + 40, chart.Y, chart.Width - 40, chart.Height, c => c.R8 > 200 && c.G8 > 170 && c.B8 < 120);
+            Assert.True(gold > 200, $"the day dots: {gold}");
+            int green = Count(img, chart.X + 40, chart.Y, chart.Width - 40, chart.Height, c => c.G8 > 180 && c.R8 < 150 && c.B8 > 120);
+            Assert.True(green > 150, $"the 20-day mean: {green}");
+            int orange = Count(img, chart.X + 40, chart.Y, chart.Width - 40, chart.Height, c => c.R8 > 200 && c.G8 < 150 && c.B8 < 100);
+            Assert.True(orange > 150, $"the 5-day mean: {orange}");
+        }, client);
+    }
+}
