@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Backend.Raylib;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Ui;
 
@@ -44,28 +45,15 @@ internal sealed class Card(Клиент client, string what, string outFile) : B
         if (!client.uiWindows.TryGetValue("info", out var win) || !win.Open || client.infoCard == null) return;
 
         var places = new JsonObject();
-        Walk(win.body!, places);
+        TextPlaces.Walk(win.body!, places);
         var json = new JsonObject
         {
             ["what"] = client.infoWhat, ["kind"] = client.infoKind, ["tab"] = client.infoTab, ["sort"] = client.infoSort,
             ["market"] = client.infoMarket != null, ["back"] = client.infoBack.Count,
-            ["window"] = RectJson(win.root!.ScreenRect), ["places"] = places,
+            ["window"] = TextPlaces.RectJson(win.root!.ScreenRect), ["places"] = places,
         }.ToJsonString();
         if (json == _written) return;
         _written = json;
-        File.WriteAllText(outFile + ".part", json);
-        File.Move(outFile + ".part", outFile, true);
+        TextPlaces.Write(outFile, json);
     }
-
-    /// <summary>Every text of the body by its value (the first of equal ones), at its place on screen.</summary>
-    private static void Walk(UiElement e, JsonObject places)
-    {
-        if (!e.ActiveSelf || !UiElement.Exists(e)) return;
-        if (e.GetComponent<Text>() is { } t && t.Value.Length > 0 && !places.ContainsKey(t.Value))
-            places[t.Value] = RectJson(e.ScreenRect);
-        foreach (var c in e.Children) Walk(c, places);
-    }
-
-    private static JsonArray RectJson(Rect r) => new(
-        JsonValue.Create(r.X), JsonValue.Create(r.Y), JsonValue.Create(r.Width), JsonValue.Create(r.Height));
 }

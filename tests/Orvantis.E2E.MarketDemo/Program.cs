@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Backend.Raylib;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Ui;
 
@@ -36,30 +37,16 @@ internal sealed class Report(Клиент client, string outFile) : Behaviour
     {
         if (!client.uiWindows.TryGetValue("market", out var win) || !win.Open || client.marketData == null) return;
         var places = new JsonObject();
-        Walk(win.body!, places);
+        TextPlaces.Walk(win.body!, places, "chart");
         var json = new JsonObject
         {
             ["item"] = client.marketItem, ["tab"] = client.marketTab, ["sub"] = client.marketSub, ["row"] = client.marketRowOpen,
             ["say"] = client.marketSay, ["filters"] = client.marketFiltersOpen, ["summary"] = client.MarketFilterSummary(),
             ["mine"] = (client.marketData["my_orders"] as JsonArray)?.Count ?? 0,
-            ["window"] = RectJson(win.root!.ScreenRect), ["places"] = places,
+            ["window"] = TextPlaces.RectJson(win.root!.ScreenRect), ["places"] = places,
         }.ToJsonString();
         if (json == _written) return;
         _written = json;
-        File.WriteAllText(outFile + ".part", json);
-        File.Move(outFile + ".part", outFile, true);
+        TextPlaces.Write(outFile, json);
     }
-
-    /// <summary>Every text of the body by its value (the first of equal ones), at its place on screen; the chart by its name.</summary>
-    private static void Walk(UiElement e, JsonObject places)
-    {
-        if (!e.ActiveSelf || !UiElement.Exists(e)) return;
-        if (e.GetComponent<Text>() is { } t && t.Value.Length > 0 && !places.ContainsKey(t.Value))
-            places[t.Value] = RectJson(e.ScreenRect);
-        if (e.Name == "chart") places["[chart]"] = RectJson(e.ScreenRect);
-        foreach (var c in e.Children) Walk(c, places);
-    }
-
-    private static JsonArray RectJson(Rect r) => new(
-        JsonValue.Create(r.X), JsonValue.Create(r.Y), JsonValue.Create(r.Width), JsonValue.Create(r.Height));
 }
