@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Scene;
 using Xunit;
 
 namespace Orvantis.Client.Tests.Client;
@@ -54,6 +56,67 @@ public class LinkTests(StandInFixture f) : IClassFixture<StandInFixture>
         rig.Host.Frames(5);
         Assert.Same(current, c.streamStop);
         Assert.NotEqual("призрак", c.срез!["pilot"]?["name"]?.ToString());
+    }
+
+    [Fact]
+    public void TwoMessagesTakenInOneFrameAreTwoSnapshotsAndOnlyTheSecondPlaysItsEffects()
+    {
+        using var rig = new ClientRig(f);
+        var c = rig.Client;
+        // Held, the stand-in's stream never opens: the stream's queue carries only the two messages below.
+        f.Server.Faults.Hold();
+        try
+        {
+            rig.Until(() => c.streamIn != null);
+            string Scene(string effect) => $$"""
+                {"fighters": [{"key": "{{c.pid}}", "x": 10, "y": 20}, {"key": "б", "x": 30, "y": 20}], "effects": [{{effect}}]}
+                """;
+            int before = c.срезN;
+            c.streamIn!.Enqueue($$"""{"pilot": {"name": "Вега"}, "scene": {{Scene("""{"type": "взрыв", "who": "б"}""")}}}""");
+            c.streamIn.Enqueue($$"""{"scene": {{Scene("""{"type": "промах", "on": "б"}""")}}, "kept": ["pilot"]}""");
+            rig.Host.Frames(1);
+            Assert.Equal(before + 2, c.срезN);
+            Assert.Equal(c.срезN, c.эффектыN);
+            Assert.Equal("Вега", c.срез!["pilot"]!["name"]!.ToString());
+            rig.Host.Frames(3);
+            List<SceneObject> Made(string name) => c.сцена.Roots.Where(r => r.Name == name && SceneObject.Alive(r) && !r.DestroyPending).ToList();
+            Assert.Empty(Made("взрыв"));
+            Assert.Equal(["мимо"], Made("цифра").Select(r => r.Get<SceneText>()!.Text));
+        }
+        finally
+        {
+            f.Server.Faults.Reset();
+        }
+    }
+
+    [Fact]
+    public void APollLeavesTheStreamsHeldCopiesAndItsRulesAsTheyWere()
+    {
+        using var rig = new ClientRig(f);
+        var c = rig.Client;
+        rig.Until(() => c.StreamAlive && c.streamRules != null && c.streamHeld.ContainsKey("pilot"));
+        // The stream ends and nothing answers until the copies are taken.
+        f.Server.Faults.Hold();
+        try
+        {
+            f.Server.DropStreams();
+            rig.Until(() => c.streamStop == null);
+            var held = c.streamHeld.DeepClone();
+            var rules = c.streamRules!.DeepClone();
+            f.Server.Faults.FailNext(500, count: 1000, path: "ws");
+            f.Server.Faults.AnswerNext("state", """{"pilot": {"name": "опрос"}, "rules": {"from": "poll"}}""");
+            f.Server.Faults.Release();
+            rig.Until(() => c.срез?["pilot"]?["name"]?.ToString() == "опрос");
+            Assert.True(JsonNode.DeepEquals(held, c.streamHeld));
+            Assert.True(JsonNode.DeepEquals(rules, c.streamRules));
+            // The next stream message without rules carries the stream's last ones, not the poll's.
+            c.СрезИзПотока(new JsonObject { ["scene"] = new JsonObject() });
+            Assert.True(JsonNode.DeepEquals(rules, c.срез!["rules"]));
+        }
+        finally
+        {
+            f.Server.Faults.Reset();
+        }
     }
 
     [Theory]
