@@ -1,5 +1,6 @@
 using Orvantis.Engine.App;
 using Orvantis.Engine.Packs;
+using Orvantis.Engine.Scene;
 
 namespace Orvantis.Looks;
 
@@ -45,6 +46,13 @@ public static partial class LooksStore
             done(got.Pack);
         }, "looks " + key);
     }
+
+    /// <summary>
+    /// <see cref="LoadPack"/> for a hull pack: <paramref name="done"/> gets the ship look built from it in
+    /// <paramref name="world"/> with the shared flame, or none when either pack failed.
+    /// </summary>
+    public static void Load(EngineHost host, SceneWorld world, string baseUrl, string key, uint version, Action<SceneObject?> done) =>
+        LoadPack(host, baseUrl, key, version, pack => done(pack is null ? null : Make(world, pack, fire)));
 
     /// <summary>Forgets the cache too (tests that change the data folder).</summary>
     public static void ResetCache() => cache = null;

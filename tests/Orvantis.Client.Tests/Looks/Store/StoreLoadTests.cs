@@ -121,6 +121,18 @@ public sealed class StoreLoadTests : IDisposable
             Assert.Null(got);
             Assert.Equal(3, server.Requests.Count(r => r.Path.StartsWith("/static/looks/")));
             Assert.Single(lines, l => l.StartsWith("warn [Looks] hull_nobody: HTTP 404"));
+
+            // The ship loader hands over the look built from the hull pack.
+            var world = new SceneWorld(host.Engine);
+            SceneObject? look = null;
+            done = false;
+            LooksStore.Load(host.Engine, world, baseUrl, "hull_burlak", 1, o => { look = o; done = true; });
+            host.RunUntil(() => done, 20);
+            Assert.NotNull(look?.Get<LooksShip>());
+            done = false;
+            LooksStore.Load(host.Engine, world, baseUrl, "hull_nobody", 1, o => { look = o; done = true; });
+            host.RunUntil(() => done, 20);
+            Assert.Null(look);
         }
         finally
         {
