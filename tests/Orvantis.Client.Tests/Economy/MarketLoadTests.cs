@@ -66,18 +66,21 @@ public class MarketLoadTests : IClassFixture<StandInFixture>
         Assert.Equal(Клиент.UI_BUTTON_ON, kit.ButtonOf("• " + Gun).Element.GetComponent<Orvantis.Engine.Ui.Image>()!.Color);
     }
 
-    [Fact]
-    public void AFailedLoadSaysTheMarketDidNotAnswerAndKeepsTheData()
+    [Theory]
+    [InlineData("silent", "рынок не ответил")]
+    // An item the server does not know is refused with its reason, not shown as an empty market.
+    [InlineData("unknown", "нет такой вещи")]
+    public void AFailedLoadSaysWhyAndKeepsTheData(string script, string said)
     {
         using var kit = new MarketKit(_f);
         kit.Show(Gun);
         var c = kit.Client;
         var held = c.marketData;
-        _f.Server.Faults.FailNext(500, 1, "market");
-        kit.Rig.Run(() => c.MarketLoad("Медь"));
+        if (script == "silent") _f.Server.Faults.FailNext(500, 1, "market");
+        kit.Rig.Run(() => c.MarketLoad(script == "silent" ? "Медь" : "Нет такого"));
         Assert.Same(held, c.marketData);
         Assert.Equal(Gun, c.marketItem);
-        Assert.Equal("рынок не ответил", c.ошибка);
+        Assert.Equal(said, c.ошибка);
         Assert.Contains("продавцы", kit.Shown());
     }
 
