@@ -18,9 +18,21 @@ public class SteadyFrameTests
         Assert.All(c.окна.Values, о => Assert.True(о.открыто));
         for (int i = 0; i < 3; i++) world.Steady();
 
+        // The client's frame itself, every ship, rock and point read and placed.
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) c.Update();
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, made);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The whole engine frame: input, scene, GUI pass, drawing. The long-running loops and the
+        // failures of the absent server land in a frame now and then; a frame's own garbage would
+        // be in every run of frames.
+        var runs = new List<long>();
+        for (int attempt = 0; attempt < 10 && !runs.Contains(0); attempt++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) world.Steady();
+            runs.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(runs.Contains(0), "bytes made by runs of five frames: " + string.Join(", ", runs));
     }
 }

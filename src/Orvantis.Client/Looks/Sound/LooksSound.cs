@@ -85,19 +85,23 @@ public sealed partial class LooksSound : Behaviour
     public void Rules(SoundRules r) => rules = r;
 
     /// <summary>The settings in effect: saved sliders where set, else the rules' defaults.</summary>
-    public SoundSettings Settings()
+    public SoundSettings Settings() => SettingsInto(new SoundSettings());
+
+    private static readonly SoundVolume NoVolume = new();
+
+    // The voices' levels read the settings every frame: into one kept object, so a frame makes no garbage.
+    private readonly SoundSettings _settingsNow = new();
+
+    private SoundSettings SettingsInto(SoundSettings s)
     {
-        var d = rules?.volume ?? new SoundVolume();
-        var styles = Styles();
-        return new SoundSettings
-        {
-            master = saved.master >= 0 ? saved.master : d.master,
-            ui = saved.ui >= 0 ? saved.ui : d.ui,
-            world = saved.world >= 0 ? saved.world : d.world,
-            music = saved.music >= 0 ? saved.music : d.music,
-            muted = saved.muted,
-            style = styles.Contains(saved.style) ? saved.style : rules?.tracks?.style ?? "",
-        };
+        var d = rules?.volume ?? NoVolume;
+        s.master = saved.master >= 0 ? saved.master : d.master;
+        s.ui = saved.ui >= 0 ? saved.ui : d.ui;
+        s.world = saved.world >= 0 ? saved.world : d.world;
+        s.music = saved.music >= 0 ? saved.music : d.music;
+        s.muted = saved.muted;
+        s.style = rules?.tracks?.styles is { } styles && styles.Contains(saved.style) ? saved.style : rules?.tracks?.style ?? "";
+        return s;
     }
 
     /// <summary>The music styles on offer.</summary>
@@ -193,7 +197,8 @@ public sealed partial class LooksSound : Behaviour
 
     private void Volumes(double now)
     {
-        var settings = Settings();
+        if (voices.Count == 0) return;
+        var settings = SettingsInto(_settingsNow);
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
