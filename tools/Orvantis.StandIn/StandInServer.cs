@@ -140,6 +140,7 @@ public sealed class StandInServer : IAsyncDisposable
         Market.Map(app, s);
         RouteOrders.Map(app, s);
         OrderEndpoints.Map(app, s);
+        BugEndpoints.Map(app, s);
         StaticFiles.Map(app, s);
         BodyMaps.Map(app, s);
         await app.StartAsync();

@@ -22,6 +22,9 @@ public sealed class ApiRequest
     public Task<HttpResult> SendAsync() =>
         Method == HttpMethod.Post ? HttpTransport.PostAsync(Url, Body ?? "{}", Headers) : HttpTransport.GetAsync(Url, Headers);
 
+    /// <summary>A GET whose answer is read as bytes (pictures), with the same headers.</summary>
+    public Task<HttpResult> SendBytesAsync() => HttpTransport.GetBytesAsync(Url, Headers);
+
     // The session key is a secret: an address or a request may be logged, its headers never are.
     public override string ToString() => $"{Method} {Url}";
 }

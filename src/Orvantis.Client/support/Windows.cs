@@ -12,12 +12,6 @@ public partial class Клиент
 
     public void WhatsNewWinMake() => UiFeatureWin("whats_new", "Что нового", 240, 90, 560, 560);
 
-    public void TestingWinMake()
-    {
-        UiFeatureWin("testing", "тестирование", 200, 90, 560, 540);
-        UiFeatureWin("bug_reply", "ответ на находку", 320, 140, 460, 400);
-    }
-
     public void SettingsWinMake() => UiFeatureWin("settings", "настройки", 300, 90, 520, 560);
 
     public void TrainingRender() { }
@@ -25,10 +19,6 @@ public partial class Клиент
     public void RescueOpen() { }
 
     public void WhatsNewOpen() { }
-
-    public void TestingOpen() { }
-
-    public void BugReplyRender() { }
 
     public void SettingsOpen() { }
 

@@ -97,6 +97,8 @@ public static partial class SnapshotBuilder
         ["lock_km"] = GameWorld.LockKm,
         ["sound"] = SoundRules(),
         ["trade"] = new JsonObject { ["copy_name"] = CopyNameTemplate },
+        ["bug_title_chars"] = BugBoard.TitleChars,
+        ["bug_frames"] = BugBoard.FramesAllowed,
     };
 
     /// <summary>The sound rules: default sliders, the phones' lift, hit sounds by weapon shelf, music by zone, styles.</summary>
