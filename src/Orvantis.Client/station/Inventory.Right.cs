@@ -21,14 +21,13 @@ public partial class Клиент
         if (shown == 0) UiLabel(pane, "пусто", true, 12);
     }
 
-    /// <summary>A row's amount as the plain list shows it: its fixed text, pieces or a mass.</summary>
+    /// <summary>A row's amount: its fixed text; pieces in the drone bay and for kinds counted by piece; else a mass.</summary>
     private string InvRowAmount(InvRow r)
     {
         if (r.label != null) return r.label;
-        if (r.absent) return "нет";
-        return Truthy((kinds?[r.name] as System.Text.Json.Nodes.JsonObject)?["by_piece"]) || invShown?.key == "drones"
-            ? r.qty.ToString("#,0", RU) + " шт"
-            : r.qty.ToString("#,0.##", RU) + " кг";
+        if (r.absent) return "нет в наличии";
+        bool pieces = invShown?.key == "drones" || Truthy((kinds?[r.name] as System.Text.Json.Nodes.JsonObject)?["by_piece"]);
+        return pieces ? Math.Round(r.qty, MidpointRounding.ToEven).ToString("#,0", RU) + " шт" : MassWords(r.qty);
     }
 
     public void InvListScrolled(Vector2 at) { }

@@ -8,7 +8,7 @@ namespace Orvantis.Client.Tests.Station;
 /// <summary>The inventory window on the headless host: its tree, fall-backs, switch, rail, menu and redraws.</summary>
 public class InventoryWindowTests
 {
-    private static readonly string Ore = "Железная руда · " + 1250.0.ToString("#,0", Клиент.RU) + " кг";
+    private const string Ore = "Железная руда · 1250 кг";
 
     [Fact]
     public void AFirstOpeningShowsTheHoldEvenDockedWithFarClosedAndCountedAndEmptyGroupsLeftOut()
@@ -28,7 +28,7 @@ public class InventoryWindowTests
              "▾ АРДЕНА II — ВЕРФЬ", "   ангар станции (9)", "   ангар кораблей (2)", "   ангар техники (1)",
              "▸ В ДРУГИХ МЕСТАХ (2)", "КАТЕГОРИИ", "☑ в наличии"],
             tree.TakeWhile(t => !t.StartsWith("всё")));
-        Assert.Equal(["Линза лазера: корунд · износ 12 %", "Линза лазера: корунд · износ 38 %", Ore, "Медная руда · 0,5 кг"],
+        Assert.Equal(["Линза лазера: корунд · износ 12 %", "Линза лазера: корунд · износ 38 %", Ore, "Медная руда · 500 г"],
             InvRig.Texts(c.invRowsBox));
     }
 
@@ -82,7 +82,7 @@ public class InventoryWindowTests
         rig.Click(rig.Find("☑ в наличии"));
         Assert.False(c.invStock);
         Assert.Equal(40, c.invShowMax);
-        Assert.Contains("Титан · нет", InvRig.Texts(c.invRowsBox));
+        Assert.Contains("Титан · нет в наличии", InvRig.Texts(c.invRowsBox));
         Assert.True(InvRig.Texts(c.invRowsBox).Count > held + 50);
 
         // The rail counts absent rows too; a group keeps the list to its own rows.
@@ -91,7 +91,7 @@ public class InventoryWindowTests
         Assert.Equal(["Сырьё"], c.invPath);
         Assert.All(InvRig.Texts(c.invRowsBox), t => Assert.Matches("руда|порода|жила|лёд|Хондрит|россыпь|Кип", t));
         rig.Click(rig.Reveal(rig.Find("☐ в наличии")));
-        Assert.Equal([Ore, "Медная руда · 0,5 кг"], InvRig.Texts(c.invRowsBox));
+        Assert.Equal([Ore, "Медная руда · 500 г"], InvRig.Texts(c.invRowsBox));
     }
 
     [Theory]

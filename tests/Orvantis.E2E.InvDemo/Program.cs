@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+using Orvantis.Client;
+using Orvantis.Engine.App;
+using Orvantis.Engine.Backend.Raylib;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Ui;
+
+namespace Orvantis.E2E.InvDemo;
+
+/// <summary>
+/// The real client in a window, signed in like the application; the inventory window comes back
+/// open from its stored preference like any window. What the window and the open pop-up menu show,
+/// and where each text is on screen, goes to "-out=FILE" as JSON whenever it changes, for the
+/// window test to click with real input.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var app = new AppInfo(args);
+        Log.OpenFile(app.LogFilePath);
+        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
+        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
+        var host = new EngineHost(backend, app: app);
+        var client = host.Add(new Клиент());
+        host.Add(new Dump(client, Клиент.ДоводЗапуска(app.Args, "-out") ?? "inventory.json"));
+        host.Run();
+        return 0;
+    }
+}
+
+internal sealed class Dump(Клиент client, string outFile) : Behaviour
+{
+    private string _written = "";
+
+    public override void LateUpdate()
+    {
+        if (!client.uiWindows.TryGetValue("inventory", out var win) || !win.Open || client.invShown == null) return;
+        var places = new JsonObject();
+        Walk(win.body!, places);
+        var menu = new JsonObject();
+        if (client.uiPopup is { } popup && UiElement.Exists(popup)) Walk(popup, menu);
+        var json = new JsonObject
+        {
+            ["title"] = win.title!.Value, ["node"] = client.invNode, ["stock"] = client.invStock,
+            ["window"] = RectJson(win.root!.ScreenRect), ["list"] = RectJson(client.invRowsBox!.Parent!.ScreenRect),
+            ["places"] = places, ["menu"] = menu,
+        }.ToJsonString();
+        if (json == _written) return;
+        _written = json;
+        File.WriteAllText(outFile + ".part", json);
+        File.Move(outFile + ".part", outFile, true);
+    }
+
+    /// <summary>Every text by its value (the first of equal ones), at its place on screen.</summary>
+    private static void Walk(UiElement e, JsonObject places)
+    {
+        if (!e.ActiveSelf || !UiElement.Exists(e)) return;
+        if (e.GetComponent<Text>() is { } t && t.Value.Length > 0 && !places.ContainsKey(t.Value))
+            places[t.Value] = RectJson(e.ScreenRect);
+        foreach (var c in e.Children) Walk(c, places);
+    }
+
+    private static JsonArray RectJson(Rect r) => new(
+        JsonValue.Create(r.X), JsonValue.Create(r.Y), JsonValue.Create(r.Width), JsonValue.Create(r.Height));
+}
