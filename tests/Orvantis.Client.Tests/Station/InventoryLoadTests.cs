@@ -24,6 +24,9 @@ public class InventoryLoadTests : IClassFixture<StandInFixture>
         var run = rig.Host.Engine.Steps.Start(c.InventoryLoad);
         Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
         Assert.Equal(["/api/kinds", "/api/assets"], Asked(mark));
+        // The stations are asked only once the slow catalogue has come.
+        var at = _f.Server.Requests.Skip(mark).Where(r => r.Path is "/api/kinds" or "/api/assets").Select(r => r.At).ToList();
+        Assert.True(at[1] - at[0] >= TimeSpan.FromMilliseconds(350), $"assets asked {(at[1] - at[0]).TotalMilliseconds} ms after kinds");
         Assert.NotNull(c.kinds);
         var far = c.InvNodes().Where(n => n.group == "far").Select(n => n.name).ToList();
         Assert.Equal(3, far.Count);
@@ -31,8 +34,8 @@ public class InventoryLoadTests : IClassFixture<StandInFixture>
 
         // A catalogue on its way is waited for, not asked again.
         c.kinds = null;
-        var second = rig.Host.Engine.Steps.Start(c.LoadKinds);
         mark = _f.Server.Requests.Count;
+        var second = rig.Host.Engine.Steps.Start(c.LoadKinds);
         run = rig.Host.Engine.Steps.Start(c.InventoryLoad);
         Assert.True(rig.Host.RunUntil(() => run.IsCompleted && second.IsCompleted, 10));
         Assert.Equal(["/api/kinds", "/api/assets"], Asked(mark));
