@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
+using Orvantis.E2E.Shared;
 using Orvantis.Engine.Backend.Raylib;
-using Orvantis.Engine.Media;
 using Orvantis.Engine.Ui;
 
 namespace Orvantis.E2E.InvDemo;
@@ -37,30 +37,17 @@ internal sealed class Dump(Клиент client, string outFile) : Behaviour
     {
         if (!client.uiWindows.TryGetValue("inventory", out var win) || !win.Open || client.invShown == null) return;
         var places = new JsonObject();
-        Walk(win.body!, places);
+        TextPlaces.Walk(win.body!, places);
         var menu = new JsonObject();
-        if (client.uiPopup is { } popup && UiElement.Exists(popup)) Walk(popup, menu);
+        if (client.uiPopup is { } popup && UiElement.Exists(popup)) TextPlaces.Walk(popup, menu);
         var json = new JsonObject
         {
             ["title"] = win.title!.Value, ["node"] = client.invNode, ["stock"] = client.invStock,
-            ["window"] = RectJson(win.root!.ScreenRect), ["list"] = RectJson(client.invRowsBox!.Parent!.ScreenRect),
+            ["window"] = TextPlaces.RectJson(win.root!.ScreenRect), ["list"] = TextPlaces.RectJson(client.invRowsBox!.Parent!.ScreenRect),
             ["places"] = places, ["menu"] = menu,
         }.ToJsonString();
         if (json == _written) return;
         _written = json;
-        File.WriteAllText(outFile + ".part", json);
-        File.Move(outFile + ".part", outFile, true);
+        TextPlaces.Write(outFile, json);
     }
-
-    /// <summary>Every text by its value (the first of equal ones), at its place on screen.</summary>
-    private static void Walk(UiElement e, JsonObject places)
-    {
-        if (!e.ActiveSelf || !UiElement.Exists(e)) return;
-        if (e.GetComponent<Text>() is { } t && t.Value.Length > 0 && !places.ContainsKey(t.Value))
-            places[t.Value] = RectJson(e.ScreenRect);
-        foreach (var c in e.Children) Walk(c, places);
-    }
-
-    private static JsonArray RectJson(Rect r) => new(
-        JsonValue.Create(r.X), JsonValue.Create(r.Y), JsonValue.Create(r.Width), JsonValue.Create(r.Height));
 }
