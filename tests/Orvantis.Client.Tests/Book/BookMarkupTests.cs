@@ -117,8 +117,8 @@ public sealed class BookMarkupTests : IDisposable
             "T:ИМЯ|**СИЛА**", "T_:а|<b>б</b>",
             "T:ИМЯ|**СИЛА**", "T_:а|<b>б</b>",
             "E^□24x24 □24x24",
-            "P:текст ![24](a.svg) текст",
-            "P:![\u0663](a.svg) ![99999999999](a.svg)",
+            // Neither height is a number the row can show, so both lines join the running text.
+            "P:текст ![24](a.svg) текст ![\u0663](a.svg) ![99999999999](a.svg)",
             "T:E<□16x16|X",
         ], Blocks(column));
         Assert.Equal(["Часть <i>один</i>", "Часть два"], anchors.Select(a => a.GetComponent<Text>()!.Value));
