@@ -123,7 +123,7 @@ public partial class Клиент
                 if (ЕстьДовод(ОПЦ_ВЫЙТИ)) Host.Quit();
                 return;
             }
-            if (ЕстьДовод(ОПЦ_МЕНЮ)) HudMenuShow(n % 2 == 1);
+            if (ЕстьДовод(ОПЦ_МЕНЮ) && hudMenuPanel != null) HudMenuShow(n % 2 == 1);
             // A frame the battery saver does not draw has no picture to read: wait for one that is drawn.
             do await Step.EndOfFrame();
             while (!Host.WillRenderThisFrame);

@@ -8,15 +8,7 @@ public partial class Клиент
 {
     public JsonArray закладки = new();
 
-    private bool _hudMenuShown;
-
-    public bool HudMenuOpen => _hudMenuShown;
-
     public void Hotkeys() { }
-
-    public void HudUpdate() { }
-
-    public void HudMenuShow(bool open) => _hudMenuShown = open;
 
     public void ВерхняяСтрока() => RestartBanner();
 

@@ -6,7 +6,7 @@ using Orvantis.Engine.Media;
 namespace Orvantis.Client;
 
 /// <summary>One button of the HUD's launcher: its icon, label, the window it opens, or a separator.</summary>
-public sealed record НеокомКнопка(string значок, string подпись, string окно, bool разделитель = false);
+public readonly record struct НеокомКнопка(string значок, string подпись, string окно, bool разделитель = false);
 
 // What the HUD and the menus ask of the tutorial, the settings and the game-master tools: the
 // launcher buttons the player hid, whether the tutorial points at something, whether the player
