@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
-using Orvantis.Engine.Backend.Raylib;
 using Orvantis.E2E.Shared;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Ui;
@@ -16,18 +15,7 @@ namespace Orvantis.E2E.InfoDemo;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var app = new AppInfo(args);
-        Log.OpenFile(app.LogFilePath);
-        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
-        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
-        var host = new EngineHost(backend, app: app);
-        var client = host.Add(new Клиент());
-        host.Add(new Card(client, Клиент.ДоводЗапуска(app.Args, "-what") ?? "", Клиент.ДоводЗапуска(app.Args, "-out") ?? "card.json"));
-        host.Run();
-        return 0;
-    }
+    public static int Main(string[] args) => ClientDemo.Run(args, (client, a) => new Card(client, Клиент.ДоводЗапуска(a, "-what") ?? "", Клиент.ДоводЗапуска(a, "-out") ?? "card.json"));
 }
 
 internal sealed class Card(Клиент client, string what, string outFile) : Behaviour

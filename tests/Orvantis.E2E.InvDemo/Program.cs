@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
 using Orvantis.E2E.Shared;
-using Orvantis.Engine.Backend.Raylib;
 using Orvantis.Engine.Ui;
 
 namespace Orvantis.E2E.InvDemo;
@@ -15,18 +14,7 @@ namespace Orvantis.E2E.InvDemo;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var app = new AppInfo(args);
-        Log.OpenFile(app.LogFilePath);
-        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
-        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
-        var host = new EngineHost(backend, app: app);
-        var client = host.Add(new Клиент());
-        host.Add(new Dump(client, Клиент.ДоводЗапуска(app.Args, "-out") ?? "inventory.json"));
-        host.Run();
-        return 0;
-    }
+    public static int Main(string[] args) => ClientDemo.Run(args, (client, a) => new Dump(client, Клиент.ДоводЗапуска(a, "-out") ?? "inventory.json"));
 }
 
 internal sealed class Dump(Клиент client, string outFile) : Behaviour
