@@ -57,14 +57,14 @@ public class ShipsWindowTests
             // The own ship's sprite at the centre, its light label below it.
             Assert.True(Lit(img, W / 2 - 20, H / 2 - 20, 40, 40) > 80, "the own ship at the centre");
             var label = At(me);
-            Assert.True(Bright(img, label.X - 60, label.Y + 24, 120, 18) > 40, "the own ship's label");
+            Assert.True(Label(img, label.X - 60, label.Y + 24, 120, 18) > 40, "the own ship's label");
             // The gold ring of the bookmark, its name under it.
             var ring = At(mark, 3);
             Assert.True(Gold(img, ring.X - 14, ring.Y - 14, 28, 28) > 25, $"the bookmark ring at {ring}");
             Assert.True(Gold(img, ring.X - 70, ring.Y + 12, 140, 22) > 25, "the bookmark's name");
             // "Сокол (брошен)": no picture of its own, only its label.
             var d = At(derelict);
-            Assert.True(Bright(img, d.X - 70, d.Y + 22, 140, 20) > 40, $"the abandoned ship's label at {d}");
+            Assert.True(Label(img, d.X - 70, d.Y + 22, 140, 20) > 40, $"the abandoned ship's label at {d}");
             // The wrecks in the open part of the view (the overview window covers the right): their pictures.
             foreach (var wreck in wrecks)
             {
@@ -131,8 +131,11 @@ public class ShipsWindowTests
     private static int Lit(ImageRgba img, float x, float y, float w, float h) =>
         Count(img, x, y, w, h, c => c.R8 + c.G8 + c.B8 > 3 * 70);
 
-    private static int Bright(ImageRgba img, float x, float y, float w, float h) =>
-        Count(img, x, y, w, h, c => c.R8 > 150 && c.G8 > 150 && c.B8 > 170);
+    // Labels are drawn from an atlas made at their size on screen: strokes a pixel wide whose smoothed
+    // edges are most of the label, so full-strength pixels are few. Their pale blue counts at half
+    // strength and up; the station's grey, right beside the own ship's label, is not that blue.
+    private static int Label(ImageRgba img, float x, float y, float w, float h) =>
+        Count(img, x, y, w, h, c => c.B8 > 127 && c.B8 > c.R8 + 30);
 
     private static int Gold(ImageRgba img, float x, float y, float w, float h) =>
         Count(img, x, y, w, h, c => c.R8 > 150 && c.G8 > 100 && c.B8 < c.G8 - 40);
