@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -14,7 +15,7 @@ public static partial class LooksItemIcon
     public sealed record Entry(string tag, Dictionary<string, string> a);
 
     /// <summary>Markup text → its elements; each distinct text is scanned once per run.</summary>
-    public static readonly Dictionary<string, List<Entry>> parsed = new(StringComparer.Ordinal);
+    public static readonly ConcurrentDictionary<string, List<Entry>> parsed = new(StringComparer.Ordinal);
 
     public static readonly Regex El = new(@"<(/?)(g|path|circle|rect|ellipse|line|polyline|polygon)\b([^>]*?)(/?)>", RegexOptions.CultureInvariant);
     // Names may hold digits after their first letter, or a line's x1, y1, x2, y2 could never be read.

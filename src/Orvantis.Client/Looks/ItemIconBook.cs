@@ -79,7 +79,18 @@ public static partial class LooksItemIcon
     /// <summary>Reads the packaged book once; a missing or unreadable book leaves an empty one.</summary>
     public static void Load()
     {
-        if (B != null) return;
+        if (Volatile.Read(ref B) != null) return;
+        // Hosts on several threads (the unit tests') may ask at once: the book is read by one of them.
+        lock (LoadGate)
+        {
+            if (B == null) Read();
+        }
+    }
+
+    private static readonly object LoadGate = new();
+
+    private static void Read()
+    {
         string? text = Resources.TryReadText(BOOK);
         Book? book = null;
         if (text == null) Log.Warn("книга значков предметов не найдена: " + BOOK);
@@ -92,7 +103,6 @@ public static partial class LooksItemIcon
     /// <summary>Builds the tables from a book (a later entry with the same key replaces an earlier one).</summary>
     public static void Use(Book book)
     {
-        B = book;
         foreach (var d in new[] { pict, implant, gear, marks, seats, signOf, spinTone, droneAccent }) d.Clear();
         dots.Clear();
         colours.Clear();
@@ -118,6 +128,8 @@ public static partial class LooksItemIcon
         // A pattern the regular-expression engine refuses is left out rather than spoiling every icon.
         foreach (var p in book.materials ?? []) if (Pat(p.pattern) is Regex re) materialRes.Add((re, p.colour));
         foreach (var p in book.ore_groups ?? []) if (Pat(p.pattern) is Regex re) oreRes.Add((re, p.group));
+        // Last, so a reader that finds the book finds its tables filled.
+        Volatile.Write(ref B, book);
     }
 
     private static void Markup(Dictionary<string, string> into, List<Svg>? list)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -11,10 +12,11 @@ namespace Orvantis.Looks;
 public static partial class LooksItemIcon
 {
     /// <summary>Icon key → its texture; never emptied.</summary>
-    public static readonly Dictionary<string, Texture> kept = new(StringComparer.Ordinal);
+    // Concurrent: the game paints on its main thread only, but the unit tests' hosts share these.
+    public static readonly ConcurrentDictionary<string, Texture> kept = new(StringComparer.Ordinal);
 
     /// <summary>Icon keys whose markup could not be painted; they are answered with nothing for the rest of the run.</summary>
-    public static readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    public static readonly ConcurrentDictionary<string, bool> failed = new(StringComparer.Ordinal);
 
     private const string GLOSS = "<path d=\"M9 30 Q48 4 87 30 L87 14 Q87 5 78 5 L18 5 Q9 5 9 14 Z\" fill=\"#ffffff\" opacity=\".06\"/>";
     private const string RICH = "<path d=\"M34 56l10-8 8 6 12-10\" stroke=\"#fff3b0\" stroke-width=\"3\" fill=\"none\" stroke-linecap=\"round\"/>"
@@ -36,20 +38,20 @@ public static partial class LooksItemIcon
     }
 
     /// <summary>Whether the icon's markup failed to paint once; it is not tried again.</summary>
-    public static bool Failed(string? name, int side, string? genus, string? seat) => failed.Contains(KeyOf(name, side, genus, seat));
+    public static bool Failed(string? name, int side, string? genus, string? seat) => failed.ContainsKey(KeyOf(name, side, genus, seat));
 
     /// <summary>The cached texture, or a new one painted, cached and returned; null for an icon that cannot be painted.</summary>
     public static Texture? Draw(string? name, ItemKind? kind, int side, string? genus, string? seat)
     {
         string key = KeyOf(name, side, genus, seat);
         if (kept.TryGetValue(key, out var known) && known.IsAlive) return known;
-        if (failed.Contains(key)) return null;
+        if (failed.ContainsKey(key)) return null;
         LooksCanvas c;
         try { c = Paint(name, kind, side, genus, seat); }
         catch (Exception e) when (e is FormatException or ArgumentException or RegexMatchTimeoutException or OverflowException)
         {
             // Bad markup in the book: one warning, and the icon stays empty instead of failing every frame.
-            failed.Add(key);
+            failed[key] = true;
             Log.Warn($"значок «{name}» не рисуется: {e.Message}");
             return null;
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Storage;
@@ -11,7 +12,7 @@ namespace Orvantis.Looks;
 public static class LooksIcons
 {
     /// <summary>Loaded pictures by name, misses (null) included; never emptied.</summary>
-    public static readonly Dictionary<string, Texture?> cache = new();
+    public static readonly ConcurrentDictionary<string, Texture?> cache = new();
 
     /// <summary>Where the pictures are read from: the application's Resources folder unless set.</summary>
     public static PackagedResources Resources { get; set; } = new();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orvantis.Engine.Media;
 
 namespace Orvantis.Client;
@@ -12,7 +13,7 @@ public static partial class Иконки
     public const int Н = 64;
 
     /// <summary>Painted icons by name; never emptied.</summary>
-    public static readonly Dictionary<string, Texture> кэш = new();
+    public static readonly ConcurrentDictionary<string, Texture> кэш = new();
 
     /// <summary>
     /// A canvas of shapes: each shape gives the signed distance in pixels from a point (origin

@@ -87,6 +87,6 @@ public sealed class InfoKit : IDisposable
         Server.Faults.Reset();
         Rig.Dispose();
         // The icon cache as it was found: the icon tests count on which icons are painted already.
-        foreach (string key in LooksItemIcon.kept.Keys.Where(k => !_iconsBefore.Contains(k)).ToList()) LooksItemIcon.kept.Remove(key);
+        foreach (string key in LooksItemIcon.kept.Keys.Where(k => !_iconsBefore.Contains(k)).ToList()) LooksItemIcon.kept.TryRemove(key, out _);
     }
 }

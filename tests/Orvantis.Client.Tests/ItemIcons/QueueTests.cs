@@ -51,6 +51,8 @@ public class QueueTests(StandInFixture f) : IClassFixture<StandInFixture>
         var c = rig.Client;
         var w = Window(c);
         var names = Catalogue.Items.Select(i => i.name).Take(24).ToList();
+        // Painted icons are kept for the run: those an earlier class painted are let go, so these start unpainted.
+        foreach (string n in names) LooksItemIcon.kept.TryRemove(LooksItemIcon.KeyOf(n, 40, "предмет", null), out _);
         var pics = names.Select(n => c.ItemIconPicture(w, n, 40, "предмет")).ToList();
         Assert.All(pics, p => Assert.False(p.Enabled));
         rig.Until(() => c.kinds != null);
@@ -166,7 +168,7 @@ public class QueueTests(StandInFixture f) : IClassFixture<StandInFixture>
             Assert.False(broken.Enabled);
             Assert.True(good.Enabled);
             Assert.Empty(c.itemIconsWaiting);
-            Assert.Contains(LooksItemIcon.failed, k => k.StartsWith("Сломанный|", StringComparison.Ordinal));
+            Assert.Contains(LooksItemIcon.failed.Keys, k => k.StartsWith("Сломанный|", StringComparison.Ordinal));
             // Asked again, it is answered with nothing at once, not painted again.
             var again = c.ItemIconPicture(w, "Сломанный", 40, "предмет");
             c.ItemIconsTick();
