@@ -31,6 +31,14 @@ public class LinkTests(StandInFixture f) : IClassFixture<StandInFixture>
         Assert.Equal(ended + Клиент.STREAM_RETRY_S, c.streamNextTry, 3);
         // Without a live stream the link pass polls the state.
         rig.Until(() => f.Server.Requests.Any(r => r.Path == "/api/state"));
+        // The clock is moved on rather than waited out frame by frame: a loaded machine draws few frames a second.
+        double left = ended + Клиент.STREAM_RETRY_S - rig.Host.Engine.Time.UnscaledTime;
+        if (left > 0.2)
+        {
+            rig.Host.AdvanceSeconds(left - 0.1);
+            Assert.Null(c.streamStop);
+        }
+        rig.Host.AdvanceSeconds(0.2);
         rig.Until(() => c.StreamAlive);
         Assert.True(rig.Host.Engine.Time.UnscaledTime >= ended + Клиент.STREAM_RETRY_S);
         Assert.True(c.срезN > before);
