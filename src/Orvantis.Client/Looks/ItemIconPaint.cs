@@ -64,6 +64,9 @@ public static partial class LooksItemIcon
         return tex;
     }
 
+    /// <summary>The tile's kept fill and stroke by side.</summary>
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<int, (LooksCanvas.Kept fill, LooksCanvas.Kept stroke)> tiles = new();
+
     /// <summary>A new side × side canvas with the item's icon painted on it.</summary>
     public static LooksCanvas Paint(string? name, ItemKind? k, int side, string? genus, string? seat)
     {
@@ -106,17 +109,26 @@ public static partial class LooksItemIcon
         var c = new LooksCanvas(side, side, default);
         c.Scale(s, s);
 
-        var tile = new Path();
-        RoundRect(tile, 1, 1, 94, 94, 12, 12);
         var ground = c.CreateRadialGradient(36.72f, 29.2f, 0, 36.72f, 29.2f, 79.9f);
         ground.AddColorStop(0, Col(Darken(volume, 0.62), 1));
         ground.AddColorStop(0.55f, Col(dark, 1));
         ground.AddColorStop(1, Col("#070c16", 1));
         c.FillStyle = ground;
-        c.Fill(tile);
         c.StrokeStyle = Col(volume, 0.45f);
         c.LineWidth = 2;
-        c.Stroke(tile);
+        // Every tile of a side has the same shape and gradient geometry, only other colours: its fill
+        // and stroke coverage and the gradient's parameter are kept from the first, the pixels the same.
+        if (tiles.TryGetValue(side, out var kept))
+        {
+            c.Lay(kept.fill, c.st.fill);
+            c.Lay(kept.stroke, c.st.stroke);
+        }
+        else
+        {
+            var tile = new Path();
+            RoundRect(tile, 1, 1, 94, 94, 12, 12);
+            tiles[side] = (c.Keep(k => k.Fill(tile)), c.Keep(k => k.Stroke(tile)));
+        }
 
         var layer = new LooksCanvas(side, side, default);
         layer.Scale(s, s);

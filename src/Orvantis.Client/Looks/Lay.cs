@@ -10,7 +10,45 @@ public sealed partial class LooksCanvas
     /// Composites the finished coverage of the dirty box into the pixels with a paint (over its own
     /// shadow first, when the state asks for one), then clears that coverage.
     /// </summary>
-    public void Lay(Paint paint)
+    public void Lay(Paint paint) => Lay(paint, null);
+
+    /// <summary>
+    /// The coverage of one composite and, for a gradient, its parameter at each pixel: what a later composite of the same shape under the same transform needs,
+    /// whatever its colours.
+    /// </summary>
+    public sealed class Kept
+    {
+        public int x0, y0, x1, y1;
+        public float[] cov = [];
+        public float[]? t;
+    }
+
+    private Kept? keeping;
+
+    /// <summary>Runs a drawing and keeps what its composite covered; the drawing is made as usual.</summary>
+    public Kept Keep(Action<LooksCanvas> draw)
+    {
+        var k = keeping = new Kept();
+        try { draw(this); }
+        finally { keeping = null; }
+        return k;
+    }
+
+    /// <summary>
+    /// Composites a kept coverage with a paint; for a gradient of the kept geometry the pixels come out
+    /// as they would from drawing the shape again.
+    /// </summary>
+    public void Lay(Kept k, Paint paint)
+    {
+        if (k.cov.Length == 0) return;
+        (bx0, by0, bx1, by1) = (k.x0, k.y0, k.x1, k.y1);
+        for (int y = by0; y <= by1; y++)
+            k.cov.AsSpan((y - by0) * (bx1 - bx0 + 1), bx1 - bx0 + 1).CopyTo(cov.AsSpan(y * W + bx0));
+        fresh = false;
+        Lay(paint, paint.g is null ? null : k.t);
+    }
+
+    private void Lay(Paint paint, float[]? keptT)
     {
         fresh = true;
         float sigma = st.blur;
@@ -23,6 +61,14 @@ public sealed partial class LooksCanvas
         var m = st.m;
         bool solid = paint.g is null;
         var c = paint.c;
+        var keep = keeping;
+        int kw = bx1 - bx0 + 1;
+        if (keep != null)
+        {
+            (keep.x0, keep.y0, keep.x1, keep.y1) = (bx0, by0, bx1, by1);
+            keep.cov = new float[kw * (by1 - by0 + 1)];
+            if (!solid) keep.t = new float[keep.cov.Length];
+        }
         // Fully covered pixels of a solid paint all take the same source.
         var full = Vector128.Create(c.r / 255f * c.a, c.g / 255f * c.a, c.b / 255f * c.a, c.a);
         float fullKeep = 1f - c.a;
@@ -30,6 +76,7 @@ public sealed partial class LooksCanvas
         for (int y = by0; y <= by1; y++)
         {
             var row = cov.AsSpan(y * W, W);
+            if (keep != null) row.Slice(bx0, kw).CopyTo(keep.cov.AsSpan((y - by0) * kw));
             float Y = (y + 0.5f - m.y) / m.k, ySin = Y * m.sin, yCos = Y * m.cos;
             for (int x = bx0; x <= bx1; x++)
             {
@@ -41,7 +88,13 @@ public sealed partial class LooksCanvas
                     OverAt(ref p, full, fullKeep);
                     continue;
                 }
-                if (!solid) c = GradientAt(paint.g!, m, x, ySin, yCos);
+                if (!solid)
+                {
+                    int ki = (y - by0) * kw + x - bx0;
+                    float t = keptT != null ? keptT[ki] : GradientT(paint.g!, m, x, ySin, yCos);
+                    if (keep != null) keep.t![ki] = t;
+                    c = t == NoColour ? default : Stop(paint.g!, t);
+                }
                 float a = MathF.Min(v, 1f) * c.a;
                 OverAt(ref p, Vector128.Create(c.r / 255f * a, c.g / 255f * a, c.b / 255f * a, a), 1f - a);
             }
@@ -95,6 +148,16 @@ public sealed partial class LooksCanvas
     /// </summary>
     private static Rgba GradientAt(Gradient g, in Ctm m, int x, float ySin, float yCos)
     {
+        float t = GradientT(g, m, x, ySin, yCos);
+        return t == NoColour ? default : Stop(g, t);
+    }
+
+    /// <summary>A gradient parameter that no clamp gives: the gradient has no colour at that pixel.</summary>
+    private const float NoColour = -1;
+
+    /// <summary>The gradient's parameter at column x of a row, clamped to 0..1; <see cref="NoColour"/> where it has none.</summary>
+    private static float GradientT(Gradient g, in Ctm m, int x, float ySin, float yCos)
+    {
         float X = (x + 0.5f - m.x) / m.k;
         float u = X * m.cos + ySin, v = yCos - X * m.sin;
         if (g.inBox)
@@ -120,25 +183,25 @@ public sealed partial class LooksCanvas
                 float C = qx * qx + qy * qy - g.r0 * g.r0;
                 if (MathF.Abs(A) < 1e-6f)
                 {
-                    if (MathF.Abs(B) < 1e-9f) return default;
+                    if (MathF.Abs(B) < 1e-9f) return NoColour;
                     t = C / (2 * B);
                 }
                 else
                 {
                     float D = B * B - A * C;
-                    if (D < 0) return default;
+                    if (D < 0) return NoColour;
                     float sq = MathF.Sqrt(D);
                     float t1 = (B + sq) / A, t2 = (B - sq) / A;
                     t = MathF.Max(t1, t2);
                     if (g.r0 + dr * t < 0)
                     {
                         t = MathF.Min(t1, t2);
-                        if (g.r0 + dr * t < 0) return default;
+                        if (g.r0 + dr * t < 0) return NoColour;
                     }
                 }
             }
         }
-        return Stop(g, Math.Clamp(t, 0f, 1f));
+        return Math.Clamp(t, 0f, 1f);
     }
 
     /// <summary>The gradient's colour at t, the stops taken in the order they were added.</summary>

@@ -202,4 +202,28 @@ public class PainterTests
         int o = ((95 - 12) * 96 + 72) * 4;
         Assert.Equal(canvas.Px(72, 12), (tex.Pixels[o], tex.Pixels[o + 1], tex.Pixels[o + 2], tex.Pixels[o + 3]));
     }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(64)]
+    [InlineData(96)]
+    public void ATileFromTheKeptShapeIsTheTileDrawnAgain(int side)
+    {
+        // Colours of every kind: a module shade, an ore, a drone and one without a catalogue entry.
+        var icons = new (string name, ItemKind? k)[]
+        {
+            ("Щитовой усилитель", Module("Щиты", "малый", "Т2")),
+            ("Железная руда (богатая)", new ItemKind { kind = "Сырьё", family = "Руды поясов" }),
+            ("Пчела I", new ItemKind { kind = "Дроны", family = "боевой", letter = "Д" }),
+            ("нет такого", null),
+        };
+        foreach (var (name, k) in icons)
+        {
+            LooksItemIcon.tiles.Clear();
+            byte[] drawn = LooksItemIcon.Paint(name, k, side, "предмет", null).px;
+            Assert.True(LooksItemIcon.tiles.ContainsKey(side));
+            byte[] kept = LooksItemIcon.Paint(name, k, side, "предмет", null).px;
+            Assert.Equal(drawn, kept);
+        }
+    }
 }
