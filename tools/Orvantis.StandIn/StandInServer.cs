@@ -137,6 +137,7 @@ public sealed class StandInServer : IAsyncDisposable
         Catalogue.Map(app, s);
         Snapshot.SnapshotBuilder.MapAssets(app, s);
         ItemInfo.Map(app, s);
+        Book.Map(app, s);
         Market.Map(app, s);
         RouteOrders.Map(app, s);
         OrderEndpoints.Map(app, s);

@@ -3,11 +3,7 @@ namespace Orvantis.Client;
 // The encyclopedia's retained windows, made once by the window registry.
 public partial class Клиент
 {
-    public void BookWinMake() => UiFeatureWin("book", "книга мира", 140, 80, 640, 580);
-
     public void WorldResearchWinMake() => UiFeatureWin("world_research", "мировое исследование", 180, 90, 560, 540);
-
-    public void BookOpen() { }
 
     public void WorldResearchOpen() { }
 }
