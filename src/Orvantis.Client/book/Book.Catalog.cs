@@ -52,7 +52,9 @@ public partial class Клиент
         // A refusal showed as an empty list once; this drawing asks again.
         if (Refused(bookResources)) bookResources = null;
         if (Refused(bookRecipesAll)) bookRecipesAll = null;
-        if (bookResources == null || bookRecipes == null) Host.StartStep(BookCatalogLoad, "каталог");
+        // A drawing while the same question is on its way waits for that answer instead of asking twice.
+        if ((bookResources == null || bookRecipes == null) && bookCatalogAsking != BookCatalogQuestion())
+            Host.StartStep(BookCatalogLoad, "каталог");
         BookCatalogTree();
     }
 
@@ -72,9 +74,27 @@ public partial class Клиент
         await BookCatalogLoad();
     }
 
+    /// <summary>The search and place of the newest load while it runs; null when none runs.</summary>
+    private string? bookCatalogAsking;
+
+    private string BookCatalogQuestion() => bookSearch.Trim() + "\n" + bookPlace;
+
     public async Task BookCatalogLoad()
     {
         int ask = ++bookCatalogAsk;
+        bookCatalogAsking = BookCatalogQuestion();
+        try
+        {
+            await BookCatalogAsk(ask);
+        }
+        finally
+        {
+            if (ask == bookCatalogAsk) bookCatalogAsking = null;
+        }
+    }
+
+    private async Task BookCatalogAsk(int ask)
+    {
         if (bookResources == null) await UiGet("book/resources", a => bookResources = a);
         string search = bookSearch.Trim();
         bool all = search.Length == 0 && bookPlace.Length == 0;
