@@ -21,7 +21,10 @@ public sealed class BookCatalogTests(StandInFixture f) : IClassFixture<StandInFi
     {
         C.bookSection = "catalog";
         C.ShowUiWindow("book", true);
-        _kit.Rig.Until(() => C.bookRecipes != null && C.bookResources != null && !Tree().Contains("грузится…"));
+        // The book's own loads draw the section again when they end; the tree is read after that.
+        _kit.Rig.Until(() => !C.bookLoading && C.bookBooks != null && C.bookRecipes != null && C.bookResources != null
+            && !Tree().Contains("грузится…") && C.bookCatalogAsk > 0);
+        _kit.Rig.Until(() => Tree().Contains("всё   32"));
     }
 
     /// <summary>Presses a row of the tree by its caption, as a click on it would; many rows lie below the window's fold.</summary>
@@ -49,8 +52,7 @@ public sealed class BookCatalogTests(StandInFixture f) : IClassFixture<StandInFi
 
         C.BookPlace("планета");
         Assert.Contains("грузится…", Tree());
-        _kit.Rig.Until(() => C.bookRecipes != null && !Tree().Contains("грузится…"));
-        Assert.Contains("всё   28", Tree());
+        _kit.Rig.Until(() => Tree().Contains("всё   28"));
         Assert.Equal(["@", "@планета"], Recipes(mark));
 
         C.BookPlace("");
