@@ -19,10 +19,6 @@ public partial class Клиент
     public async Task СтартоваяПоследовательность()
     {
         ЗавестиСамосъёмку();
-        // The first frame needs neither the network nor the loops, which wait before their first work
-        // anyway: it is shown first, and the HTTP stack's first use and the loops start behind it.
-        await Step.NextFrame();
-        ЦиклыЗапустить();
         while (манифест == null)
         {
             Host.StartStep(ЗагрузитьОписьШаров, "опись шаров");
