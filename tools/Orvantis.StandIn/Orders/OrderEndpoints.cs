@@ -58,8 +58,10 @@ internal static partial class OrderEndpoints
             if (body is null) { await Json.RefuseAsync(ctx, "приказ не разобрать: тело запроса — не JSON-объект", "bad_body"); return; }
             if (pid is null) { await Json.RefuseAsync(ctx, "в приказе нет пилота", "no_pid"); return; }
             string? why;
+            JsonObject? more;
             lock (s.World.Gate)
             {
+                s.World.AnswerMore = null;
                 var me = s.World.ShipOf(pid);
                 if (me is null) why = "корабль не найден";
                 else if (me.Away) why = "корабль в прыжке";
@@ -74,8 +76,9 @@ internal static partial class OrderEndpoints
                     if (why is not null && station != "") me.Docked = station;
                     else if (station != "") s.World.Feed(me.Key, "вылет из дока: " + station);
                 }
+                more = s.World.AnswerMore;
             }
-            if (why is null) await Json.OkAsync(ctx);
+            if (why is null) await Json.OkAsync(ctx, more);
             else await Json.RefuseAsync(ctx, why);
         });
     }

@@ -48,13 +48,29 @@ internal static partial class OrderEndpoints
             : me.Slots.Where(m => m.Key == key).ToList();
         if (slots.Count == 0) return key == "" ? "не указан модуль" : "нет такого модуля";
         bool on = slots.Any(m => !me.Active.ContainsKey(m.Key));
-        if (!on) { foreach (var m in slots) me.Active.Remove(m.Key); return null; }
+        if (!on)
+        {
+            // A module caught mid-cycle finishes it before it stops.
+            bool finishing = false;
+            foreach (var m in slots)
+            {
+                double p = me.Active[m.Key];
+                me.Active.Remove(m.Key);
+                if (p > 0 && m.CycleS > 0) { me.Finishing[m.Key] = p; finishing = true; }
+            }
+            w.AnswerMore = new JsonObject { ["after"] = finishing ? "догорает" : "выкл" };
+            return null;
+        }
         foreach (var m in slots)
         {
             if (m.Family == "добыча" && w.MiningProblem(me, m) is string why) return why;
             if (m.Family == "щит" && me.Cap < 40) return "мало энергии для щитового ускорителя";
+            if (me.Finishing.ContainsKey(m.Key)) return m.Name + ": доканчивает цикл";
+            if (me.Cooldowns.ContainsKey(m.Key)) return m.Name + ": остывает";
         }
         foreach (var m in slots) me.Active.TryAdd(m.Key, 0);
+        w.AnswerMore = new JsonObject { ["after"] = "вкл" };
+        if (slots.Any(m => m.Family == "форсаж")) w.AnswerMore["весть"] = "форсаж разгоняется";
         return null;
     }
 

@@ -100,7 +100,14 @@ public static partial class SnapshotBuilder
         f["lock_left_s"] = left;
         f["target"] = s.Target;
         f["active"] = new JsonArray(s.Active.Keys.Select(k => (JsonNode)k).ToArray());
-        f["finishing"] = new JsonArray();
+        f["finishing"] = new JsonArray(s.Finishing.Keys.Select(k => (JsonNode)k).ToArray());
+        foreach (var (key, p) in s.Finishing) cycles[key] = R(p);
+        var cooldowns = new JsonObject();
+        foreach (var (key, wait) in s.Cooldowns) cooldowns[key] = R(wait, 1);
+        f["cooldowns"] = cooldowns;
+        f["broken"] = new JsonArray();
+        f["heating"] = new JsonArray();
+        f["heat"] = new JsonObject();
         f["cycles"] = cycles;
         f["cycle_s"] = cycleS;
         f["module_targets"] = targets;

@@ -51,7 +51,7 @@ public static partial class SnapshotBuilder
             ["fuel"] = 800,
             ["fuel_capacity"] = 1000,
             ["holds_kg"] = new JsonObject { ["руда"] = R(me?.CargoKg ?? 0, 1) },
-            ["mail_unread"] = 0,
+            ["mail_unread"] = 2,
             ["drones"] = new JsonArray(me?.Drones.Select(d => (JsonNode)d).ToArray() ?? []),
             ["target"] = me?.Target ?? "",
             ["combat_s"] = 0,
@@ -59,6 +59,13 @@ public static partial class SnapshotBuilder
         if (me is not null && me.Docked != "") p["station"] = me.Docked;
         if (me is not null) HoldingsInto(w, me, p);
         return p;
+    }
+
+    private static JsonObject HullSlots()
+    {
+        var o = new JsonObject();
+        foreach (var (kind, places) in Hulls.PilotHullSlots) o[kind] = places;
+        return o;
     }
 
     private static JsonObject ShipPart(GameWorld w, Ship me)
@@ -83,8 +90,8 @@ public static partial class SnapshotBuilder
             ["holds"] = ShipBays(),
             ["ore"] = ore,
             ["slots"] = slots,
-            ["groups"] = new JsonArray(),
-            ["hull_slots"] = new JsonObject { ["верх"] = 2, ["середина"] = 2, ["низ"] = 0 },
+            ["groups"] = new JsonArray(me.Groups.Select(g => (JsonNode)new JsonArray(g.Select(k => (JsonNode)k).ToArray())).ToArray()),
+            ["hull_slots"] = HullSlots(),
             ["charges"] = new JsonObject(),
             ["tactical_modes"] = new JsonArray(),
             ["tactical_mode"] = "",

@@ -94,7 +94,7 @@ public sealed partial class GameWorld
                 X = home.X + 4 + Dice.NextDouble() * 2, Y = home.Y - 2 - Dice.NextDouble() * 2,
                 Heading = Dice.NextDouble() * Math.PI * 2,
             };
-            Hulls.FitMiner(ship);
+            Hulls.FitPilot(ship);
             HoldingsOf(ship);
             ship.Cap = ship.Hull.CapMax;
             Ships.Add(ship);

@@ -19,9 +19,24 @@ public static class Hulls
     public static void FitMiner(Ship s)
     {
         s.Slots.Clear();
-        s.Slots.Add(new Slot("в1", "верх", MinerName, "добыча", 10, 6, "mining_laser"));
-        s.Slots.Add(new Slot("в2", "верх", MinerName, "добыча", 10, 6, "mining_laser"));
-        s.Slots.Add(new Slot("с1", "середина", "Малый щитовой ускоритель", "щит", 0, 4, "shield_booster"));
-        s.Slots.Add(new Slot("с2", "середина", "Форсажная камера", "форсаж", 0, 10, "afterburner"));
+        s.Slots.Add(new Slot("в1", "внешние", MinerName, "добыча", 10, 6, "mining_laser"));
+        s.Slots.Add(new Slot("в2", "внешние", MinerName, "добыча", 10, 6, "mining_laser"));
+        s.Slots.Add(new Slot("с1", "активные", "Малый щитовой ускоритель", "щит", 0, 4, "shield_booster"));
+        s.Slots.Add(new Slot("с2", "двигатель", "Форсажная камера", "форсаж", 0, 10, "afterburner"));
     }
+
+    /// <summary>A new pilot's fit: the miner's, two guns grouped, and an armour plate that works by itself.</summary>
+    public static void FitPilot(Ship s)
+    {
+        FitMiner(s);
+        s.Slots.Insert(2, new Slot("в3", "внешние", "Малая рельсовая пушка I", "пушки", 12, 3, "railgun"));
+        s.Slots.Insert(3, new Slot("в4", "внешние", "Малая рельсовая пушка I", "пушки", 12, 3, "railgun"));
+        s.Slots.Add(new Slot("н1", "внутренние", "Малая бронеплита", "", 0, 0, ""));
+        s.Groups.Clear();
+        s.Groups.Add(["в3", "в4"]);
+    }
+
+    /// <summary>Places of each slot kind on the pilot's hull.</summary>
+    public static readonly (string Kind, int Places)[] PilotHullSlots =
+        [("внешние", 5), ("активные", 2), ("внутренние", 2), ("двигатель", 1)];
 }

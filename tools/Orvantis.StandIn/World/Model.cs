@@ -125,7 +125,13 @@ public sealed class Ship
     public string Target { get; set; } = "";
     /// <summary>Active module keys → cycle progress 0..1.</summary>
     public Dictionary<string, double> Active { get; } = new(StringComparer.Ordinal);
+    /// <summary>Modules switched off mid-cycle → cycle progress; they stop when it ends.</summary>
+    public Dictionary<string, double> Finishing { get; } = new(StringComparer.Ordinal);
+    /// <summary>Module keys → seconds before the module is ready again.</summary>
+    public Dictionary<string, double> Cooldowns { get; } = new(StringComparer.Ordinal);
     public List<Slot> Slots { get; } = new();
+    /// <summary>Weapon groups: module keys that switch together, the first one leading.</summary>
+    public List<List<string>> Groups { get; } = new();
 
     public double CargoKg { get; set; }
     public Dictionary<string, double> Ore { get; } = new(StringComparer.Ordinal);

@@ -24,8 +24,22 @@ public sealed partial class GameWorld
         if (s.Target == "" && s.Locks.FirstOrDefault(kv => kv.Value >= 1).Key is string first) s.Target = first;
     }
 
+    public const double CooldownS = 3;
+
+    /// <summary>What the last order adds to its answer beside ok; set by the handler under the world's gate.</summary>
+    public JsonObject? AnswerMore;
+
     private void StepModules(Ship s, double dt)
     {
+        foreach (string key in s.Cooldowns.Keys.ToList())
+            if ((s.Cooldowns[key] -= dt) <= 0) s.Cooldowns.Remove(key);
+        foreach (string key in s.Finishing.Keys.ToList())
+        {
+            double left = s.Finishing[key] + dt / (s.Slots.FirstOrDefault(m => m.Key == key)?.CycleS ?? 1);
+            if (left < 1) { s.Finishing[key] = left; continue; }
+            s.Finishing.Remove(key);
+            s.Cooldowns[key] = CooldownS;
+        }
         foreach (string key in s.Active.Keys.ToList())
         {
             var slot = s.Slots.FirstOrDefault(m => m.Key == key);
