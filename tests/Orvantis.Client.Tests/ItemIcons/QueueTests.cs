@@ -69,7 +69,7 @@ public class QueueTests(StandInFixture f) : IClassFixture<StandInFixture>
         Assert.Empty(c.itemIconsWaiting);
         // The catalogue gave the modules their family: a shield booster is not painted as "Прочее".
         var booster = c.ItemKindOf("Малый щитовой ускоритель")!;
-        Assert.Equal(("Модули", "Щиты", "Щ", "малый", "Т1", "середина", 0, -1),
+        Assert.Equal(("Модули", "Щиты", "Щ", "малый", "Т1", "активные", 0, -1),
             (booster.kind, booster.family, booster.letter, booster.size, booster.tier, booster.seat, booster.meta, booster.zone));
         Assert.Null(c.ItemKindOf("ok"));
         Assert.Null(c.ItemKindOf("нет такого"));
