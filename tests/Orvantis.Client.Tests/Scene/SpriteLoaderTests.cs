@@ -67,6 +67,8 @@ public class SpriteLoaderTests(StandInFixture f) : IClassFixture<StandInFixture>
     {
         using var rig = new ClientRig(f, signedIn: false);
         string path = Put("рой.png", Png(64, 64));
+        // Held back a moment: a loopback answer could otherwise be whole before the first ask awaits it.
+        f.Server.Faults.DelayNext(TimeSpan.FromSeconds(1), path: "static/" + path);
         var first = Renderer(rig, "первый", -4);
         var second = Renderer(rig, "второй", 4);
         var gone = Renderer(rig, "ушедший", 0);
@@ -94,6 +96,7 @@ public class SpriteLoaderTests(StandInFixture f) : IClassFixture<StandInFixture>
         rig.Until(() => probe.Sprite != null);
 
         string slow = Put("медленный.png", Png(32, 32));
+        f.Server.Faults.DelayNext(TimeSpan.FromSeconds(1), path: "static/" + slow);
         var r = Renderer(rig, "корабль", 0);
         rig.Client.Спрайт(slow, r);
         rig.Client.Спрайт(cached, r);
