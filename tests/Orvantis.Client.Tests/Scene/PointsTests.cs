@@ -191,7 +191,8 @@ public class PointsTests
         var root = o.Client.прочее["т:Мир"];
         Assert.NotNull(root.Find("тело")!.Get<SpriteRenderer>());
         Assert.Equal(19, root.Find("тело")!.Transform.LocalScale.X);
-        Assert.Contains(o.Client.картыВПути, p => p.EndsWith("/поверхность.png"));
+        // Asked for: still on its way, or already refused by the closed port (which can answer within the frame).
+        Assert.Contains(o.Client.картыВПути.Concat(o.Client.картыЖдут.Keys), p => p.EndsWith("/поверхность.png"));
         // Made again with its surface at hand but its cloud map still missing: clouds off.
         var set = o.Client.НаборШара("Ардена", "Мир", "планета", "газовый гигант")!;
         o.Client.кэшКарт[$"art/шары/{set}/поверхность.png"] = new Texture(8, 4, "п");
