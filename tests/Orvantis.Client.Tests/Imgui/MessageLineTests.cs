@@ -51,7 +51,9 @@ public class MessageLineTests
         g.Client.срез = null;
         g.Host.Frames(1);
         Assert.Contains("подключаюсь…", g.Texts);
-        Assert.Contains("скрыто", g.Texts);
+        // The latest word: "скрыто", or the closed port's refusal when it came in since, as it can within the frame.
+        Assert.Contains(g.Client.ошибка, g.Texts);
+        Assert.True(g.Client.ошибка == "скрыто" || g.Client.ошибка.Contains("127.0.0.1:9"), g.Client.ошибка);
     }
 
     [Fact]

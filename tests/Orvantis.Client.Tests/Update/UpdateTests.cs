@@ -81,7 +81,8 @@ public class UpdateRuleTests
     [Fact]
     public void AnAddressThatCannotBeOpenedSaysSoOnTheMessageLine()
     {
-        using var o = new Offline(["-pid=7", "-key=k"]);
+        // Signed out: a signed-in client of the closed port would put its refusals on the message line at any frame.
+        using var o = new Offline();
         // A machine with no address opener, as Linux without a desktop.
         o.Client.ОткрытьАдрес = _ => false;
         o.Client.updateVersion = "1.4.2";
