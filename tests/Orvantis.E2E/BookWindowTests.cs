@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
+using Xunit;
+using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
+
+namespace Orvantis.E2E;
+
+/// <summary>
+/// The book of the world restored open against the stand-in, under real input: an article, the
+/// reader at a part pressed in its contents, and the catalogue tree.
+/// </summary>
+public class BookWindowTests
+{
+    private static readonly Color ChipOn = Color.FromBytes(0x17, 0x51, 0x3c, 255);
+
+    private sealed record Book(JsonObject json)
+    {
+        public string Section => json["section"]!.GetValue<string>();
+        public int Chapter => json["chapter"]!.GetValue<int>();
+        public int Part => json["part"]!.GetValue<int>();
+        public bool InfoOpen => json["info_open"]!.GetValue<bool>();
+        public bool Has(string text) => json["places"]![text] != null;
+        public bool InPopup(string text) => json["popup"]![text] != null;
+        public IEnumerable<string> Texts => json["places"]!.AsObject().Select(p => p.Key);
+
+        public Rect At(string text, string where = "places")
+        {
+            var a = json[where]![text]!.AsArray().Select(v => v!.GetValue<float>()).ToArray();
+            return new Rect(a[0], a[1], a[2], a[3]);
+        }
+
+        public Rect Window => new(Num(0), Num(1), Num(2), Num(3));
+        private float Num(int i) => json["window"]![i]!.GetValue<float>();
+    }
+
+    [Fact]
+    public async Task TheBookShowsAnArticleTheReaderAtAPartAndTheCatalogue()
+    {
+        await using var s = await ClientSession.StartAsync();
+        string shots = Path.Combine(s.DataFolder, "снимки");
+        string file = Path.Combine(s.DataFolder, "book.json");
+        var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
+        prefs.SetInt("ui_book_open", 1);
+        prefs.SetFloat("ui_book_x", 20);
+        prefs.SetFloat("ui_book_y", -20);
+        prefs.SetFloat("ui_book_w", 900);
+        prefs.SetFloat("ui_book_h", 700);
+        prefs.Flush();
+
+        using var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.InfoDemo", "Orvantis.E2E.InfoDemo"),
+            s.Args("-window=book", "-out=" + file), s.Env);
+        await Live(s, client, shots);
+
+        Book Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
+        async Task<Book> When(Func<Book, bool> done)
+        {
+            await Until(() => File.Exists(file) && done(Now()), 60, client);
+            return Now();
+        }
+        async Task<Book> Press(Book b, string text, Func<Book, bool> done, string where = "places")
+        {
+            var r = b.At(text, where);
+            await Click(r.Center.X, r.Center.Y);
+            return await When(done);
+        }
+
+        // An article of "Мир": its chip lit, its title and its first paragraph.
+        var book = await When(b => b.Has("Мир") && b.Has("Каталог") && b.Texts.Any(t => t.StartsWith("v0.9.3", StringComparison.Ordinal)));
+        book = await Press(book, "Мир", b => b.Section == "world" && b.Has("Кордонский предел") && b.Has("Школы"));
+        var win = book.Window;
+        await ShotWhen(shots, "книга-1-статья", img =>
+        {
+            var chip = book.At("Мир");
+            Assert.True(Share(img, chip.X - 8, chip.Y - 4, chip.Width + 16, chip.Height + 8, ChipOn, 6) > 0.3, "the chosen chip in green");
+            var para = book.At(book.Texts.First(t => t.StartsWith("Предел — окраина", StringComparison.Ordinal)));
+            Assert.True(Lit(img, para.X, para.Y, Math.Min(para.Width, 400), para.Height) > 60, "the article's text");
+        }, client);
+
+        // The reader, and a part of the last chapter pressed in its contents.
+        book = await Press(book, "Книги", b => b.Section == "books" && b.Has("Справочник пилота · глав: 3") && b.Has("Трюм"));
+        book = await Press(book, "Трюм", b => b.Chapter == 2 && b.Part == 0 && b.Has("Руда лежит в поясах. Добытчик берёт <b>40 м³</b> за цикл, 2*3*4 — это не курсив."));
+        await Task.Delay(500);
+        book = Now();
+        await ShotWhen(shots, "книга-2-часть", img =>
+        {
+            var toc = book.At("Трюм");
+            Assert.True(Lit(img, toc.X, toc.Y, toc.Width, toc.Height) > 20, "the part in the contents");
+            Assert.True(Lit(img, toc.XMax + 30, win.Y + 140, 400, 200) > 200, "the chapter's text beside the contents");
+        }, client);
+
+        // The catalogue: the tree, then a search that narrows it.
+        book = await Press(book, "Каталог", b => b.Section == "catalog" && b.Texts.Any(t => t.StartsWith("всё   32", StringComparison.Ordinal)));
+        await ShotWhen(shots, "книга-3-каталог", img =>
+        {
+            var all = book.At(book.Texts.First(t => t.StartsWith("всё   32", StringComparison.Ordinal)));
+            Assert.True(Bright(img, all.X, all.Y, all.Width, all.Height) > 20, "the tree's first row");
+        }, client);
+        Keep(shots, "");
+    }
+}
