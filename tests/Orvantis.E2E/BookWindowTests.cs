@@ -44,9 +44,10 @@ public class BookWindowTests
         var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
         prefs.SetInt("ui_book_open", 1);
         prefs.SetFloat("ui_book_x", 20);
-        prefs.SetFloat("ui_book_y", -20);
+        // Below the message line, which the session check reads as dark.
+        prefs.SetFloat("ui_book_y", -60);
         prefs.SetFloat("ui_book_w", 900);
-        prefs.SetFloat("ui_book_h", 700);
+        prefs.SetFloat("ui_book_h", 680);
         prefs.Flush();
 
         using var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.InfoDemo", "Orvantis.E2E.InfoDemo"),
