@@ -165,6 +165,8 @@ public sealed class BugBoard
             description: "Кнопка в трюме: тяжёлое наверх.");
         b.Add("idea", "Тёмная тема окон", "Вега", state: "в планах", votes: 7, description: "Окна темнее ночью.");
         b.Add("idea", "Звук стыковки погромче", "Орион", description: "Стыковку почти не слышно.");
+        b.Add("bug", "Вылет клиента: NullReference в окне рынка", "Тестер", state: "новый", votes: 1,
+            description: "Клиент закрывается при открытии рынка в доке.", system: system, place: station, hull: "Челнок", version: "0.4.1");
         return b;
     }
 
