@@ -130,7 +130,8 @@ public class BugListTests : IClassFixture<StandInFixture>
         using var kit = new BugKit(_f);
         var c = kit.Client;
         c.bugTitle = "Своя находка для списка";
-        kit.Rig.Run(() => c.BugSend("bug"));
+        // The send shows the list of open reports: that load is let in before the filter's own.
+        kit.Loaded(() => kit.Rig.Run(() => c.BugSend("bug")));
         c.bugFilter = "мои";
         kit.Tab("list");
         long mine = Assert.Single(c.bugList!)!["id"]!.GetValue<long>();
