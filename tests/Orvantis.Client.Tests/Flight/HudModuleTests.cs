@@ -81,3 +81,17 @@ public class HudModuleTests(StandInFixture f) : IClassFixture<StandInFixture>
         Assert.Equal(quiet, c.ошибкаТихо);
     }
 }
+
+public class HudThrustClickTests(StandInFixture f) : IClassFixture<StandInFixture>
+{
+    [Fact]
+    public void APressAtThreeQuartersOfTheBarOrdersThreeQuartersThrust()
+    {
+        using var rig = new MenuRig(f, JsonNode.Parse("""{"pilot": {}, "scene": {"fighters": [{"key": "PID"}]}}""".Replace("PID", f.Pid))!.AsObject());
+        rig.Host.Frames(2);
+        var bar = rig.Client.hudThrust!.ScreenRect;
+        int mark = rig.Mark;
+        rig.Click(new System.Numerics.Vector2(bar.X + 0.75f * bar.Width, bar.Y + bar.Height / 2));
+        Assert.Equal("""{"type":"тяга","share":0.75,"pid":"PID"}""", rig.Received("order", mark));
+    }
+}
