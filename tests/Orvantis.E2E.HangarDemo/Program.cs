@@ -82,7 +82,7 @@ public static class Program
             root.Transform.Position = DockAt;
             _hall = LooksHangar.Make(pack, root.Transform, phone: false) ?? throw new InvalidOperationException("no hall from " + key);
             HangarLook look = _hall.Info.look;
-            ShaderGlobals.SetVector("_HallFog", new Vector4(look.haze.colour[0] / 255, look.haze.colour[1] / 255, look.haze.colour[2] / 255, look.haze.density));
+            _hall.Haze();
             ShaderGlobals.SetVector("_HallExposure", new Vector4(look.exposure, 0, 0, 0));
 
             // A ship on the cradle as docking stands it there: turned about, 47 units long, lit by the hall.

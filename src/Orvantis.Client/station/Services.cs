@@ -16,8 +16,6 @@ public partial class Клиент
     private float _ремонтБрали = float.NegativeInfinity;
     public JsonObject? ремонтДанные;
 
-    public void DockUpdate() { }
-
     public void ТелоРемонта(ЕвОкно о) { }
 
     public void FittingRender() { }

@@ -36,6 +36,12 @@ public sealed class Camera : Component
     /// <summary>Whether spots that cast shadows draw their shadow maps for this camera (the graphics setting turns it off).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Whether the picture may be drawn in high dynamic range (the hall programs tone-map it themselves).</summary>
+    public bool Hdr { get; set; }
+
+    /// <summary>Whether the global post-processing volume applies to this camera.</summary>
+    public bool PostProcessing { get; set; }
+
     /// <summary>Marks the main camera that <see cref="SceneWorld.MainCamera"/> finds.</summary>
     public bool IsMain { get; set; }
 

@@ -31,6 +31,7 @@ public sealed class SceneWorld : IFrameSystem
     private readonly List<SceneLight> _lamps = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Animation> _animations = new();
+    private readonly List<PostVolume> _volumes = new();
     private readonly List<(SceneObject Obj, long Frame)> _endOfFrame = new();
     private readonly List<(SceneObject Obj, double Due)> _timed = new();
     private readonly List<Camera> _drawOrder = new();
@@ -55,6 +56,20 @@ public sealed class SceneWorld : IFrameSystem
     }
 
     public FrameTime Time { get; }
+
+    /// <summary>The scene's fog and ambient light.</summary>
+    public SceneEnvironment Environment { get; } = new();
+
+    /// <summary>The global post-processing volume in force: the last added active one.</summary>
+    public PostVolume? Volume
+    {
+        get
+        {
+            for (int i = _volumes.Count - 1; i >= 0; i--)
+                if (_volumes[i] is { Global: true, Profile: not null } v && v.Object.ActiveInHierarchy) return v;
+            return null;
+        }
+    }
     public ISceneRenderer? Renderer { get; set; }
     internal Func<(int Width, int Height)> Screen { get; }
 
@@ -179,12 +194,31 @@ public sealed class SceneWorld : IFrameSystem
             _drawOrder[j + 1] = c;
         }
         _builder.BeginFrame();
+        PublishAir();
         foreach (var cam in _drawOrder)
         {
             var pass = _builder.Build(this, cam, w, h);
             try { Renderer?.Render(pass); }
             catch (Exception e) { Log.Warn($"сцена: камера {cam.Object.Name} не нарисовалась: {e.Message}"); }
         }
+    }
+
+    /// <summary>
+    /// Hands the fog, and the global volume's exposure and tone mapping, to the programs that read them, writing
+    /// a global only when it changed. Without a post-processing camera the exposure is left as it was.
+    /// </summary>
+    private void PublishAir()
+    {
+        SetChanged("_HallFog", Environment.FogVector);
+        bool post = false;
+        foreach (var c in _drawOrder) post |= c.PostProcessing;
+        if (post && Volume?.Profile is { } profile)
+            SetChanged("_HallExposure", new System.Numerics.Vector4(profile.ExposureScale, profile.ToneMapping == ToneMapping.Aces ? 1 : 0, 0, 0));
+    }
+
+    private static void SetChanged(string name, System.Numerics.Vector4 v)
+    {
+        if (!ShaderGlobals.Has(name) || ShaderGlobals.GetVector(name) != v) ShaderGlobals.SetVector(name, v);
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
@@ -230,6 +264,8 @@ public sealed class SceneWorld : IFrameSystem
     internal void Unregister(SceneLight l) => _lamps.Remove(l);
     internal void Register(Animation a) => _animations.Add(a);
     internal void Unregister(Animation a) => _animations.Remove(a);
+    internal void Register(PostVolume v) => _volumes.Add(v);
+    internal void Unregister(PostVolume v) => _volumes.Remove(v);
     internal void Register(ParticleSystem p) => _particles.Add(p);
     internal void Unregister(ParticleSystem p) => _particles.Remove(p);
 

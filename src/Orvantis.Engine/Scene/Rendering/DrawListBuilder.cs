@@ -73,6 +73,7 @@ public sealed class DrawListBuilder
             pass.LightColor = Vector3.Zero;
             pass.Ambient = Vector3.One;
         }
+        if (world.Environment.FlatAmbient is { } flat) pass.Ambient = flat;
 
         var all = world.Renderers;
         int n = 0;
