@@ -171,6 +171,21 @@ public partial class Клиент
             dockHall.Dress(dockShipLook, false);
             dockShipLook.DestroyNow();
         }
+        DockFit(model);
+        model.Transform.Position = dockHall.Cradle;
+        dockHall.Dress(model, true);
+        dockShipLook = model;
+        dockShip = key;
+        _dockShipSeen = ship;
+        _dockShipModules = looksModules;
+    }
+
+    /// <summary>
+    /// Turns a cradle model about and scales it so the longer side of its horizontal footprint (its own position
+    /// and the world bounds of its renderers) is <see cref="DOCK_SHIP_LEN"/>; a model with nothing to draw keeps its scale.
+    /// </summary>
+    public static void DockFit(SceneObject model)
+    {
         Transform mt = model.Transform;
         mt.LocalRotation = SceneMath.Euler(0, 180, 0);
         Vector3 at = mt.Position;
@@ -185,12 +200,6 @@ public partial class Клиент
         all.Clear();
         float side = MathF.Max(x1 - x0, z1 - z0);
         if (side > 0) mt.LocalScale *= DOCK_SHIP_LEN / side;
-        mt.Position = dockHall.Cradle;
-        dockHall.Dress(model, true);
-        dockShipLook = model;
-        dockShip = key;
-        _dockShipSeen = ship;
-        _dockShipModules = looksModules;
     }
 
     /// <summary>A new model of a random hull for the hall's lanes: of the station's own style at the rules' share, else of another.</summary>

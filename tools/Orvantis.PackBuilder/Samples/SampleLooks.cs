@@ -13,7 +13,7 @@ public static class SampleLooks
     public static readonly string[] Platforms = ["StandaloneWindows64", "Android"];
 
     /// <summary>Bump when the sample art changes: it is every entry's version, so kept caches fetch it again.</summary>
-    public const uint Version = 4;
+    public const uint Version = 5;
 
     public const string SharedKey = "looks_shared";
     public const string ModulesKey = "looks_modules";
@@ -77,7 +77,7 @@ public static class SampleLooks
         return new JsonObject
         {
             ["shared"] = Entry(SharedKey),
-            ["hulls"] = Section(Hulls.Select(h => (h.Key, h.Value))),
+            ["hulls"] = HullSection(Section(Hulls.Select(h => (h.Key, h.Value)))),
             ["structures"] = Section(Structures.Select(s => (s.Key, s.Value))),
             ["wrecks"] = Section(Enumerable.Range(1, 8).Select(i => (i.ToString(), "wreck_" + i))),
             ["rocks"] = Section(Rocks.Select(r => (r.Key, r.Value.key))),
@@ -87,6 +87,24 @@ public static class SampleLooks
             ["bodies"] = Entry(BodiesKey),
             ["hangars"] = Section(Hangars.Select(h => (h.Key, h.Value))),
         };
+    }
+
+    /// <summary>Which hulls are big and which hangar style each belongs to: a big and a small one of each style.</summary>
+    public static readonly IReadOnlyDictionary<string, (bool big, string style)> HullKinds = new Dictionary<string, (bool, string)>
+    {
+        ["Сокол"] = (false, "free"), ["Буревестник"] = (false, "Кордонская"), ["Бурлак"] = (true, "free"), ["Кондор"] = (true, "Кордонская"),
+        ["Скат"] = (true, "free"),
+    };
+
+    private static JsonObject HullSection(JsonObject section)
+    {
+        foreach (var (name, entry) in section)
+            if (HullKinds.TryGetValue(name, out var kind))
+            {
+                entry!["big"] = kind.big;
+                entry["style"] = kind.style;
+            }
+        return section;
     }
 
     private static IReadOnlyDictionary<string, byte[]> MakeAll()

@@ -56,7 +56,11 @@ public static partial class SnapshotBuilder
             ["target"] = me?.Target ?? "",
             ["combat_s"] = 0,
         };
-        if (me is not null && me.Docked != "") p["station"] = me.Docked;
+        if (me is not null && me.Docked != "")
+        {
+            p["station"] = me.Docked;
+            p["station_style"] = w.StationStyle;
+        }
         if (me is not null) HoldingsInto(w, me, p);
         return p;
     }
@@ -90,12 +94,26 @@ public static partial class SnapshotBuilder
             ["holds"] = ShipBays(),
             ["ore"] = ore,
             ["slots"] = slots,
+            ["look"] = ShipLook(me),
             ["groups"] = new JsonArray(me.Groups.Select(g => (JsonNode)new JsonArray(g.Select(k => (JsonNode)k).ToArray())).ToArray()),
             ["hull_slots"] = HullSlots(),
             ["charges"] = new JsonObject(),
             ["tactical_modes"] = new JsonArray(),
             ["tactical_mode"] = "",
         };
+    }
+
+    /// <summary>The ship's look in the gear pack's terms: one module a fitted slot whose gear the pack has, plain and small.</summary>
+    // The module kinds the sample gear pack has a look for.
+    private static readonly string[] GearKinds = ["mining_laser", "shield_booster", "afterburner", "autocannon", "pulse_laser", "missile_launcher"];
+
+    private static JsonObject ShipLook(Ship me)
+    {
+        var modules = new JsonArray();
+        foreach (var m in me.Slots)
+            if (Array.IndexOf(GearKinds, m.Sound) >= 0)
+                modules.Add(new JsonObject { ["kind"] = m.Sound, ["style"] = "none", ["size"] = "малый" });
+        return new JsonObject { ["modules"] = modules, ["record"] = new JsonObject { ["subsystems"] = new JsonObject() } };
     }
 
     private static JsonObject Rules() => new()
