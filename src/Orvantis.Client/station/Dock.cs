@@ -40,7 +40,7 @@ public partial class Клиент
     public void DockUpdate()
     {
         var pilot = срез?["pilot"] as JsonObject;
-        if (!(pilot?["docked"] is JsonValue d && d.TryGetValue(out bool docked) && docked))
+        if (pilot?["docked"] is not JsonValue d || d.GetValueKind() != System.Text.Json.JsonValueKind.True)
         {
             DockLeave();
             return;

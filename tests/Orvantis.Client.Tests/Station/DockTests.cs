@@ -9,6 +9,7 @@ using Xunit;
 namespace Orvantis.Client.Tests.Station;
 
 /// <summary>Docking against the stand-in's looks: the hall built and torn down, the space view put back, the cradle ship.</summary>
+[Collection("looks store")]
 public sealed class DockTests : IAsyncLifetime
 {
     private Orvantis.StandIn.StandInServer _server = null!;

@@ -75,7 +75,9 @@ public sealed partial class LooksHangar
             st.LocalPosition = new Vector3(X(p.x), y, Zu(p.y0 + (p.y1 - p.y0) * Math.Clamp(c, 0, 1)));
             st.LocalScale = new Vector3(p.len * Info.frame.PX / e.length);
             LooksShip? ls = e.ship.Get<LooksShip>();
-            Vector3 h = ls is null ? Vector3.UnitX : st.Parent is { } parent ? parent.InverseTransformDirection(ls.Ahead) : ls.Ahead;
+            // A model without a ship component heads along its own x axis, turned as it already is, so it turns once, not every step.
+            Vector3 h = ls is null ? Vector3.Transform(Vector3.UnitX, st.LocalRotation)
+                : st.Parent is { } parent ? parent.InverseTransformDirection(ls.Ahead) : ls.Ahead;
             h.Y = 0;
             if (h.LengthSquared() > 0 && d.LengthSquared() > 0)
             {

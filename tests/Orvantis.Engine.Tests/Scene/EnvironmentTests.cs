@@ -1,0 +1,101 @@
+using System.Numerics;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Scene;
+using Xunit;
+
+namespace Orvantis.Engine.Tests.Scene;
+
+/// <summary>The scene's fog and ambient, and the global volume's exposure, as the programs get them.</summary>
+public sealed class EnvironmentTests : IDisposable
+{
+    private readonly SceneFixture _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    private Camera Cam(bool post)
+    {
+        var c = _scene.World.Create("cam").Add<Camera>();
+        c.PostProcessing = post;
+        return c;
+    }
+
+    [Fact]
+    public void FogAndAmbientSavedAndRestoredComeBackWhole()
+    {
+        SceneEnvironment env = _scene.World.Environment;
+        env.Fog = true;
+        env.FogMode = FogMode.Linear;
+        env.FogColor = new Color(0.1f, 0.2f, 0.3f, 0.5f);
+        env.FogDensity = 0.3f;
+        env.AmbientMode = AmbientMode.Flat;
+        env.AmbientColor = new Color(0.4f, 0.4f, 0.4f);
+        var saved = env.Save();
+        env.Fog = false;
+        env.FogMode = FogMode.ExponentialSquared;
+        env.FogColor = default;
+        env.FogDensity = 0;
+        env.AmbientMode = AmbientMode.Light;
+        env.AmbientColor = default;
+        env.Restore(saved);
+        Assert.Equal(saved, env.Save());
+        Assert.True(env is { Fog: true, FogMode: FogMode.Linear, FogDensity: 0.3f, AmbientMode: AmbientMode.Flat });
+    }
+
+    [Fact]
+    public void TheFogReachesTheProgramsAndIsNoneWhileOff()
+    {
+        Cam(post: false);
+        SceneEnvironment env = _scene.World.Environment;
+        env.Fog = true;
+        env.FogColor = new Color(0.2f, 0.4f, 0.6f);
+        env.FogDensity = 0.05f;
+        _scene.World.Draw();
+        Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 0.05f), ShaderGlobals.GetVector("_HallFog"));
+        int version = ShaderGlobals.Version;
+        _scene.World.Draw();
+        Assert.Equal(version, ShaderGlobals.Version);
+        env.Fog = false;
+        _scene.World.Draw();
+        Assert.Equal(0, ShaderGlobals.GetVector("_HallFog").W);
+    }
+
+    [Fact]
+    public void AFlatAmbientReplacesTheLightsOwnInEveryPass()
+    {
+        Cam(post: false);
+        var sun = _scene.World.Create("sun").Add<DirectionalLight>();
+        sun.Ambient = new Color(1, 1, 1);
+        _scene.World.Draw();
+        Assert.Equal(Vector3.One, _scene.World.LastFrame.Passes[0].Ambient);
+        _scene.World.Environment.AmbientMode = AmbientMode.Flat;
+        _scene.World.Environment.AmbientColor = new Color(0, 0, 0, 1);
+        _scene.World.Draw();
+        Assert.Equal(Vector3.Zero, _scene.World.LastFrame.Passes[0].Ambient);
+    }
+
+    [Fact]
+    public void TheGlobalVolumesExposureReachesTheProgramsOnlyWithAPostProcessingCamera()
+    {
+        Camera cam = Cam(post: false);
+        ShaderGlobals.SetVector("_HallExposure", new Vector4(7, 0, 0, 0));
+        var volume = _scene.World.Create("frame").Add<PostVolume>();
+        volume.Profile = new PostProfile { PostExposure = MathF.Log2(0.8f), ToneMapping = ToneMapping.Aces };
+        _scene.World.Draw();
+        Assert.Equal(7, ShaderGlobals.GetVector("_HallExposure").X);
+        cam.PostProcessing = true;
+        _scene.World.Draw();
+        Assert.Equal(new Vector4(0.8f, 1, 0, 0), ShaderGlobals.GetVector("_HallExposure"), new Near());
+        // A volume that is gone no longer applies; the last active one wins.
+        var later = _scene.World.Create("later").Add<PostVolume>();
+        later.Profile = new PostProfile { PostExposure = 1 };
+        Assert.Same(later, _scene.World.Volume);
+        later.Object.DestroyNow();
+        Assert.Same(volume, _scene.World.Volume);
+    }
+
+    private sealed class Near : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector4 v) => 0;
+    }
+}
