@@ -120,9 +120,11 @@ public partial class Клиент
 
         dockHall.Probe();
         камера.Enabled = false;
-        // The graphics settings know only the cameras there when they were applied.
+        // The graphics settings know only the cameras there when they were applied: this one takes them now.
         GfxCameraAdd(cam);
-        GraphicsApply();
+        bool full = GfxQuality != "low";
+        cam.Shadows = full;
+        cam.PostProcessing = full;
     }
 
     public void DockLeave()

@@ -5,7 +5,12 @@ using Xunit;
 
 namespace Orvantis.Engine.Tests.Scene;
 
+/// <summary>Tests that read global shader values, which every drawn scene writes: run on their own.</summary>
+[CollectionDefinition("shader globals", DisableParallelization = true)]
+public sealed class ShaderGlobalsCollection;
+
 /// <summary>The scene's fog and ambient, and the global volume's exposure, as the programs get them.</summary>
+[Collection("shader globals")]
 public sealed class EnvironmentTests : IDisposable
 {
     private readonly SceneFixture _scene = new();
