@@ -81,6 +81,8 @@ public static class Program
             var root = world.Create("dock");
             root.Transform.Position = DockAt;
             _hall = LooksHangar.Make(pack, root.Transform, phone: false) ?? throw new InvalidOperationException("no hall from " + key);
+            // Pictured still: the machinery stays where the description puts it.
+            _hall.Enabled = false;
             HangarLook look = _hall.Info.look;
             _hall.Haze();
             ShaderGlobals.SetVector("_HallExposure", new Vector4(look.exposure, 0, 0, 0));

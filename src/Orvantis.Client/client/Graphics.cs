@@ -111,11 +111,7 @@ public partial class Клиент
                 "medium" => GfxAntialiasing.Fxaa,
                 _ => GfxAntialiasing.None,
             };
-            if (!cam.IsSpace)
-            {
-                cam.Camera.Shadows = cam.Shadows;
-                cam.Camera.PostProcessing = cam.PostProcessing;
-            }
+            if (!cam.IsSpace) cam.Camera.PostProcessing = cam.PostProcessing;
         }
         GraphicsPace();
         gfxApplied = (float)Host.Time.UnscaledTime;

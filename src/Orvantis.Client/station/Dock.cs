@@ -122,9 +122,9 @@ public partial class Клиент
         камера.Enabled = false;
         // The graphics settings know only the cameras there when they were applied: this one takes them now.
         GfxCameraAdd(cam);
-        bool full = GfxQuality != "low";
-        cam.Shadows = full;
-        cam.PostProcessing = full;
+        // Spot shadow maps stall the client's frame on the software renderer; the hall is drawn without them for now.
+        cam.Shadows = false;
+        cam.PostProcessing = GfxQuality != "low";
     }
 
     public void DockLeave()
