@@ -75,6 +75,9 @@ public class SpaceClicksTests(StandInFixture f) : IClassFixture<StandInFixture>
             Press(rig, last);
             Assert.Equal(ship ? "мишень-1" : "", c.выбор);
         }
+        // The courses and the beacon travel on separate connections, so a loaded machine can deliver the
+        // beacon first: wait for the courses the clicks should have sent before closing the count.
+        rig.Until(() => f.Server.Requests.Skip(mark).Count(r => r.Path == "/api/order" && r.Body.Contains("курс")) >= courses);
         var sent = Received(rig, "order", mark).Where(b => b["type"]!.GetValue<string>() == "курс").ToList();
         Assert.Equal(courses, sent.Count);
         if (courses == 0) return;
