@@ -44,12 +44,14 @@ public class MarketWindowTests
         string shots = Path.Combine(s.DataFolder, "снимки");
         string viewFile = Path.Combine(s.DataFolder, "market.json");
         s.Server.World.DockPilot(s.Pid);
-        // Left open at the last run, filling most of the screen.
+        // Left open at the last run, filling most of the screen below the top line, where the wait for the
+        // first snapshot looks for "подключаюсь…" to have gone: a market window that comes up quickly would
+        // otherwise stand in its place.
         var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
         prefs.SetInt("ui_market_open", 1);
         prefs.SetInt("ui_overview_open", 0);
         prefs.SetFloat("ui_market_x", 4);
-        prefs.SetFloat("ui_market_y", -4);
+        prefs.SetFloat("ui_market_y", -60);
         prefs.SetFloat("ui_market_w", 1100);
         prefs.SetFloat("ui_market_h", 700);
         prefs.Flush();
