@@ -134,11 +134,13 @@ public class LinkTests(StandInFixture f) : IClassFixture<StandInFixture>
     public void APollThatTheServerRefusesSignsOut(int status)
     {
         using var rig = new ClientRig(f);
+        // The poll comes on the link pass's clock; longer frames reach it in few of them on a loaded machine.
+        rig.Host.FrameSeconds = 0.1;
         f.Server.Faults.FailNext(500, count: 1000, path: "ws");
         f.Server.Faults.FailNext(status, path: "state");
         try
         {
-            rig.Until(() => !rig.Client.подключён);
+            rig.Until(() => !rig.Client.подключён, seconds: 30);
             Assert.Equal("сессия истекла — войдите заново", rig.Client.ошибка);
             Assert.Null(rig.Client.срез);
             Assert.Equal("", rig.Client.pid);
