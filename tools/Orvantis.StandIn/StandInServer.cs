@@ -140,6 +140,7 @@ public sealed class StandInServer : IAsyncDisposable
         Book.Map(app, s);
         Market.Map(app, s);
         RouteOrders.Map(app, s);
+        Orvantis.StandIn.World.Galaxy.Map(app, s);
         OrderEndpoints.Map(app, s);
         BugEndpoints.Map(app, s);
         StaticFiles.Map(app, s);
