@@ -9,7 +9,8 @@ namespace Orvantis.E2E;
 
 /// <summary>
 /// The book of the world restored open against the stand-in, under real input: an article, the
-/// reader at a part pressed in its contents, and the catalogue tree.
+/// reader at a part pressed in its contents, the catalogue tree, its place menu and search, and a
+/// leaf opening its card.
 /// </summary>
 public class BookWindowTests
 {
@@ -24,6 +25,9 @@ public class BookWindowTests
         public bool Has(string text) => json["places"]![text] != null;
         public bool InPopup(string text) => json["popup"]![text] != null;
         public IEnumerable<string> Texts => json["places"]!.AsObject().Select(p => p.Key);
+
+        /// <summary>A row of the tree by its caption, without the blanks that indent it.</summary>
+        public string? Row(string caption) => Texts.FirstOrDefault(t => t.Trim() == caption);
 
         public Rect At(string text, string where = "places")
         {
@@ -98,6 +102,37 @@ public class BookWindowTests
             var all = book.At(book.Texts.First(t => t.StartsWith("всё   32", StringComparison.Ordinal)));
             Assert.True(Bright(img, all.X, all.Y, all.Width, all.Height) > 20, "the tree's first row");
         }, client);
+
+        // The place menu opens at the pointer; "планета" narrows the recipes to the two built there.
+        book = await Press(book, "место: везде ▾", b => b.InPopup("планета"));
+        await ShotWhen(shots, "книга-4-место", img =>
+        {
+            var row = book.At("планета", "popup");
+            var button = book.At("место: везде ▾");
+            Assert.True(Math.Abs(row.Y - button.YMax) < 260, "the menu beside its button");
+            Assert.True(Bright(img, row.X, row.Y, row.Width, row.Height) > 20, "the menu's rows");
+        }, client);
+        book = await Press(book, "планета", b => b.Has("место: планета ▾") && b.Texts.Any(t => t.StartsWith("всё   28", StringComparison.Ordinal)), "popup");
+        book = await Press(book, "место: планета ▾", b => b.InPopup("везде"));
+        book = await Press(book, "везде", b => b.Has("место: везде ▾") && b.Texts.Any(t => t.StartsWith("всё   32", StringComparison.Ordinal)), "popup");
+
+        // A search the server answers: only the laser's recipe is left among the recipes.
+        var field = book.At("поиск по названию");
+        await Click(field.Center.X, field.Center.Y);
+        await Type("I");
+        book = await When(b => b.Texts.Any(t => t.StartsWith("всё   27", StringComparison.Ordinal)));
+        book = await Press(book, "Модули   1", b => b.Row("Лазеры   1") != null);
+        book = await Press(book, book.Row("Лазеры   1")!, b => b.Row("Импульсный лазер I — чертёж") != null);
+        await ShotWhen(shots, "книга-5-поиск", img =>
+        {
+            var leaf = book.At(book.Row("Импульсный лазер I — чертёж")!);
+            Assert.True(Lit(img, leaf.X, leaf.Y, leaf.Width, leaf.Height) > 20, "the found recipe");
+        }, client);
+
+        // Its leaf opens the blueprint in "сведения".
+        book = await Press(book, book.Row("Импульсный лазер I — чертёж")!, b => b.InfoOpen);
+        await ShotWhen(shots, "книга-6-сведения", img =>
+            Assert.True(Lit(img, win.X, win.Y, win.Width, win.Height) > 500, "the card over the book"), client);
         Keep(shots, "");
     }
 }

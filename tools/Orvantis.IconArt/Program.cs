@@ -25,6 +25,8 @@ foreach (var school in Crests.All)
     Save("school_crest_" + school.Name, c => Crests.Draw(c, school));
 Save("fighters_tile", FighterArt.Tile);
 Save("fighter_ability_other", FighterArt.OtherAbility);
+foreach (var (name, draw) in EmblemArt.All)
+    Save("emblem_" + name, draw);
 
 static string RepositoryRoot()
 {

@@ -45,7 +45,8 @@ public partial class Клиент
                 string name = JsonRead.Text(place, "");
                 items.Add((name, () => BookPlace(name)));
             }
-            UiPopup(Host.Input.MousePosition, "где строится", items);
+            // The pop-up takes its point with y up, as the canvas does.
+            UiPopup(Host.Input.MousePositionBottomLeft, "где строится", items);
         }, Phone ? 260 : 200);
         bookCatalogPane = ColumnBox(body);
 

@@ -84,6 +84,25 @@ public sealed class BookCatalogTests(StandInFixture f) : IClassFixture<StandInFi
     }
 
     [Fact]
+    public void The_place_button_opens_its_menu_at_the_pointer_and_a_row_of_it_narrows_the_tree()
+    {
+        OpenCatalog();
+        var button = InfoKit.Texts(Body).First(t => t.Value == "место: везде ▾").Element.Parent!;
+        _kit.Click(button);
+        var menu = C.uiPopup!.Find("menu")!;
+        var at = button.ScreenRect.Center;
+        var r = menu.ScreenRect;
+        // The press is a corner of the menu, which opens away from the nearer screen edges.
+        Assert.True(r.X - 1 <= at.X && at.X <= r.XMax + 1 && r.Y - 1 <= at.Y && at.Y <= r.YMax + 1, $"menu {r} opened away from the press at {at}");
+        Assert.Equal(["где строится", "везде", "станция", "планета"], InfoKit.Texts(C.uiPopup!).Select(t => t.Value));
+
+        _kit.Click(InfoKit.Texts(C.uiPopup!).First(t => t.Value == "планета").Element.Parent!);
+        _kit.Rig.Until(() => Tree().Contains("всё   28"));
+        Assert.Equal("планета", C.bookPlace);
+        Assert.Contains("место: планета ▾", InfoKit.Texts(Body).Select(t => t.Value));
+    }
+
+    [Fact]
     public void A_leaf_opens_its_card_a_recipe_as_a_blueprint()
     {
         OpenCatalog();

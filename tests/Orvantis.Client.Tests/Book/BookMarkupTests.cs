@@ -98,7 +98,7 @@ public sealed class BookMarkupTests : IDisposable
             "### Часть *один*", "### ", "### Часть два",
             "| Имя | **Сила** |", "|---|:-:|", "| а | **б** |",
             "", "| Имя | **Сила** |", "| а | **б** |",
-            "", "![24](emblems/gold_crest.svg|Bad.svg)",
+            "", "![24](emblems/gold_crest.svg|frigate.svg|Bad.svg)",
             "текст ![24](a.svg) текст",
             "![\u0663](a.svg)", "![99999999999](a.svg)",
             "", "| ![16](a.svg) | x |",
@@ -116,7 +116,7 @@ public sealed class BookMarkupTests : IDisposable
             "H3:Часть <i>один</i>", "P:###", "H3:Часть два",
             "T:ИМЯ|**СИЛА**", "T_:а|<b>б</b>",
             "T:ИМЯ|**СИЛА**", "T_:а|<b>б</b>",
-            "E^□24x24 □24x24",
+            "E^□24x24 ▣24x24 □24x24",
             // Neither height is a number the row can show, so both lines join the running text.
             "P:текст ![24](a.svg) текст ![\u0663](a.svg) ![99999999999](a.svg)",
             "T:E<□16x16|X",

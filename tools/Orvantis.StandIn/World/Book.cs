@@ -93,6 +93,7 @@ public static class Book
         Поручения дают баллы; за баллы школа продаёт чертежи.
         ## Война школ
         Школы воюют за пояса, а не за станции.
+        ![40](emblems/station.svg)
         """;
 
     public static JsonObject Books() => new()
