@@ -139,6 +139,7 @@ public sealed class StandInServer : IAsyncDisposable
         ItemInfo.Map(app, s);
         Book.Map(app, s);
         Market.Map(app, s);
+        WorkshopOrders.Map(app, s);
         RouteOrders.Map(app, s);
         Orvantis.StandIn.World.Galaxy.Map(app, s);
         OrderEndpoints.Map(app, s);

@@ -7,12 +7,6 @@ public partial class Клиент
 
     public void RefineryWinMake() => UiFeatureWin("refinery", "переработка", 180, 100, 520, 500);
 
-    public void WorkshopWinMake()
-    {
-        UiFeatureWin("workshop", "цеха", 100, 90, 640, 560);
-        UiFeatureWin("craft_pick", "выбор рецепта", 320, 120, 460, 500);
-    }
-
     public void TradeWinMake()
     {
         UiFeatureWin("trade", "обмен", 140, 90, 620, 520);
@@ -22,10 +16,6 @@ public partial class Клиент
     public void WalletRender() { }
 
     public void RefineryOpen() { }
-
-    public void WorkshopOpen() { }
-
-    public void CraftPickRender() { }
 
     public void TradeOpen() { }
 
