@@ -66,7 +66,8 @@ public partial class Клиент
     /// <summary>An amount in pieces (rounded up) or in kilograms.</summary>
     public string CraftAmount(string? item, double amount)
     {
-        if (CraftPieces(item)) return Math.Ceiling(amount - 1e-9).ToString("0", CultureInfo.InvariantCulture) + " шт";
+        // "+ 0.0" turns the ceiling's −0 (of nothing held) into 0, which would otherwise print as "-0".
+        if (CraftPieces(item)) return (Math.Ceiling(amount - 1e-9) + 0.0).ToString("0", CultureInfo.InvariantCulture) + " шт";
         if (amount < 1) return amount.ToString("0.00", CultureInfo.InvariantCulture) + " кг";
         return Math.Round(amount, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + " кг";
     }
