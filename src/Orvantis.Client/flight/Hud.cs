@@ -161,6 +161,9 @@ public partial class Клиент
     /// <summary>A value rounded half up to a whole number.</summary>
     public static long CardRound(double v) => (long)Math.Floor(v + 0.5);
 
+    /// <summary>A value rounded half up to one decimal, written without a trailing zero (2.5, 3, 0.1).</summary>
+    public static string CardNum(double v) => (Math.Floor(10 * v + 0.5) / 10).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>On a phone the core shrinks to its share of the canvas height.</summary>
     public void HudFit()
     {

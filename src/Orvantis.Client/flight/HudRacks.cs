@@ -211,6 +211,7 @@ public partial class Клиент
                 if (item.hotkey != null) HudCorner(e, item.hotkey.Replace("Ctrl+", "К").Replace("Alt+", "А"), TextAnchor.UpperLeft);
                 var press = e.AddComponent<HudPress>();
                 if (!m.passive) press.tap = () => HudModuleTap(m);
+                HudSlotPress(e, press, m);
                 hudModuleList.Add(m);
                 if (item.hotkey != null) hudHotkeys[item.hotkey] = m;
             }

@@ -2,25 +2,17 @@ using System.Text.Json.Nodes;
 
 namespace Orvantis.Client;
 
-// Flight control as the frame and the GUI pass see it: hotkeys, the HUD, space clicks and the
-// overlays drawn over space. The flight features fill these in.
+// Flight control as the frame and the GUI pass see it: the HUD, space clicks and the overlays
+// drawn over space. The flight features fill these in.
 public partial class Клиент
 {
     public JsonArray закладки = new();
-
-    public void Hotkeys() { }
 
     public void ВерхняяСтрока() => RestartBanner();
 
     public void Лента() { }
 
-    public void СкобкиЦелей() { }
-
     public void Прицелы() { }
-
-    public void ТелоДронов(ЕвОкно о) { }
-
-    public void ТелоЦели(ЕвОкно о) { }
 
     public void ТелоЗакладок(ЕвОкно о) { }
 

@@ -79,6 +79,7 @@ internal static partial class OrderEndpoints
         double ux = (me.X - tx) / km, uy = (me.Y - ty) / km;
         w.StartWarp(me, tx + ux * land, ty + uy * land, to);
         w.Feed(me.Key, "варп: " + to);
+        Notice(w, "варп: разгон к цели — " + to);
         return null;
     }
 
@@ -95,6 +96,7 @@ internal static partial class OrderEndpoints
     {
         if (w.PlaceNamed(Text(b, "point")) is not Place p) return "нет такой точки";
         me.Goal = Goal.Point; me.GoalX = p.X; me.GoalY = p.Y;
+        Notice(w, "выравниваемся на " + p.Name);
         return null;
     }
 
@@ -112,6 +114,7 @@ internal static partial class OrderEndpoints
         if (name == "" && km > DockKm) return $"станция в {Km(km)} км — подлетите ближе 8 км";
         if (km > ApproachKm) return $"станция в {Km(km)} км — сначала варп";
         me.Goal = Goal.Dock; me.GoalKey = p.Name; me.GoalKm = 2;
+        Notice(w, "заходим в док: " + p.Name);
         return null;
     }
 
@@ -126,4 +129,7 @@ internal static partial class OrderEndpoints
         if (name == "" && km > DockKm) return $"врата в {Km(km)} км — подлетите ближе 8 км";
         return $"{g.Name}: канал в {g.To} на обслуживании — прыжки закрыты";
     }
+
+    /// <summary>A short line the client shows for an accepted order.</summary>
+    private static void Notice(GameWorld w, string text) => (w.AnswerMore ??= new JsonObject())["notice"] = text;
 }

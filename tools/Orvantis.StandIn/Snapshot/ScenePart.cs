@@ -106,12 +106,11 @@ public static partial class SnapshotBuilder
         foreach (var (key, wait) in s.Cooldowns) cooldowns[key] = R(wait, 1);
         f["cooldowns"] = cooldowns;
         f["broken"] = new JsonArray();
-        f["heating"] = new JsonArray();
-        f["heat"] = new JsonObject();
         f["cycles"] = cycles;
         f["cycle_s"] = cycleS;
         f["module_targets"] = targets;
         f["cap"] = R(s.Cap, 1);
         f["cap_max"] = s.Hull.CapMax;
+        OwnGear(f, s);
     }
 }

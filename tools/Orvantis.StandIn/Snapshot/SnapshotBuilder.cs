@@ -53,6 +53,7 @@ public static partial class SnapshotBuilder
             ["holds_kg"] = new JsonObject { ["руда"] = R(me?.CargoKg ?? 0, 1) },
             ["mail_unread"] = 2,
             ["drones"] = new JsonArray(me?.Drones.Select(d => (JsonNode)d).ToArray() ?? []),
+            ["lenses"] = Lenses(me),
             ["target"] = me?.Target ?? "",
             ["combat_s"] = 0,
         };
@@ -78,7 +79,7 @@ public static partial class SnapshotBuilder
         foreach (var m in me.Slots)
             slots.Add(new JsonObject
             {
-                ["key"] = m.Key, ["slot"] = m.Place, ["name"] = m.Name, ["family"] = m.Family, ["place"] = m.Key,
+                ["key"] = m.Key, ["slot"] = m.Place, ["name"] = m.Name, ["family"] = m.Family, ["place"] = GameWorld.SeatOf(me, m),
                 ["target"] = m.Family == "добыча" && me.Active.ContainsKey(m.Key) ? me.Target : "",
                 ["optimal_km"] = m.OptimalKm, ["sound"] = m.Sound,
             });
@@ -97,7 +98,8 @@ public static partial class SnapshotBuilder
             ["look"] = ShipLook(me),
             ["groups"] = new JsonArray(me.Groups.Select(g => (JsonNode)new JsonArray(g.Select(k => (JsonNode)k).ToArray())).ToArray()),
             ["hull_slots"] = HullSlots(),
-            ["charges"] = new JsonObject(),
+            ["passports"] = Passports(w, me),
+            ["charges"] = new JsonObject(me.Gear.Charges.Select(c => KeyValuePair.Create(Seat(c.Key), (JsonNode?)c.Value))),
             ["tactical_modes"] = new JsonArray(),
             ["tactical_mode"] = "",
         };

@@ -71,6 +71,7 @@ public sealed partial class GameWorld
         Fly(ship, dt);
         StepLocks(ship, dt);
         StepModules(ship, dt);
+        StepGear(ship, dt);
         ship.Cap = Math.Min(ship.Hull.CapMax, ship.Cap + ship.Hull.CapMax / 90 * dt);
         foreach (var d in ship.Wing)
         {

@@ -29,11 +29,12 @@ public static class Hulls
     public static void FitPilot(Ship s)
     {
         FitMiner(s);
-        s.Slots.Insert(2, new Slot("в3", "внешние", "Малая рельсовая пушка I", "пушки", 12, 3, "railgun"));
-        s.Slots.Insert(3, new Slot("в4", "внешние", "Малая рельсовая пушка I", "пушки", 12, 3, "railgun"));
+        s.Slots.Insert(2, new Slot("в3", "внешние", "Малая рельсовая пушка I", "орудие", 12, 3, "railgun"));
+        s.Slots.Insert(3, new Slot("в4", "внешние", "Малая рельсовая пушка I", "орудие", 12, 3, "railgun"));
         s.Slots.Add(new Slot("н1", "внутренние", "Малая бронеплита", "", 0, 0, ""));
         s.Groups.Clear();
         s.Groups.Add(["в3", "в4"]);
+        GameWorld.GearUp(s);
     }
 
     /// <summary>Places of each slot kind on the pilot's hull.</summary>

@@ -132,6 +132,7 @@ public sealed class Ship
     public List<Slot> Slots { get; } = new();
     /// <summary>Weapon groups: module keys that switch together, the first one leading.</summary>
     public List<List<string>> Groups { get; } = new();
+    public ShipGear Gear { get; } = new();
 
     public double CargoKg { get; set; }
     public Dictionary<string, double> Ore { get; } = new(StringComparer.Ordinal);

@@ -33,7 +33,9 @@ internal sealed class RaylibInput
     /// </summary>
     public void Sample(bool afterPoll = true)
     {
-        if (RL.WindowShouldClose()) CloseAsked = true;
+        // Alt+F4 is a hotkey of the game: where the window system turns it into a close request,
+        // that request is dropped. The close button still closes.
+        if (RL.WindowShouldClose() && !AltF4Held()) CloseAsked = true;
         var mods = Modifiers();
         var pos = RL.GetMousePosition();
         if (pos != _mouse)
@@ -82,6 +84,9 @@ internal sealed class RaylibInput
         into.AddRange(_pending);
         _pending.Clear();
     }
+
+    private static bool AltF4Held() =>
+        (RL.IsKeyDown(RKey.LeftAlt) || RL.IsKeyDown(RKey.RightAlt)) && (RL.IsKeyDown(RKey.F4) || RL.IsKeyPressed(RKey.F4));
 
     private static Modifiers Modifiers()
     {
