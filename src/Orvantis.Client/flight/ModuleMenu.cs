@@ -14,6 +14,8 @@ public partial class Клиент
 
     public void HudSlotPress(UiElement button, HudPress press, HudModule module)
     {
+        // The disc is what the pointer meets: presses, clicks and hovering reach the button through it.
+        if (module.disc != null) module.disc.RaycastTarget = true;
         press.hold = () => HudSlotMenu(module, button);
         (button.GetComponent<HudRightPress>() ?? button.AddComponent<HudRightPress>()).press = () => HudSlotMenu(module, button);
         // On a phone the long press is the menu, which shows the card as its header.
