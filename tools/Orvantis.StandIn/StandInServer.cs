@@ -138,6 +138,8 @@ public sealed class StandInServer : IAsyncDisposable
         Snapshot.SnapshotBuilder.MapAssets(app, s);
         ItemInfo.Map(app, s);
         Book.Map(app, s);
+        Station.Map(app, s);
+        Implants.Map(app, s);
         Market.Map(app, s);
         WorkshopOrders.Map(app, s);
         RouteOrders.Map(app, s);

@@ -4,19 +4,14 @@ using Orvantis.Engine.App;
 namespace Orvantis.Client;
 
 // The station as the frame sees it: the hangar view when docked, and the polling of the fitting
-// and repair windows.
+// window.
 public partial class Клиент
 {
     public const float FIT_WAKE_S = 0.3f, FIT_POLL_S = 2;
-    public const float REPAIR_WAKE_S = 0.3f, REPAIR_EVERY_S = 3;
 
     public JsonObject? fitAnswer;
     public bool fitAsking;
     private float _fitAskedAt = float.NegativeInfinity;
-    private float _ремонтБрали = float.NegativeInfinity;
-    public JsonObject? ремонтДанные;
-
-    public void ТелоРемонта(ЕвОкно о) { }
 
     public void FittingRender() { }
 
@@ -44,17 +39,6 @@ public partial class Клиент
                 fitAsking = false;
             }
             FittingRender();
-        }
-    }
-
-    public async Task СтанцияЦикл()
-    {
-        while (true)
-        {
-            await Step.Seconds(REPAIR_WAKE_S);
-            if (!подключён || pid.Length == 0 || !ОкноОткрыто("ремонт") || Сейчас - _ремонтБрали < REPAIR_EVERY_S) continue;
-            _ремонтБрали = Сейчас;
-            await Прочитать("repair", a => ремонтДанные = a);
         }
     }
 }

@@ -16,7 +16,7 @@ public static partial class SnapshotBuilder
             var me = w.Ships.FirstOrDefault(s => s.Key == pid);
             var (effects, last) = w.EffectsAfter(effectsSeen);
             effectsLast = last;
-            return new JsonObject
+            var snapshot = new JsonObject
             {
                 ["pilot"] = Pilot(w, me, pid),
                 ["ship"] = me is null ? new JsonObject() : ShipPart(w, me),
@@ -29,6 +29,8 @@ public static partial class SnapshotBuilder
                 ["feed"] = new JsonArray(w.FeedOf(pid).Select(l => (JsonNode)l.DeepClone()).ToArray()),
                 ["clock"] = new JsonObject { ["now"] = Math.Round(w.Now, 2) },
             };
+            if (w.JumpOf(pid) is { } jump) snapshot["jump"] = jump;
+            return snapshot;
         }
     }
 
@@ -56,6 +58,7 @@ public static partial class SnapshotBuilder
             ["lenses"] = Lenses(me),
             ["target"] = me?.Target ?? "",
             ["combat_s"] = 0,
+            ["school_style"] = me?.School ?? "",
         };
         if (me is not null && me.Docked != "")
         {
