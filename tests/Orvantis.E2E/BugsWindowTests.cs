@@ -16,26 +16,17 @@ public class BugsWindowTests
 {
     private static readonly Color Panel = Color.FromBytes(10, 18, 32, 255);
 
-    private sealed record View(JsonObject json)
+    private sealed class View(JsonObject json) : DemoView(json)
     {
-        public string Tab => json["tab"]!.GetValue<string>();
-        public int Frames => json["frames"]!.GetValue<int>();
-        public int Shots => json["shots"]!.GetValue<int>();
-        public string Say => json["say"]!.GetValue<string>();
-        public bool Shown => json["shown"]!.GetValue<bool>();
-        public bool ReplyOpen => json["reply_open"]!.GetValue<bool>();
-        public Rect Window => Of(json["window"]!);
-        public bool Has(string text) => json["places"]![text] != null;
-        public bool InReply(string text) => json["reply"]![text] != null;
-        public Rect At(string text) => Of(json["places"]![text]!);
-        public Rect Reply(string text) => Of(json["reply"]![text]!);
-        public bool Named(string name) => json["places"]!["[" + name + "]"] != null;
-
-        private static Rect Of(JsonNode n)
-        {
-            var a = n.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
+        public string Tab => Text("tab");
+        public int Frames => Number("frames");
+        public int Shots => Number("shots");
+        public string Say => Text("say");
+        public bool Shown => Flag("shown");
+        public bool ReplyOpen => Flag("reply_open");
+        public Rect Window => RectOf(Json["window"]!);
+        public bool InReply(string text) => Json["reply"]![text] != null;
+        public Rect Reply(string text) => RectOf(Json["reply"]![text]!);
     }
 
     [Fact]
@@ -58,18 +49,10 @@ public class BugsWindowTests
             s.Args("-out=" + viewFile), s.Env);
         await Live(s, client, shots);
 
-        View Now() => new(JsonNode.Parse(File.ReadAllText(viewFile))!.AsObject());
-        async Task<View> When(Func<View, bool> done)
-        {
-            await Until(() => File.Exists(viewFile) && done(Now()), 60, client);
-            return Now();
-        }
-        async Task<View> Press(View v, string text, Func<View, bool> done)
-        {
-            var r = v.At(text);
-            await Click(r.Center.X, r.Center.Y);
-            return await When(done);
-        }
+        var view = new DemoReader<View>(viewFile, client, j => new View(j));
+        View Now() => view.Now();
+        Task<View> When(Func<View, bool> done) => view.When(done);
+        Task<View> Press(View v, string text, Func<View, bool> done) => view.Press(v, text, done);
 
         async Task<View> ScrollTo(View v, string text, int notches)
         {
@@ -160,7 +143,7 @@ public class BugsWindowTests
         // The reply window: the header names the reporter and the report; the answer goes as a letter.
         v = await ScrollTo(v, "✉ ответить письмом", 2);
         v = await Press(v, "✉ ответить письмом", x => x.ReplyOpen && x.InReply("отправить ответ"));
-        string head = v.json["reply"]!.AsObject().Select(p => p.Key).First(k => k.StartsWith("письмо службы мира пилоту "));
+        string head = v.Json["reply"]!.AsObject().Select(p => p.Key).First(k => k.StartsWith("письмо службы мира пилоту "));
         Assert.EndsWith($"· тема: Находка #{id}: NullReference", head);
         var header = v.Reply(head);
         await ShotWhen(shots, "находки-5-ответ", img =>

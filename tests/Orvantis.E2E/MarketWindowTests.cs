@@ -17,24 +17,16 @@ public class MarketWindowTests
     private static readonly Color ChartBack = Color.FromBytes(8, 18, 28, 255);
 
     /// <summary>What the demo wrote of the window.</summary>
-    private sealed record View(JsonObject json)
+    private sealed class View(JsonObject json) : DemoView(json)
     {
-        public string Item => json["item"]!.GetValue<string>();
-        public string Tab => json["tab"]!.GetValue<string>();
-        public string Sub => json["sub"]!.GetValue<string>();
-        public string Row => json["row"]!.GetValue<string>();
-        public string Say => json["say"]!.GetValue<string>();
-        public bool Filters => json["filters"]!.GetValue<bool>();
-        public string Summary => json["summary"]!.GetValue<string>();
-        public int Mine => json["mine"]!.GetValue<int>();
-        public bool Has(string? text) => text != null && json["places"]![text] != null;
-        public string? First(Func<string, bool> match) => json["places"]!.AsObject().Select(p => p.Key).FirstOrDefault(match);
-
-        public Rect At(string text)
-        {
-            var a = json["places"]![text]!.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
+        public string Item => Text("item");
+        public string Tab => Text("tab");
+        public string Sub => Text("sub");
+        public string Row => Text("row");
+        public string Say => Text("say");
+        public bool Filters => Flag("filters");
+        public string Summary => Text("summary");
+        public int Mine => Number("mine");
     }
 
     [Fact]
@@ -60,18 +52,9 @@ public class MarketWindowTests
             s.Args("-out=" + viewFile), s.Env);
         await Live(s, client, shots);
 
-        View Now() => new(JsonNode.Parse(File.ReadAllText(viewFile))!.AsObject());
-        async Task<View> When(Func<View, bool> done)
-        {
-            await Until(() => File.Exists(viewFile) && done(Now()), 60, client);
-            return Now();
-        }
-        async Task<View> Press(View v, string text, Func<View, bool> done)
-        {
-            var r = v.At(text);
-            await Click(r.Center.X, r.Center.Y);
-            return await When(done);
-        }
+        var view = new DemoReader<View>(viewFile, client, j => new View(j));
+        Task<View> When(Func<View, bool> done) => view.When(done);
+        Task<View> Press(View v, string text, Func<View, bool> done) => view.Press(v, text, done);
 
         // The tree and the hint: no item yet.
         const string Hint = "Выберите товар слева, чтобы увидеть продавцов, покупателей и историю цен региона.";
@@ -107,7 +90,8 @@ public class MarketWindowTests
         v = await Press(v, "⚙ фильтры", x => x.Filters && x.Has("отклонение от средней, %"));
         Assert.True(v.Has("баллы") || v.First(t => t.EndsWith(" б.")) != null);
         var field = v.At("отклонение от средней, %");
-        await Click(field.XMax + 70, field.Center.Y);
+        // Held long: a focus click lost on a slow frame would send the typing nowhere.
+        await Click(field.XMax + 70, field.Center.Y, holdMs: 1200);
         await Key("ctrl+a");
         await Type("5");
         await Key("Return");

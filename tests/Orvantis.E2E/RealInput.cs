@@ -37,11 +37,11 @@ public static class RealInput
     }
 
     /// <summary>A click held long enough that press and release fall in different frames.</summary>
-    public static async Task Click(float x, float y, int button = 1)
+    public static async Task Click(float x, float y, int button = 1, int holdMs = Hold)
     {
         await Move(x, y);
         await Xdo("mousedown", button.ToString(CultureInfo.InvariantCulture));
-        await Task.Delay(Hold);
+        await Task.Delay(holdMs);
         await Xdo("mouseup", button.ToString(CultureInfo.InvariantCulture));
         await Task.Delay(Settle);
     }
