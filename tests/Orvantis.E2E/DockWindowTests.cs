@@ -9,7 +9,7 @@ namespace Orvantis.E2E;
 
 /// <summary>
 /// Docking at the stand-in's station: the hall with the own ship on its cradle in place of space, the hall at work
-/// a second later.
+/// a second later, and space again after undocking.
 /// </summary>
 public class DockWindowTests
 {
@@ -66,5 +66,13 @@ public class DockWindowTests
         var later = await Shot(shots, "док-2-ангар-секунда-спустя");
         Assert.True(Differ(later, hall, hallArea) > 200, $"the hall is still: {Differ(later, hall, hallArea)} pixels moved");
         Assert.True(Differ(later, space, hallArea) > hallArea.Width * hallArea.Height / 3, "still docked");
+
+        // Undocked, space comes back in the hall's place.
+        s.Server.World.UndockPilot(s.Pid);
+        await Said(client, () => ShotWhen(shots, "док-3-снова-космос", img =>
+        {
+            Assert.True(Differ(img, later, hallArea) > hallArea.Width * hallArea.Height / 3, "the hall gave way");
+            Assert.True(Differ(img, space, hallArea) < hallArea.Width * hallArea.Height / 6, "space as before docking");
+        }, client, 90));
     }
 }
