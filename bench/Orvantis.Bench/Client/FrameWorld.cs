@@ -3,7 +3,10 @@ using System.Text.Json.Nodes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
+using Orvantis.Engine.Packs;
 using Orvantis.Engine.Scene;
+using Orvantis.Looks;
+using Orvantis.PackBuilder.Samples;
 using Orvantis.StandIn.Hosting;
 using Orvantis.StandIn.Snapshot;
 using Orvantis.StandIn.StaticArt;
@@ -79,6 +82,19 @@ public sealed class FrameWorld : IDisposable
     /// <summary>The same client signed in over a snapshot with nothing in it: the floor of a frame.</summary>
     public static FrameWorld Empty() =>
         new(["""{"scene": {"fighters": []}, "pilot": {}}"""], art: false, windows: false);
+
+    /// <summary>The client docked at a station of the "free" style: its hall at work in place of space.</summary>
+    public static FrameWorld Docked()
+    {
+        var world = new FrameWorld(["""{"scene": {"fighters": []}, "pilot": {"docked": true, "station_style": "free"}, "ship": {}}"""],
+            art: false, windows: false);
+        LooksStore.Reset();
+        LooksStore.SharedFrom(ArtPack.Open(SampleLooks.Packs[SampleLooks.SharedKey]));
+        world.Client.DockEnter(ArtPack.Open(SampleLooks.Packs[SampleLooks.Hangars["free"]]), "free");
+        // Long enough for the cranes, pods and traffic to have all come out.
+        for (int i = 0; i < 120; i++) world.Steady();
+        return world;
+    }
 
     /// <summary>Queues the next message, as the stream's worker does, and runs the frame that takes it.</summary>
     public void TakeNext()
