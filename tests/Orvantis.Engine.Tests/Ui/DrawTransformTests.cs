@@ -86,8 +86,28 @@ public class DrawTransformTests
             Assert.Equal(corners[i].Y, d.Points[i].Y, 3);
         }
         Assert.Equal(Rect.FromMinMax(125, 25, 175, 125), Assert.Single(DrawnOf(f, inner)).Bounds);
-        // Hit tests keep the laid-out rectangle.
-        Assert.Equal(e, f.Ui.Events.Raycast(new Vector2(110, 720 - 110)));
+        // Hit tests follow the drawing: the laid-out corner is empty now, the turned halves answer.
+        Assert.Null(f.Ui.Events.Raycast(new Vector2(110, 720 - 110)));
+        Assert.Equal(half, f.Ui.Events.Raycast(new Vector2(150, 720 - 40)));
+        Assert.Equal(e, f.Ui.Events.Raycast(new Vector2(150, 720 - 210)));
+    }
+
+    // A 200 × 200 field at (100, 100) pivoted at its top-left corner, a cell at (150, 150) inside it.
+    [Theory]
+    [InlineData(0.5f, 180, 180, "cell")]   // the cell drawn at (175, 175) to (200, 200)
+    [InlineData(0.5f, 150, 150, "field")]
+    [InlineData(0.5f, 260, 260, null)]     // the cell's laid-out place: inside the field's rectangle, outside its drawing
+    [InlineData(1.5f, 380, 380, "field")]  // past the rectangle, inside the grown drawing
+    [InlineData(1.5f, 340, 340, "cell")]
+    public void AScaleSetAfterLayoutMovesWhatThePointerHits(float scale, float x, float y, string? hit)
+    {
+        using var f = new UiFixture();
+        var field = f.Box(f.Canvas, "field", 100, 100, 200, 200, new Color(0, 0, 1));
+        f.Box(field, "cell", 150, 150, 20, 20, new Color(0, 1, 0));
+        f.Host.Frames();
+        field.Scale = new Vector2(scale, scale);
+        f.Host.Frames();
+        Assert.Equal(hit, f.Ui.Events.Raycast(new Vector2(x, 720 - y))?.Name);
     }
 
     [Fact]

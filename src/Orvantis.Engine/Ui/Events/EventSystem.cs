@@ -79,6 +79,12 @@ public sealed partial class EventSystem
     {
         if (!e.ActiveInHierarchy) return null;
         if (p.X < e.BX0 || p.X > e.BX1 || p.Y < e.BY0 || p.Y > e.BY1) return null;
+        // Below a turned or scaled element the point is in its own, unturned units.
+        if (e.HasDrawTransform)
+        {
+            if (!Matrix3x2.Invert(e.UnitTransform, out var back)) return null;
+            p = Vector2.Transform(p, back);
+        }
         bool inside = p.X >= e.LX && p.X <= e.LX + e.LW && p.Y >= e.LY && p.Y <= e.LY + e.LH;
         if (!inside && e.MaskComp is { Enabled: true }) return null;
         var children = e.Children;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Orvantis.Engine.Ui;
 
 /// <summary>
@@ -40,6 +42,7 @@ internal static class LayoutEngine
             Cover(p);
             var children = p.Children;
             for (int i = 0; i < children.Count; i++) Join(p, children[i]);
+            Turn(p);
         }
     }
 
@@ -72,6 +75,7 @@ internal static class LayoutEngine
             Place(children[i], root);
             Join(root, children[i]);
         }
+        Turn(root);
     }
 
     private static void Wanted(UiElement e, int axis)
@@ -155,6 +159,7 @@ internal static class LayoutEngine
             Place(children[i], e);
             Join(e, children[i]);
         }
+        Turn(e);
     }
 
     private static void Cover(UiElement e)
@@ -174,6 +179,21 @@ internal static class LayoutEngine
             x0 -= m; y0 -= m; x1 += m; y1 += m;
         }
         e.BX0 = x0; e.BY0 = y0; e.BX1 = x1; e.BY1 = y1;
+    }
+
+    /// <summary>A turned or scaled element covers the box around its turned cover, in its parent's units.</summary>
+    private static void Turn(UiElement e)
+    {
+        if (!e.HasDrawTransform) return;
+        var m = e.UnitTransform;
+        var a = Vector2.Transform(new Vector2(e.BX0, e.BY0), m);
+        var b = Vector2.Transform(new Vector2(e.BX1, e.BY0), m);
+        var c = Vector2.Transform(new Vector2(e.BX0, e.BY1), m);
+        var d = Vector2.Transform(new Vector2(e.BX1, e.BY1), m);
+        e.BX0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        e.BX1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        e.BY0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        e.BY1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
     }
 
     private static void Join(UiElement e, UiElement child)
