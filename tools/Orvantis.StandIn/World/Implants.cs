@@ -259,6 +259,12 @@ public sealed partial class GameWorld
         return b;
     }
 
+    /// <summary>Test control: the pilot's body as a new pilot's again.</summary>
+    public void ResetBody(string pid)
+    {
+        lock (Gate) _bodies.Remove(pid);
+    }
+
     /// <summary>Test control: the pilot has just jumped, with this fatigue and drive cooldown ahead.</summary>
     public void Jumped(string pid, double fatigueS, double cooldownS)
     {
