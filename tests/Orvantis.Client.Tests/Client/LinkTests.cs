@@ -137,7 +137,8 @@ public class LinkTests(StandInFixture f) : IClassFixture<StandInFixture>
         // The poll comes on the link pass's clock; longer frames reach it in few of them on a loaded machine.
         rig.Host.FrameSeconds = 0.1;
         f.Server.Faults.FailNext(500, count: 1000, path: "ws");
-        f.Server.Faults.FailNext(status, path: "state");
+        // Every poll is refused, not just the next: a late poll of the class's previous client would take a single one.
+        f.Server.Faults.FailNext(status, count: 1000, path: "state");
         try
         {
             rig.Until(() => !rig.Client.подключён, seconds: 30);
