@@ -69,7 +69,11 @@ public sealed class FrameWorld : IDisposable
                 X = home.X + Math.Cos(a) * r, Y = home.Y + Math.Sin(a) * r,
             });
         }
-        grown.Join(Pid, "Ястреб", "Кордонская");
+        var me = grown.Join(Pid, "Ястреб", "Кордонская");
+        // Locked rocks (one the target, one still being locked): their brackets are drawn every GUI pass.
+        var near = grown.Rocks.OrderBy(r => GameWorld.Km(me.X, me.Y, r.X, r.Y)).Take(4).ToList();
+        for (int i = 0; i < near.Count; i++) me.Locks[near[i].Key] = i < 3 ? 1 : 0;
+        me.Target = near[0].Key;
         var messages = new List<string>();
         for (int i = 0; i < 8; i++)
         {

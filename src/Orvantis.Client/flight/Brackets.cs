@@ -86,7 +86,7 @@ public partial class Клиент
             Imgui.Color = HudListed(heating, module) ? HUD_HEAT : BRACKET_TARGET;
             Точки(cx, cy, 11, (int)MathF.Ceiling(c * CYCLE_DOTS), 360f / CYCLE_DOTS, white);
             Imgui.Color = Color.White;
-            if (ItemIconNow(ИмяМодуля(module), 16, "модуль") is { } icon) Imgui.DrawTexture(new Rect(cx - 8, cy - 8, 16, 16), icon);
+            if (ЗначокМодуля(ИмяМодуля(module)) is { } icon) Imgui.DrawTexture(new Rect(cx - 8, cy - 8, 16, 16), icon);
             cy += ICON_PITCH;
         }
     }
@@ -97,6 +97,19 @@ public partial class Клиент
         if (module is not JsonValue) return false;
         var aim = aims?[Т(module)];
         return (aim is JsonValue ? Т(aim) : target) == key;
+    }
+
+    // The painted icons by module name: asking the icon cache builds its key anew each time.
+    private readonly Dictionary<string, Texture> _значкиМодулей = new(StringComparer.Ordinal);
+
+    /// <summary>The module's item icon once it is painted; null until then.</summary>
+    private Texture? ЗначокМодуля(string? name)
+    {
+        if (name == null) return null;
+        if (_значкиМодулей.TryGetValue(name, out var known) && known.IsAlive) return known;
+        var icon = ItemIconNow(name, 16, "модуль");
+        if (icon != null) _значкиМодулей[name] = icon;
+        return icon;
     }
 
     /// <summary>The name of the first fitted slot with that key, or null.</summary>

@@ -89,14 +89,28 @@ public partial class Клиент
     {
         if (string.IsNullOrEmpty(ключ)) return null;
         if (корабли.TryGetValue(ключ, out var ship)) return Позиция(ship.го);
-        if (корабли.TryGetValue("дп:" + ключ, out var drone)) return Позиция(drone.го);
+        if (корабли.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(Ключ("дп:", ключ, 0, stackalloc char[64]), out var drone)) return Позиция(drone.го);
+        // The stored keys are looked up through a span: the brackets ask for every lock in every GUI pass.
         if (ключ.StartsWith("камень", StringComparison.Ordinal))
-            return камни.TryGetValue("к" + ключ["камень".Length..], out var rock) ? Позиция(rock.го) : null;
+            return камни.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(Ключ("к", ключ, "камень".Length, stackalloc char[64]), out var rock)
+                ? Позиция(rock.го) : null;
         if (ключ.StartsWith("обломки", StringComparison.Ordinal))
-            return прочее.TryGetValue("об" + ключ["обломки".Length..], out var wreck) ? Позиция(wreck) : null;
+            return прочее.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(Ключ("об", ключ, "обломки".Length, stackalloc char[64]), out var wreck)
+                ? Позиция(wreck) : null;
         if (ключ.StartsWith("брошдрон", StringComparison.Ordinal))
-            return прочее.TryGetValue("бд" + ключ["брошдрон".Length..], out var drop) ? Позиция(drop) : null;
+            return прочее.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(Ключ("бд", ключ, "брошдрон".Length, stackalloc char[64]), out var drop)
+                ? Позиция(drop) : null;
         return null;
+    }
+
+    /// <summary>The stored key: a short prefix, then the object key after its kind word.</summary>
+    private static ReadOnlySpan<char> Ключ(string префикс, string ключ, int слово, Span<char> место)
+    {
+        int n = префикс.Length + ключ.Length - слово;
+        if (n > место.Length) return (префикс + ключ[слово..]).AsSpan();
+        префикс.AsSpan().CopyTo(место);
+        ключ.AsSpan(слово).CopyTo(место[префикс.Length..]);
+        return место[..n];
     }
 
     private static Vector3? Позиция(SceneObject? o) => SceneObject.Alive(o) ? o!.Transform.Position : null;

@@ -16,6 +16,7 @@ public class SteadyFrameTests
         Assert.True(c.корабли.Count >= 200);
         Assert.True(c.камни.Count >= 400);
         Assert.All(c.окна.Values, о => Assert.True(о.открыто));
+        Assert.Equal(4, (c.мойУч!["locks"] as System.Text.Json.Nodes.JsonObject)!.Count);
         for (int i = 0; i < 3; i++) world.Steady();
 
         // The client's frame itself, every ship, rock and point read and placed.

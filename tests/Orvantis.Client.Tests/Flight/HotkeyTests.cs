@@ -44,6 +44,37 @@ public class HotkeyTests(StandInFixture f) : IClassFixture<StandInFixture>
         if (label != null) Assert.False(rig.Client.ошибкаТихо);
     }
 
+    /// <summary>The stand-in's own rack: miners в1, в2 (F1, F2), the gun group в3+в4 (F3), the booster с1 (Alt+1).</summary>
+    private JsonObject Racks() => JsonNode.Parse("""
+    {"pilot": {},
+     "ship": {"slots": [
+        {"key": "в1", "slot": "внешние", "name": "Добытчик руды I", "family": "добыча"},
+        {"key": "в2", "slot": "внешние", "name": "Добытчик руды I", "family": "добыча"},
+        {"key": "в3", "slot": "внешние", "name": "Малая рельсовая пушка I", "family": "орудие"},
+        {"key": "в4", "slot": "внешние", "name": "Малая рельсовая пушка I", "family": "орудие"},
+        {"key": "с1", "slot": "активные", "name": "Малый щитовой ускоритель", "family": "щит"}],
+      "groups": [["в3", "в4"]]},
+     "scene": {"fighters": [{"key": "PID", "x": 0, "y": 0, "overheatable": ["в4", "с1"], "active": []}]}}
+    """.Replace("PID", f.Pid))!.AsObject();
+
+    [Theory]
+    // Shift overheats a tile with an overheatable key, every key of it; elsewhere Shift taps.
+    [InlineData("F3", Modifiers.Shift, "overheat", "в3 в4")]
+    [InlineData("F3", Modifiers.None, "module", "в3 в4")]
+    [InlineData("F1", Modifiers.Shift, "module", "в1")]
+    [InlineData("1", Modifiers.Alt | Modifiers.Shift, "overheat", "с1")]
+    [InlineData("1", Modifiers.Alt, "module", "с1")]
+    public void ShiftOverheatsWhereItCanAndOtherwiseTaps(string key, Modifiers mods, string path, string keys)
+    {
+        using var rig = new MenuRig(f, Racks());
+        int mark = rig.Mark;
+        Down(rig, key, mods);
+        int n = keys.Split(' ').Length;
+        Assert.True(rig.Host.RunUntil(() => f.Server.Requests.Skip(mark).Count(r => r.Path == "/api/" + path) >= n, 10), "nothing reached " + path);
+        Assert.Equal(keys, string.Join(' ', f.Server.Requests.Skip(mark).Where(r => r.Path == "/api/" + path)
+            .Select(r => (string)JsonNode.Parse(r.Body)!["key"]!)));
+    }
+
     [Fact]
     public void WhileTypingFunctionKeysStillActButTabSpaceAndLettersDoNot()
     {
