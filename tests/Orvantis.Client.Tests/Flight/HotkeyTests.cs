@@ -191,7 +191,8 @@ public class HotkeyTests(StandInFixture f) : IClassFixture<StandInFixture>
         rig.Client.Слать("training/tick", new JsonObject { ["step"] = "маяк" });
         Assert.True(rig.Host.RunUntil(() => f.Server.Requests.Skip(mark).Any(r => r.Body.Contains("маяк")), 10));
         rig.Host.Frames(3);
-        Assert.All(f.Server.Requests.Skip(mark), r => Assert.Contains("маяк", r.Body));
+        // Reads (the client rules) may come at any time; no order went out.
+        Assert.All(f.Server.Requests.Skip(mark).Where(r => r.Method == "POST"), r => Assert.Contains("маяк", r.Body));
     }
 
     [Fact]

@@ -116,7 +116,9 @@ public class TargetWindowsTests(StandInFixture f) : IClassFixture<StandInFixture
         // No such rock: every step is refused, and all three still go.
         var run = rig.Host.Engine.Steps.Start(() => c.Копать("камень999999"));
         Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
-        var sent = f.Server.Requests.Skip(mark).Select(r => r.Path + " " + JsonNode.Parse(r.Body)!["key"]).ToArray();
+        // Only the three paths: the client also reads its rules now and then.
+        var sent = f.Server.Requests.Skip(mark).Where(r => r.Path is "/api/lock" or "/api/target" or "/api/module")
+            .Select(r => r.Path + " " + JsonNode.Parse(r.Body)!["key"]).ToArray();
         Assert.Equal(["/api/lock камень999999", "/api/target камень999999", "/api/module добыча"], sent);
         Assert.NotEqual("", c.ошибка);
     }
