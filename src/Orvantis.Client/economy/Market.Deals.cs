@@ -8,7 +8,8 @@ public partial class Клиент
 {
     public void MarketBuyOpen(string item, JsonObject? order, bool asOrder) { }
 
-    public void MarketSellOpen(string item, double qty0, JsonObject? buyOrder) { }
+    /// <summary>For now the market on the item; the sell dialog opens here once it exists.</summary>
+    public void MarketSellOpen(string item, double qty0, JsonObject? buyOrder) => MarketShow(item);
 
     public void MarketModifyOpen(JsonObject order) { }
 }

@@ -208,30 +208,17 @@ public partial class Клиент
         press.hold = Phone ? p => InvWindowMenu(p.X, p.Y) : null;
     }
 
-    /// <summary>The window menu at a screen point: the two sort orders, marked by the current one.</summary>
+    /// <summary>The window menu at a screen point: the two sort orders, marked by the current one; docked, the free hull.</summary>
     public void InvWindowMenu(float x, float y)
     {
         string Mark(string key) => InvSortKey != key ? "" : InvSortBack ? " ▼" : " ▲";
-        UiPopup(new Vector2(x, y), null,
-        [
+        var items = new List<(string, Action?)>
+        {
             ("упорядочить", null),
             ("по имени" + Mark("name"), () => InvSortBy("name")),
             ("по типу" + Mark("group"), () => InvSortBy("group")),
-        ]);
-    }
-
-    /// <summary>The stored sort key of the list.</summary>
-    public string InvSortKey => Host.Prefs.GetString("inv_sort", "name");
-
-    /// <summary>Whether the list's order is reversed.</summary>
-    public bool InvSortBack => Host.Prefs.GetInt("inv_sort_back", 0) == 1;
-
-    /// <summary>Sorts by a key: the same key again reverses the order once, any other starts ascending.</summary>
-    public void InvSortBy(string key)
-    {
-        bool back = key == InvSortKey && !InvSortBack;
-        Host.Prefs.SetInt("inv_sort_back", back ? 1 : 0);
-        Host.Prefs.SetString("inv_sort", key);
-        InventoryRender();
+        };
+        if (InvTrue(InvPilot["docked"]) && invNode is "hangar" or "ships") items.Add(("взять учебный корпус (даром)", InvFreeHull));
+        UiPopup(new Vector2(x, y), null, items);
     }
 }

@@ -17,6 +17,10 @@ public partial class Клиент
 
     public void FittingPortraitStep() { }
 
+    public void FittingTry(string name) { }
+
+    public void FittingTryEnd() { }
+
     public async Task FittingWatch()
     {
         while (true)

@@ -111,6 +111,19 @@ public sealed class InvRig : IDisposable
 
     public UiWindow Window => Client.uiWindows["inventory"];
 
+    /// <summary>The list's scrolled pane, which holds the list under the pane's other parts.</summary>
+    public UiElement ListPane => Client.invRowsBox!.Parent!.Parent!;
+
+    /// <summary>Each drawn row of the list view as its name and amount, "name · amount", in order.</summary>
+    public List<string> Lines()
+    {
+        var lines = new List<string>();
+        foreach (var row in Client.invRowsBox!.Children)
+            if (row.ActiveSelf && UiElement.Exists(row) && row.Name == "row" && Texts(row) is [var name, var amount, ..])
+                lines.Add(name + " · " + amount);
+        return lines;
+    }
+
     /// <summary>The drawn element whose text reads so.</summary>
     public UiElement Find(string text, UiElement? under = null)
     {

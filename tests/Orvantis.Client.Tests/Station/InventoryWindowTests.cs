@@ -28,8 +28,8 @@ public class InventoryWindowTests
              "▾ АРДЕНА II — ВЕРФЬ", "   ангар станции (9)", "   ангар кораблей (2)", "   ангар техники (1)",
              "▸ В ДРУГИХ МЕСТАХ (2)", "КАТЕГОРИИ", "☑ в наличии"],
             tree.TakeWhile(t => !t.StartsWith("всё")));
-        Assert.Equal(["Линза лазера: корунд · износ 12 %", "Линза лазера: корунд · износ 38 %", Ore, "Медная руда · 500 г"],
-            InvRig.Texts(c.invRowsBox));
+        Assert.Equal([Ore, "Линза лазера: корунд · износ 12 %", "Линза лазера: корунд · износ 38 %", "Медная руда · 500 г"],
+            rig.Lines());
     }
 
     [Fact]
@@ -77,47 +77,49 @@ public class InventoryWindowTests
         using var rig = new InvRig();
         rig.Opened();
         var c = rig.Client;
-        int held = InvRig.Texts(c.invRowsBox).Count;
+        int held = c.invListRows.Count;
         c.invShowMax = 80;
         rig.Click(rig.Find("☑ в наличии"));
         Assert.False(c.invStock);
         Assert.Equal(40, c.invShowMax);
-        Assert.Contains("Титан · нет в наличии", InvRig.Texts(c.invRowsBox));
-        Assert.True(InvRig.Texts(c.invRowsBox).Count > held + 50);
+        Assert.Contains(c.invListRows, r => r is { name: "Титан", absent: true });
+        Assert.True(c.invListRows.Count > held + 50);
 
         // The rail counts absent rows too; a group keeps the list to its own rows.
         var ores = rig.Find(InvRig.Texts(rig.Window.body).First(t => t.StartsWith("Сырьё")));
         rig.Click(rig.Reveal(ores));
         Assert.Equal(["Сырьё"], c.invPath);
-        Assert.All(InvRig.Texts(c.invRowsBox), t => Assert.Matches("руда|порода|жила|лёд|Хондрит|россыпь|Кип", t));
+        Assert.All(c.invListRows, r => Assert.Matches("руда|порода|жила|лёд|Хондрит|россыпь|Кип", r.name));
         rig.Click(rig.Reveal(rig.Find("☐ в наличии")));
-        Assert.Equal([Ore, "Медная руда · 500 г"], InvRig.Texts(c.invRowsBox));
+        Assert.Equal([Ore, "Медная руда · 500 г"], rig.Lines());
     }
 
     [Theory]
-    [InlineData("bay:руда", "space")]
-    [InlineData("hangar", "docked")]
-    [InlineData("hangar", "planet")]
-    public void ARightClickOnTheListOpensTheSortMenuWhoseMarksFollowTheOrder(string node, string where)
+    [InlineData("bay:руда", "space", false)]
+    [InlineData("hangar", "docked", true)]
+    [InlineData("ships", "docked", true)]
+    [InlineData("hold", "docked", false)]
+    [InlineData("hangar", "planet", false)]
+    public void ARightClickOnTheListOpensTheSortMenuWhoseMarksFollowTheOrder(string node, string where, bool freeHull)
     {
         using var rig = new InvRig(InvRig.Sky(where));
         rig.Opened();
         var c = rig.Client;
         c.InvGo(node);
         rig.Host.Frames(1);
-        var pane = c.invRowsBox!.Parent!;
-        rig.Click(pane, MouseButton.Right, 0.5f, 0.9f);
-        Assert.Equal(["упорядочить", "по имени ▲", "по типу"], InvRig.Texts(c.uiPopup));
+        rig.Click(rig.ListPane, MouseButton.Right, 0.5f, 0.9f);
+        string[] sort = ["упорядочить", "по имени ▲", "по типу"];
+        Assert.Equal(freeHull ? [.. sort, "взять учебный корпус (даром)"] : sort, InvRig.Texts(c.uiPopup));
 
         rig.Click(rig.Find("по имени ▲", c.uiPopup));
         Assert.Null(c.uiPopup is { } p && UiElement.Exists(p) ? p : null);
         Assert.Equal(("name", true), (c.InvSortKey, c.InvSortBack));
-        rig.Click(c.invRowsBox!.Parent!, MouseButton.Right, 0.5f, 0.9f);
-        Assert.Equal(["упорядочить", "по имени ▼", "по типу"], InvRig.Texts(c.uiPopup));
+        rig.Click(rig.ListPane, MouseButton.Right, 0.5f, 0.9f);
+        Assert.Equal(["упорядочить", "по имени ▼", "по типу"], InvRig.Texts(c.uiPopup).Take(3));
         rig.Click(rig.Find("по типу", c.uiPopup));
         Assert.Equal(("group", false), (c.InvSortKey, c.InvSortBack));
         // A left click on the pane opens nothing.
-        rig.Click(c.invRowsBox!.Parent!, MouseButton.Left, 0.5f, 0.9f);
+        rig.Click(rig.ListPane, MouseButton.Left, 0.5f, 0.9f);
         Assert.True(c.uiPopup == null || !UiElement.Exists(c.uiPopup));
     }
 
@@ -141,11 +143,11 @@ public class InventoryWindowTests
         c.invStock = false;
         c.InventoryRender();
         rig.Host.Frames(1);
-        var list = c.invRowsBox!;
+        var list = c.invRowsBox!.Parent!;
         list.AnchoredPosition = new System.Numerics.Vector2(0, 300);
         c.InventoryRender();
         rig.Host.Frames(1);
-        Assert.Equal(300, c.invRowsBox!.AnchoredPosition.Y, 1);
+        Assert.Equal(300, c.invRowsBox!.Parent!.AnchoredPosition.Y, 1);
         c.InvGo("drones");
         Assert.Equal(0, c.invListY);
     }

@@ -38,6 +38,7 @@ internal static partial class OrderEndpoints
         Order(app, s, "marks/add", MarkOrder, inDock: true);
         Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
         MapGear(app, s);
+        MapHangar(app, s);
         app.MapGet("/api/marks", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;

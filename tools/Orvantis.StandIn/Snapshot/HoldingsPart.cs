@@ -57,7 +57,7 @@ public static partial class SnapshotBuilder
 
         var ships = new JsonArray(new JsonObject
         {
-            ["id"] = 5100, ["hull"] = me.Hull.Name, ["vehicle"] = false, ["active"] = true, ["module_count"] = me.Slots.Count,
+            ["id"] = Holdings.ActiveShipId, ["hull"] = me.Hull.Name, ["vehicle"] = false, ["active"] = true, ["module_count"] = me.Slots.Count,
             ["modules"] = new JsonArray(me.Slots.Select(m => (JsonNode)m.Name).ToArray()), ["cargo_kg"] = R(me.CargoKg, 1),
         });
         foreach (var s in h.Ships)

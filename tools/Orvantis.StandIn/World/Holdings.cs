@@ -31,6 +31,14 @@ public sealed class Holdings
     public List<OwnedShip> Ships { get; } = new();
     /// <summary>The planet or moon the pilot is down on, or "".</summary>
     public string Surface { get; set; } = "";
+    /// <summary>Whether the station already gave the free training hull.</summary>
+    public bool FreeHullTaken { get; set; }
+
+    /// <summary>The id the ship flown goes by among the pilot's ships.</summary>
+    public const long ActiveShipId = 5100;
+
+    /// <summary>The wear place of the store's worn units.</summary>
+    public const string StoreWear = "склад";
 
     public Dictionary<string, double> StoreAt(string place)
     {
@@ -78,7 +86,8 @@ public sealed class Holdings
         store["Бурлак"] = 1;
         store["Вездеход «Тур»"] = 1;
         store[Catalogue.KIT] = 1;
-        h.AddWorn("склад", "Пчела II", 0.125);
+        store[Catalogue.BALE] = 1200;
+        h.AddWorn(StoreWear, "Пчела II", 0.125);
         h.ModHangar["Форсажная камера"] = (1, 1);
         h.PointCopies.Add((9001, "Тихая заводь"));
         h.PointCopies.Add((9002, "Пояс Ардены II"));
@@ -155,6 +164,27 @@ public sealed partial class GameWorld
         {
             var me = Ships.First(s => s.Key == pid);
             change(HoldingsOf(me), me);
+        }
+    }
+
+    /// <summary>
+    /// Fills the store of the station the pilot is docked at (or the sample station) with that many
+    /// more names, crates of the sample world in a mixed order, for long lists.
+    /// </summary>
+    public void FillStore(string pid, int count)
+    {
+        string[] kinds = ["Ящик", "Контейнер", "Бочка", "Связка", "Коробка", "Тюк", "Капсула", "Кейс", "Свёрток", "Пакет", "Рулон", "Блок"];
+        string[] what = ["запчастей", "провизии", "кабеля", "инструмента", "реагентов", "образцов", "фильтров", "пломб", "датчиков", "крепежа"];
+        lock (Gate)
+        {
+            var me = Ships.First(s => s.Key == pid);
+            var store = HoldingsOf(me).StoreAt(me.Docked != "" ? me.Docked : SampleSystem.StationName);
+            for (int i = 0; i < count; i++)
+            {
+                // A stride through the pairs, so that neither the first nor the second word runs in order.
+                int k = i * 7 % (kinds.Length * what.Length);
+                store[$"{kinds[k % kinds.Length]} {what[k / kinds.Length % what.Length]} №{i / (kinds.Length * what.Length) + 1}"] = 5 + i * 37 % 400;
+            }
         }
     }
 
