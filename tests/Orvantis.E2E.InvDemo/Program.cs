@@ -31,7 +31,9 @@ internal sealed class Dump(Клиент client, string outFile) : Behaviour
         var json = new JsonObject
         {
             ["title"] = win.title!.Value, ["node"] = client.invNode, ["stock"] = client.invStock,
-            ["window"] = TextPlaces.RectJson(win.root!.ScreenRect), ["list"] = TextPlaces.RectJson(client.invRowsBox!.Parent!.ScreenRect),
+            ["window"] = TextPlaces.RectJson(win.root!.ScreenRect), ["list"] = TextPlaces.RectJson(client.invRowsBox!.Parent!.Parent!.ScreenRect),
+            ["order"] = new JsonArray([.. client.invListRows.Take(client.invShowMax).Select(r => (JsonNode)r.name)]),
+            ["open"] = client.invRowOpen, ["tiles"] = client.InvTiles,
             ["places"] = places, ["menu"] = menu,
         }.ToJsonString();
         if (json == _written) return;

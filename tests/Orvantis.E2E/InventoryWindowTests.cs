@@ -59,7 +59,8 @@ public class InventoryWindowTests
         Inv Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
         async Task<Inv> When(Func<Inv, bool> done)
         {
-            await Until(() => File.Exists(file) && done(Now()), 60, client);
+            try { await Until(() => File.Exists(file) && done(Now()), 60, client); }
+            catch (Exception e) { await Shot(shots, "end"); Keep(shots, "dbg-"); throw new Exception("DBG " + File.ReadAllText(file), e); }
             return Now();
         }
         async Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done, int button = 1)
@@ -70,10 +71,10 @@ public class InventoryWindowTests
         }
 
         // In space: the hold first, its ore listed, the bays and the drones under the hull, the containers near by.
-        const string ore = "Железная руда · 1250 кг";
-        var inv = await When(i => i.Title == "Инвентарь · трюм корабля" && i.Has(ore) && i.Has("▾ РЯДОМ В КОСМОСЕ")
+        const string ore = "Железная руда";
+        var inv = await When(i => i.Title == "Инвентарь · трюм корабля" && i.Has(ore) && i.Has("1250 кг") && i.Has("▾ РЯДОМ В КОСМОСЕ")
             // Loaded: the catalogue places the rows, and the other stations are listed (closed at a first start).
-            && i.Has("▸ В ДРУГИХ МЕСТАХ (3)") && i.Has("Рельсовый снаряд: железо · 200 шт"));
+            && i.Has("▸ В ДРУГИХ МЕСТАХ (3)") && i.Has("Рельсовый снаряд: железо") && i.Has("200 шт"));
         Assert.False(inv.Has("   ангар станции (10)"));
         var win = inv.Window;
         await ShotWhen(shots, "инвентарь-1-в-космосе", img =>
@@ -100,8 +101,7 @@ public class InventoryWindowTests
         }, client);
 
         // The store chosen by a click: its modules, copies and goods.
-        const string iron = "Железо · 3400 кг";
-        inv = await Press(inv, store, i => i.Title == "Инвентарь · ангар станции" && i.Has(iron));
+        inv = await Press(inv, store, i => i.Title == "Инвентарь · ангар станции" && i.Has("Железо") && i.Has("3400 кг"));
         await ShotWhen(shots, "инвентарь-3-склад", img =>
         {
             var r = inv.At(store);
@@ -119,7 +119,7 @@ public class InventoryWindowTests
             await Wheel(tree.Center.X, tree.Center.Y, 3);
             inv = Now();
         }
-        inv = await Press(inv, "☑ в наличии", i => !i.Stock && i.Has("Титан · нет в наличии"));
+        inv = await Press(inv, "☑ в наличии", i => !i.Stock && i.Has("Большая рельсовая пушка III") && i.Has("нет в наличии"));
         var list = inv.List;
         await ShotWhen(shots, "инвентарь-4-всё", img =>
         {
@@ -157,10 +157,9 @@ public class InventoryWindowTests
             ship.Ore["Железная руда"] += 500;
             ship.CargoKg += 500;
         });
-        const string more = "Железная руда · 1750 кг";
-        inv = await When(i => i.Has(more));
+        inv = await When(i => i.Has("1750 кг"));
         // The same line with other digits: the picture that shows it differs from the one before there.
-        var o = inv.At(more);
+        var o = inv.At("1750 кг");
         await ShotWhen(shots, "инвентарь-7-руда", img =>
         {
             Assert.True(Lit(img, o.X, o.Y, o.Width, o.Height) > 40, "the hold's ore");

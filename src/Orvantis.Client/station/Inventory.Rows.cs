@@ -77,6 +77,7 @@ public partial class Клиент
         t.Alignment = TextAnchor.MiddleLeft;
         var le = t.Element.GetComponent<LayoutElement>()!;
         le.PreferredWidth = le.MinWidth = width;
+        le.FlexibleWidth = 0;
         return t;
     }
 

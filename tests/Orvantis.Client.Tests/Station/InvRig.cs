@@ -34,13 +34,15 @@ public sealed class InvRig : IDisposable
     public HeadlessHost Host { get; }
     public Клиент Client { get; }
 
-    /// <summary>The window made and opened, the catalogue in place, and one render drawn.</summary>
+    /// <summary>The window made and opened alone, the catalogue in place, and one render drawn.</summary>
     public InvRig Opened(bool catalogue = true)
     {
         if (catalogue) Client.kinds = Catalogue.Build();
         Client.UiInit();
         Client.UiWindowsMake();
         Client.UiShow("inventory", true);
+        // The overview opens by default and lies over the list's right-hand buttons.
+        Client.UiShow("overview", false);
         Client.InventoryRender();
         Host.Frames(1);
         return this;

@@ -1,0 +1,190 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
+using Xunit;
+using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
+
+namespace Orvantis.E2E;
+
+/// <summary>
+/// The inventory's list docked at the stand-in's station, whose store the stand-in filled with a
+/// hundred-odd more names, under real input: the rows with their icons, the order reversed from
+/// the window menu, the next page on scrolling down, a row's box, a destroy confirmed and its row
+/// gone; then, started again, the tile view from its stored preference.
+/// </summary>
+public class InventoryListWindowTests
+{
+    private sealed record Inv(JsonObject json)
+    {
+        public string Title => json["title"]!.GetValue<string>();
+        public List<string> Order => json["order"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        public bool Tiles => json["tiles"]!.GetValue<bool>();
+        public bool Has(string text) => json["places"]![text] != null;
+        public bool InMenu(string text) => json["menu"]![text] != null;
+        public IEnumerable<string> Texts => json["places"]!.AsObject().Select(p => p.Key);
+        public string First(string start) => Texts.First(t => t.StartsWith(start, StringComparison.Ordinal));
+        public Rect At(string text) => R(json["places"]![text] ?? json["menu"]![text]!);
+        public Rect Window => R(json["window"]!);
+        public Rect List => R(json["list"]!);
+
+        private static Rect R(JsonNode n)
+        {
+            var a = n.AsArray().Select(v => v!.GetValue<float>()).ToArray();
+            return new Rect(a[0], a[1], a[2], a[3]);
+        }
+    }
+
+    [Fact]
+    public async Task ALongStoreDockedListsByPagesReversesFromTheMenuDestroysARowAndComesBackAsTiles()
+    {
+        await using var s = await ClientSession.StartAsync();
+        string shots = Path.Combine(s.DataFolder, "снимки");
+        string file = Path.Combine(s.DataFolder, "inventory.json");
+        string prefsFile = Path.Combine(s.DataFolder, "prefs.json");
+        var prefs = new PreferenceStore(prefsFile);
+        prefs.SetFloat("ui_inventory_x", 20);
+        prefs.SetFloat("ui_inventory_y", -50);
+        prefs.SetFloat("ui_inventory_w", 820);
+        prefs.SetFloat("ui_inventory_h", 640);
+        prefs.SetInt("ui_inventory_open", 1);
+        prefs.SetInt("ui_overview_open", 0);
+        prefs.Flush();
+        s.Server.World.Join(s.Pid, "Пилот", "Кордонская");
+        s.Server.World.FillStore(s.Pid, 110);
+        s.Server.World.DockPilot(s.Pid);
+
+        var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.InvDemo", "Orvantis.E2E.InvDemo"), s.Args("-out=" + file), s.Env);
+        try
+        {
+            await Live(s, client, shots);
+            Inv Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
+            async Task<Inv> When(Func<Inv, bool> done)
+            {
+                await Until(() => File.Exists(file) && done(Now()), 90, client);
+                return Now();
+            }
+            async Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done, int button = 1)
+            {
+                var r = inv.At(text);
+                await Click(r.Center.X, r.Center.Y, button);
+                return await When(done);
+            }
+
+            // The store chosen in the tree: the first page of its rows, by name, with the line that counts them.
+            var inv = await When(i => i.Title == "Инвентарь · трюм корабля" && i.Texts.Any(t => t.StartsWith("   ангар станции", StringComparison.Ordinal)));
+            inv = await Press(inv, inv.First("   ангар станции"), i => i.Title == "Инвентарь · ангар станции" && i.Order.Count == 40);
+            int all = int.Parse(inv.First("показано 40 из ")["показано 40 из ".Length..]);
+            Assert.True(all > 120, $"{all} rows");
+            var list = inv.List;
+            // The unit of the window's layout in pixels: its stored width is 820.
+            float k = inv.Window.Width / 820;
+            var iron = inv.At("Железо");
+            var first = inv.At(inv.Order[0]);
+            var page1 = await ShotWhen(shots, "список-1-склад", img =>
+            {
+                // The name sits in its button 6 in; the icon 20 wide, 8 left of the button.
+                Assert.True(Lit(img, iron.X - 34 * k, iron.Center.Y - 8 * k, 18 * k, 16 * k) > 25, "the icon of Железо");
+                Assert.True(Lit(img, first.X, first.Y, first.Width, first.Height) > 40, "the first row's name");
+                var amount = inv.At("3400 кг");
+                Assert.True(Lit(img, amount.X, amount.Y, amount.Width, amount.Height) > 20, "Железо's amount");
+            }, client);
+
+            // The window menu reverses the order by name: the crates of the last letter come first.
+            // A right click between a row's cells reaches the pane beneath.
+            await Click(list.X + list.Width * 0.7f, first.Center.Y, 3);
+            inv = await When(i => i.InMenu("по имени ▲"));
+            inv = await Press(inv, "по имени ▲", i => i.Order[0].StartsWith("Ящик", StringComparison.Ordinal));
+            var top = inv.At(inv.Order[0]);
+            var reversed = await ShotWhen(shots, "список-2-наоборот", img =>
+            {
+                Assert.True(Lit(img, top.X, top.Y, top.Width, top.Height) > 40, "the first row's name");
+                Assert.True(Differ(img, page1, new Rect(top.X, top.Y, top.Width, top.Height)) > 20, "the first row not redrawn yet");
+            }, client);
+
+            // Wheeled down to the bottom of the first page: the second is added under it.
+            for (int round = 0; round < 40 && Now().Order.Count == 40; round++) await Wheel(list.Center.X, list.Center.Y, 5);
+            inv = await When(i => i.Order.Count == 80);
+            var more = inv.Order.Skip(40).Take(20).Where(n => inv.Has(n) && inv.At(n).Y > list.Y && inv.At(n).YMax < list.YMax).ToList();
+            Assert.NotEmpty(more);
+            var next = inv.At(more[0]);
+            await ShotWhen(shots, "список-3-вторая-страница", img =>
+                Assert.True(Lit(img, next.X, next.Y, next.Width, next.Height) > 40, "a row of the second page"), client);
+
+            // Back to the top, a row's box under it, and the destroy asked there.
+            for (int round = 0; round < 60 && Now().At(Now().Order[0]).Y < list.Y; round++) await Wheel(list.Center.X, list.Center.Y, -5);
+            inv = await When(i => i.At(i.Order[0]).Y >= list.Y);
+            string doomed = inv.Order[0];
+            inv = await Press(inv, doomed, i => i.Has("уничтожить…") && i.Has("в трюм частью…"));
+            var destroy = inv.At("уничтожить…");
+            await ShotWhen(shots, "список-4-действия", img =>
+            {
+                Assert.True(Lit(img, destroy.X, destroy.Y, destroy.Width, destroy.Height) > 40, "the destroy button");
+                var props = inv.At("свойства");
+                Assert.True(Lit(img, props.X, props.Y, props.Width, props.Height) > 40, "the card's button");
+            }, client);
+            string question = "Уничтожить «" + doomed + "» (";
+            inv = await Press(inv, "уничтожить…", i => i.Texts.Any(t => t.StartsWith(question, StringComparison.Ordinal)) && i.Has("уничтожить"));
+            var asked = inv.At(inv.First(question));
+            var box = await ShotWhen(shots, "список-5-вопрос", img =>
+            {
+                Assert.True(Lit(img, asked.X, asked.Y, asked.Width, asked.Height) > 40, "the question");
+                var go = inv.At("уничтожить");
+                Assert.True(Lit(img, go.X, go.Y, go.Width, go.Height) > 30, "the confirming button");
+            }, client);
+
+            // Confirmed: the stand-in takes it away and the next snapshot has another row in its place.
+            await Press(inv, "уничтожить", _ => true);
+            await s.Server.WaitForRequestAsync(r => r.Path == "/api/hangar/trash", TimeSpan.FromSeconds(60));
+            inv = await When(i => !i.Order.Contains(doomed) && i.Has(i.Order[0]));
+            var taken = inv.At(inv.Order[0]);
+            await ShotWhen(shots, "список-6-уничтожено", img =>
+            {
+                Assert.True(Lit(img, taken.X, taken.Y, taken.Width, taken.Height) > 40, "the row now first");
+                Assert.True(Differ(img, box, new Rect(asked.X, asked.Y, asked.Width, asked.Height)) > 20, "the question still there");
+            }, client);
+        }
+        finally
+        {
+            Keep(shots, "инвентарь-список-");
+            client.Dispose();
+        }
+
+        // Started again with the tile view stored: the store comes as a grid.
+        prefs = new PreferenceStore(prefsFile);
+        prefs.SetString("inv_view", "tiles");
+        prefs.Flush();
+        File.Delete(file);
+        string tileShots = Path.Combine(s.DataFolder, "плитка");
+        using var again = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.InvDemo", "Orvantis.E2E.InvDemo"), s.Args("-out=" + file), s.Env);
+        try
+        {
+            await Live(s, again, tileShots);
+            Inv Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
+            await Until(() => File.Exists(file) && Now().Texts.Any(t => t.StartsWith("   ангар станции", StringComparison.Ordinal)), 90, again);
+            var inv = Now();
+            var store = inv.At(inv.First("   ангар станции"));
+            await Click(store.Center.X, store.Center.Y);
+            await Until(() => Now() is { Title: "Инвентарь · ангар станции", Tiles: true } i && i.Order.Take(4).All(i.Has), 90, again);
+            inv = Now();
+            // The first names side by side on one line of tiles.
+            var tiles = inv.Order.Take(4).Select(inv.At).ToList();
+            Assert.All(tiles.Skip(1), t => Assert.Equal(tiles[0].Y, t.Y, 1));
+            Assert.All(tiles.Zip(tiles.Skip(1)), p => Assert.True(p.Second.X > p.First.XMax, "tiles in a row"));
+            await ShotWhen(tileShots, "плитка-1-склад", img =>
+            {
+                foreach (var t in tiles)
+                {
+                    Assert.True(Lit(img, t.X, t.Y, t.Width, t.Height) > 20, "a tile's name");
+                    // Its icon above the amount, in the tile's box over the name.
+                    float u = inv.Window.Width / 820;
+                    Assert.True(Lit(img, t.Center.X - 15 * u, t.Y - 70 * u, 30 * u, 30 * u) > 20, "a tile's icon");
+                }
+            }, again);
+        }
+        finally
+        {
+            Keep(tileShots, "инвентарь-");
+        }
+    }
+}
