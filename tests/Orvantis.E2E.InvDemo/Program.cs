@@ -27,7 +27,12 @@ internal sealed class Dump(Клиент client, string outFile) : Behaviour
         var places = new JsonObject();
         TextPlaces.Walk(win.body!, places);
         var menu = new JsonObject();
-        if (client.uiPopup is { } popup && UiElement.Exists(popup)) TextPlaces.Walk(popup, menu);
+        if (client.uiPopup is { } popup && UiElement.Exists(popup))
+        {
+            TextPlaces.Walk(popup, menu);
+            // Pressed like any other text of the window.
+            TextPlaces.Walk(popup, places);
+        }
         var json = new JsonObject
         {
             ["title"] = win.title!.Value, ["node"] = client.invNode, ["stock"] = client.invStock,

@@ -15,24 +15,35 @@ namespace Orvantis.E2E;
 /// </summary>
 public class InventoryListWindowTests
 {
-    private sealed record Inv(JsonObject json)
+    private sealed class Inv(JsonObject json) : DemoView(json)
     {
-        public string Title => json["title"]!.GetValue<string>();
-        public List<string> Order => json["order"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        public bool Tiles => json["tiles"]!.GetValue<bool>();
-        public bool Has(string text) => json["places"]![text] != null;
-        public bool InMenu(string text) => json["menu"]![text] != null;
-        public IEnumerable<string> Texts => json["places"]!.AsObject().Select(p => p.Key);
-        public string First(string start) => Texts.First(t => t.StartsWith(start, StringComparison.Ordinal));
-        public Rect At(string text) => R(json["places"]![text] ?? json["menu"]![text]!);
-        public Rect Window => R(json["window"]!);
-        public Rect List => R(json["list"]!);
+        public string Title => Text("title");
+        public List<string> Order => Json["order"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        public bool Tiles => Flag("tiles");
+        public bool InMenu(string text) => Json["menu"]![text] != null;
+        public IEnumerable<string> Texts => Json["places"]!.AsObject().Select(p => p.Key);
+        public string Starting(string start) => Texts.First(t => t.StartsWith(start, StringComparison.Ordinal));
+        public Rect Window => RectOf(Json["window"]!);
+        public Rect List => RectOf(Json["list"]!);
+    }
 
-        private static Rect R(JsonNode n)
+    /// <summary>
+    /// A right click at a point until the view shows the menu: pressed again, held longer, when the
+    /// window did not see it (a loaded machine's frame can outlast the hold).
+    /// </summary>
+    internal static async Task<TView> Menu<TView>(DemoReader<TView> view, float x, float y, Func<TView, bool> open) where TView : DemoView
+    {
+        foreach (int hold in new[] { 300, 1200, 3000 })
         {
-            var a = n.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
+            await Click(x, y, 3, hold);
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < until)
+            {
+                if (open(view.Now())) return view.Now();
+                await Task.Delay(100);
+            }
         }
+        return await view.When(open);
     }
 
     [Fact]
@@ -58,23 +69,15 @@ public class InventoryListWindowTests
         try
         {
             await Live(s, client, shots);
-            Inv Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
-            async Task<Inv> When(Func<Inv, bool> done)
-            {
-                await Until(() => File.Exists(file) && done(Now()), 90, client);
-                return Now();
-            }
-            async Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done, int button = 1)
-            {
-                var r = inv.At(text);
-                await Click(r.Center.X, r.Center.Y, button);
-                return await When(done);
-            }
+            var view = new DemoReader<Inv>(file, client, j => new(j), 90);
+            Inv Now() => view.Now();
+            Task<Inv> When(Func<Inv, bool> done) => view.When(done);
+            Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done) => view.Press(inv, text, done);
 
             // The store chosen in the tree: the first page of its rows, by name, with the line that counts them.
             var inv = await When(i => i.Title == "Инвентарь · трюм корабля" && i.Texts.Any(t => t.StartsWith("   ангар станции", StringComparison.Ordinal)));
-            inv = await Press(inv, inv.First("   ангар станции"), i => i.Title == "Инвентарь · ангар станции" && i.Order.Count == 40);
-            int all = int.Parse(inv.First("показано 40 из ")["показано 40 из ".Length..]);
+            inv = await Press(inv, inv.Starting("   ангар станции"), i => i.Title == "Инвентарь · ангар станции" && i.Order.Count == 40);
+            int all = int.Parse(inv.Starting("показано 40 из ")["показано 40 из ".Length..]);
             Assert.True(all > 120, $"{all} rows");
             var list = inv.List;
             // The unit of the window's layout in pixels: its stored width is 820.
@@ -92,8 +95,7 @@ public class InventoryListWindowTests
 
             // The window menu reverses the order by name: the crates of the last letter come first.
             // A right click between a row's cells reaches the pane beneath.
-            await Click(list.X + list.Width * 0.7f, first.Center.Y, 3);
-            inv = await When(i => i.InMenu("по имени ▲"));
+            inv = await Menu(view, list.X + list.Width * 0.7f, first.Center.Y, i => i.InMenu("по имени ▲"));
             inv = await Press(inv, "по имени ▲", i => i.Order[0].StartsWith("Ящик", StringComparison.Ordinal));
             var top = inv.At(inv.Order[0]);
             var reversed = await ShotWhen(shots, "список-2-наоборот", img =>
@@ -125,7 +127,7 @@ public class InventoryListWindowTests
             }, client);
             string question = "Уничтожить «" + doomed + "» (";
             inv = await Press(inv, "уничтожить…", i => i.Texts.Any(t => t.StartsWith(question, StringComparison.Ordinal)) && i.Has("уничтожить"));
-            var asked = inv.At(inv.First(question));
+            var asked = inv.At(inv.Starting(question));
             var box = await ShotWhen(shots, "список-5-вопрос", img =>
             {
                 Assert.True(Lit(img, asked.X, asked.Y, asked.Width, asked.Height) > 40, "the question");
@@ -160,13 +162,10 @@ public class InventoryListWindowTests
         try
         {
             await Live(s, again, tileShots);
-            Inv Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
-            await Until(() => File.Exists(file) && Now().Texts.Any(t => t.StartsWith("   ангар станции", StringComparison.Ordinal)), 90, again);
-            var inv = Now();
-            var store = inv.At(inv.First("   ангар станции"));
-            await Click(store.Center.X, store.Center.Y);
-            await Until(() => Now() is { Title: "Инвентарь · ангар станции", Tiles: true } i && i.Order.Take(4).All(i.Has), 90, again);
-            inv = Now();
+            var view = new DemoReader<Inv>(file, again, j => new(j), 90);
+            var inv = await view.When(i => i.Texts.Any(t => t.StartsWith("   ангар станции", StringComparison.Ordinal)));
+            inv = await view.Press(inv, inv.Starting("   ангар станции"),
+                i => i is { Title: "Инвентарь · ангар станции", Tiles: true } && i.Order.Take(4).All(i.Has));
             // The first names side by side on one line of tiles.
             var tiles = inv.Order.Take(4).Select(inv.At).ToList();
             Assert.All(tiles.Skip(1), t => Assert.Equal(tiles[0].Y, t.Y, 1));

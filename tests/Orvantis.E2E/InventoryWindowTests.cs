@@ -19,23 +19,15 @@ public class InventoryWindowTests
         Count(img, x, y, w, h, c => c.B8 > 105 && c.G8 > 65 && c.R8 < 90) / (double)Math.Max(1, (int)w * (int)h);
 
     /// <summary>What the demo wrote of the window on show.</summary>
-    private sealed record Inv(JsonObject json)
+    private sealed class Inv(JsonObject json) : DemoView(json)
     {
-        public string Title => json["title"]!.GetValue<string>();
-        public bool Stock => json["stock"]!.GetValue<bool>();
-        public bool Has(string text) => json["places"]![text] != null;
-        public bool InMenu(string text) => json["menu"]![text] != null;
-        public IEnumerable<string> Texts => json["places"]!.AsObject().Select(p => p.Key);
+        public string Title => Text("title");
+        public bool Stock => Flag("stock");
+        public bool InMenu(string text) => Json["menu"]![text] != null;
+        public IEnumerable<string> Texts => Json["places"]!.AsObject().Select(p => p.Key);
         public string First(string start) => Texts.First(t => t.StartsWith(start, StringComparison.Ordinal));
-        public Rect At(string text) => R(json["places"]![text] ?? json["menu"]![text]!);
-        public Rect Window => R(json["window"]!);
-        public Rect List => R(json["list"]!);
-
-        private static Rect R(JsonNode n)
-        {
-            var a = n.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
+        public Rect Window => RectOf(Json["window"]!);
+        public Rect List => RectOf(Json["list"]!);
     }
 
     [Fact]
@@ -56,19 +48,10 @@ public class InventoryWindowTests
             s.Args("-out=" + file), s.Env);
         await Live(s, client, shots);
 
-        Inv Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
-        async Task<Inv> When(Func<Inv, bool> done)
-        {
-            try { await Until(() => File.Exists(file) && done(Now()), 60, client); }
-            catch (Exception e) { await Shot(shots, "end"); Keep(shots, "dbg-"); throw new Exception("DBG " + File.ReadAllText(file), e); }
-            return Now();
-        }
-        async Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done, int button = 1)
-        {
-            var r = inv.At(text);
-            await Click(r.Center.X, r.Center.Y, button);
-            return await When(done);
-        }
+        var view = new DemoReader<Inv>(file, client, j => new(j));
+        Inv Now() => view.Now();
+        Task<Inv> When(Func<Inv, bool> done) => view.When(done);
+        Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done) => view.Press(inv, text, done);
 
         // In space: the hold first, its ore listed, the bays and the drones under the hull, the containers near by.
         const string ore = "Железная руда";
@@ -129,8 +112,7 @@ public class InventoryWindowTests
         }, client);
 
         // A right click on the list opens the sort menu; "по имени" reverses the order.
-        await Click(list.X + list.Width * 0.7f, list.Y + list.Height * 0.5f, 3);
-        inv = await When(i => i.InMenu("по имени ▲") && i.InMenu("по типу"));
+        inv = await InventoryListWindowTests.Menu(view, list.X + list.Width * 0.7f, list.Y + list.Height * 0.5f, i => i.InMenu("по имени ▲") && i.InMenu("по типу"));
         var item = inv.At("по имени ▲");
         await ShotWhen(shots, "инвентарь-5-меню", img =>
         {
