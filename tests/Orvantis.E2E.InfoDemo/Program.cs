@@ -12,15 +12,16 @@ namespace Orvantis.E2E.InfoDemo;
 /// ("-what=NAME") once the registry has made the windows: nothing in the client opens a card by
 /// itself yet. What the card shows and where its chips, links and headings are goes to "-out=FILE"
 /// as JSON whenever it changes, for the window test to click with real input. With "-window=KEY"
-/// it opens nothing and writes that window, as the registry restored it.
+/// it opens nothing and writes that window, as the registry restored it; "-also=KEY" writes a
+/// second one under "also", with the elements named in "-named=A,B" as "[A]", "[B]".
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args) => ClientDemo.Run(args, (client, a) => new Card(client, Клиент.ДоводЗапуска(a, "-what") ?? "", Клиент.ДоводЗапуска(a, "-out") ?? "card.json",
-        Клиент.ДоводЗапуска(a, "-window") ?? "info"));
+        Клиент.ДоводЗапуска(a, "-window") ?? "info", Клиент.ДоводЗапуска(a, "-also"), (Клиент.ДоводЗапуска(a, "-named") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)));
 }
 
-internal sealed class Card(Клиент client, string what, string outFile, string key) : Behaviour
+internal sealed class Card(Клиент client, string what, string outFile, string key, string? also, string[] named) : Behaviour
 {
     private bool _opened;
     private string _written = "";
@@ -45,9 +46,18 @@ internal sealed class Card(Клиент client, string what, string outFile, str
             ["section"] = client.bookSection, ["chapter"] = client.bookChapter, ["part"] = client.bookPart,
             ["info_open"] = client.uiWindows.TryGetValue("info", out var info) && info.Open,
             ["window"] = TextPlaces.RectJson(win.root!.ScreenRect), ["places"] = places, ["popup"] = popup,
-        }.ToJsonString();
-        if (json == _written) return;
-        _written = json;
-        TextPlaces.Write(outFile, json);
+            ["message"] = client.ошибка, ["held"] = client.bodyHeld?["item"]?.DeepClone(), ["body_sel"] = client.bodySel,
+            ["repair_n"] = client.ремонт is { } r ? (r["broken"] as JsonArray)?.Count + (r["in_hangar"] as JsonObject)?.Count : null,
+        };
+        if (also != null && client.uiWindows.TryGetValue(also, out var second) && second.Open)
+        {
+            var more = new JsonObject();
+            TextPlaces.Walk(second.body!, more, named);
+            json["also"] = more;
+        }
+        string text = json.ToJsonString();
+        if (text == _written) return;
+        _written = text;
+        TextPlaces.Write(outFile, text);
     }
 }
