@@ -46,7 +46,7 @@ public partial class Клиент
     {
         if (Phone) return;
         bool hidden = HudHidePassive;
-        UiPopup(Host.Input.MousePosition, null,
+        UiPopup(Host.Input.MousePositionBottomLeft, null,
         [
             (hidden ? "показать пассивные" : "скрыть пассивные", () =>
             {

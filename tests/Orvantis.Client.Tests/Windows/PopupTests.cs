@@ -44,6 +44,18 @@ public class PopupTests
     }
 
     [Fact]
+    public void TheHudPanelsMenuOpensAtThePointer()
+    {
+        using var kit = new WinKit(800, 600);
+        // The pointer low on the screen (y down, 500 of 600): the menu rises from it, 100 up from the bottom.
+        kit.Host.MoveMouse(200, 500);
+        kit.Host.Frames(1);
+        kit.Client.HudPanelMenu();
+        var (min, max) = kit.Units(kit.Client.uiPopup!.Find("menu")!);
+        Assert.Equal(100, min.Y, 3);
+    }
+
+    [Fact]
     public void TwentyButtonsOnASixHundredUnitCanvasScrollAndTenFit()
     {
         using var kit = new WinKit(800, 600);
