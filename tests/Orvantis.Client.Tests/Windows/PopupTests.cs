@@ -51,7 +51,7 @@ public class PopupTests
         kit.Host.MoveMouse(200, 500);
         kit.Host.Frames(1);
         kit.Client.HudPanelMenu();
-        var (min, max) = kit.Units(kit.Client.uiPopup!.Find("menu")!);
+        var (min, _) = kit.Units(kit.Client.uiPopup!.Find("menu")!);
         Assert.Equal(100, min.Y, 3);
     }
 
