@@ -25,6 +25,8 @@ public partial class Клиент
 
     public void BodyWinMake()
     {
+        // A second call finds the window made and its watch running.
+        if (uiWindows.ContainsKey("body")) return;
         float dp = UiDp(), w = Host.Backend.ScreenWidth / dp, h = Host.Backend.ScreenHeight / dp;
         if (Phone) UiWin("body", "тело", new Vector2(8, 46), new Vector2(w - 16, h - 62));
         else UiWin("body", "тело", new Vector2(240, 70), new Vector2(MathF.Min(760, w - 80), MathF.Min(560, h - 100)));
