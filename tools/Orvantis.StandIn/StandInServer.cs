@@ -71,6 +71,12 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>Forgets every session of the pilot: its next call answers 401 and its stream closes.</summary>
     public int EndSession(string pid) => _s.Accounts.EndSessions(pid);
 
+    /// <summary>Makes the demo account's pilot a game master.</summary>
+    public void MakeDemoMaster()
+    {
+        if (_s.Accounts.Find(DemoEmail) is { Pid: not "" } a) _s.World.SetMaster(a.Pid);
+    }
+
     /// <summary>The server's own log lines so far (the demo account, the "letters"), newest last.</summary>
     public IReadOnlyList<string> LogLines => _s.Said;
 
@@ -146,6 +152,8 @@ public sealed class StandInServer : IAsyncDisposable
         Orvantis.StandIn.World.Galaxy.Map(app, s);
         OrderEndpoints.Map(app, s);
         BugEndpoints.Map(app, s);
+        AdminEndpoints.Map(app, s);
+        SettingsEndpoints.Map(app, s);
         StaticFiles.Map(app, s);
         BodyMaps.Map(app, s);
         await app.StartAsync();

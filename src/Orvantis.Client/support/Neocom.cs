@@ -8,10 +8,9 @@ namespace Orvantis.Client;
 /// <summary>One button of the HUD's launcher: its icon, label, the window it opens, or a separator.</summary>
 public readonly record struct НеокомКнопка(string значок, string подпись, string окно, bool разделитель = false);
 
-// What the HUD and the menus ask of the tutorial, the settings and the game-master tools: the
-// launcher buttons the player hid, whether the tutorial points at something, whether the player
-// is a game master, and the gold of unread patch notes. The tutorial's and the master's own parts
-// come with those windows; until then nothing is lit and the master window stays empty.
+// What the HUD and the menus ask of the tutorial and the settings: the launcher buttons the player
+// hid (the settings window writes them), whether the tutorial points at something, and the gold of
+// unread patch notes. The tutorial's own part comes with its window; until then nothing is lit.
 public partial class Клиент
 {
     public const string NEOCOM_KEEP = "settings";
@@ -37,7 +36,7 @@ public partial class Клиент
             _neocomHidden = new HashSet<string>(StringComparer.Ordinal);
             try
             {
-                if (JsonNode.Parse(Host.Prefs.GetString("neocom_hidden", "[]")) is JsonArray labels)
+                if (JsonNode.Parse(Host.Prefs.GetString(NEOCOM_HIDDEN, "[]")) is JsonArray labels)
                     foreach (var l in labels)
                         if (l is JsonValue v && v.GetValueKind() == JsonValueKind.String) _neocomHidden.Add(v.GetValue<string>());
             }
@@ -51,12 +50,6 @@ public partial class Клиент
 
     /// <summary>The settings button always shows; any other unless the player hid its label.</summary>
     public bool NeocomShown(НеокомКнопка entry) => entry.окно == NEOCOM_KEEP || !NeocomHidden.Contains(entry.подпись);
-
-    /// <summary>The player may open the game-master panel.</summary>
-    public bool IsMaster => Truthy((срез?["pilot"] as JsonObject)?["owner"]);
-
-    /// <summary>Rebuilds the game-master window's content.</summary>
-    public void MasterRender() { }
 
     /// <summary>The style, or a gold copy of it while the server's version has notes the player has not read.</summary>
     public GuiStyle WhatsNewStyle(GuiStyle plain)

@@ -12,15 +12,11 @@ public partial class Клиент
 
     public void WhatsNewWinMake() => UiFeatureWin("whats_new", "Что нового", 240, 90, 560, 560);
 
-    public void SettingsWinMake() => UiFeatureWin("settings", "настройки", 300, 90, 520, 560);
-
     public void TrainingRender() { }
 
     public void RescueOpen() { }
 
     public void WhatsNewOpen() { }
-
-    public void SettingsOpen() { }
 
     /// <summary>The training strip's width in canvas units.</summary>
     public float TrainingStripWidth => MathF.Min(320, Host.Backend.ScreenWidth / UiDp() * 0.44f);

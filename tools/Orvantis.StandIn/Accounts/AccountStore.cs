@@ -136,6 +136,35 @@ public sealed class AccountStore
         }
     }
 
+    private sealed record Link(string Email, string NewEmail, string Salt, string Hash, DateTime Until);
+
+    private readonly Dictionary<string, Link> _links = new(StringComparer.Ordinal);
+
+    /// <summary>A one-use token that, opened within a day, moves the account's sign-in to the new address and password.</summary>
+    public string IssueLink(Account a, string newEmail, string password)
+    {
+        var (salt, hash) = Passwords.Hash(password);
+        string t = Passwords.NewKey();
+        lock (_gate) _links[t] = new Link(a.Email, Normal(newEmail), salt, hash, DateTime.UtcNow.AddDays(1));
+        return t;
+    }
+
+    /// <summary>Applies a link token; the linked account, or null when the token is unknown, spent or stale, or the address was taken meanwhile.</summary>
+    public Account? UseLink(string? token)
+    {
+        if (string.IsNullOrEmpty(token)) return null;
+        lock (_gate)
+        {
+            if (!_links.Remove(token, out var l) || l.Until < DateTime.UtcNow) return null;
+            if (_accounts.Any(x => x.Email == l.NewEmail)) return null;
+            var a = _accounts.FirstOrDefault(x => x.Email == l.Email);
+            if (a is null) return null;
+            (a.Email, a.Salt, a.Hash, a.Iterations, a.Verified) = (l.NewEmail, l.Salt, l.Hash, Passwords.Iterations, true);
+            Save();
+            return a;
+        }
+    }
+
     public string IssueVerify(Account a) => Issue(_verify, a, TimeSpan.FromDays(1));
     public string IssueReset(Account a) => Issue(_reset, a, TimeSpan.FromHours(1));
     public string IssueTicket(Account a) => Issue(_tickets, a, TimeSpan.FromHours(1));

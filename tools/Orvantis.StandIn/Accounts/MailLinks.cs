@@ -18,6 +18,13 @@ internal static class MailLinks
             s.Say($"почта подтверждена: {a.Email}");
             return PageAsync(ctx, "почта подтверждена", "Вернитесь в игру и войдите почтой и паролем.");
         });
+        app.MapGet("/mail/link", ctx =>
+        {
+            var a = s.Accounts.UseLink(ctx.Request.Query["t"].ToString());
+            if (a is null) return PageAsync(ctx, "ссылка устарела", "Попросите в игре привязать почту ещё раз.", 404);
+            s.Say($"почта привязана: {a.Email} → {a.Name}");
+            return PageAsync(ctx, "почта привязана", "Теперь в игру можно войти этой почтой и паролем.");
+        });
         app.MapGet("/mail/reset", ctx =>
         {
             string t = ctx.Request.Query["t"].ToString();

@@ -37,6 +37,21 @@ internal static class SessionGuard
         return (false, named is null ? null : owner);
     }
 
+    /// <summary>
+    /// A game master's call: the key alone names the caller, whose account must be a master (else a refusal
+    /// in words); any pid the call carries names the pilot it acts on. Null once answered.
+    /// </summary>
+    public static async Task<string?> MasterAsync(StandInContext s, HttpContext ctx)
+    {
+        string? caller = s.Accounts.SessionPid(ctx.Request.Headers[Header].ToString());
+        if (s.Accounts.ByPid(caller) is not { } a) { await DenyAsync(ctx); return null; }
+        s.Join(a);
+        if (!s.World.IsMaster(a.Pid)) { await Json.RefuseAsync(ctx, MasterRefused); return null; }
+        return a.Pid;
+    }
+
+    public const string MasterRefused = "мастеру отказано";
+
     private static async Task<string?> CheckAsync(StandInContext s, HttpContext ctx, string pid, string key)
     {
         if (s.Accounts.SessionMatches(key, pid))

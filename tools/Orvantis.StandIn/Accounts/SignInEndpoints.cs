@@ -39,6 +39,9 @@ internal static partial class SignInEndpoints
             await Json.RefuseAsync(ctx, "неверная почта или пароль", "wrong_password");
             return;
         }
+        string closed;
+        lock (s.World.Gate) closed = a.Pid == "" ? "" : s.World.ClosedWords(a.Pid, "вход");
+        if (closed != "") { await Json.RefuseAsync(ctx, "вход закрыт мастером " + closed, "login_closed"); return; }
         if (!a.Verified)
         {
             await Json.RefuseAsync(ctx, "почта не подтверждена — откройте ссылку из письма", "email_not_verified");

@@ -46,14 +46,15 @@ public static partial class SnapshotBuilder
             ["system"] = w.SystemName,
             ["docked"] = me is not null && me.Docked != "",
             ["surface"] = "",
-            ["owner"] = false,
+            ["owner"] = w.IsMaster(pid),
+            ["status"] = w.StatusOf(pid),
             ["kvd"] = Math.Round(w.PurseOf(pid).Kvd, 2),
             ["thrust"] = R(me?.Throttle ?? 1, 2),
             ["cargo_kg"] = R(me?.CargoKg ?? 0, 1),
             ["fuel"] = 800,
             ["fuel_capacity"] = 1000,
             ["holds_kg"] = new JsonObject { ["руда"] = R(me?.CargoKg ?? 0, 1) },
-            ["mail_unread"] = 2,
+            ["mail_unread"] = 2 + w.LettersOf(pid),
             ["drones"] = new JsonArray(me?.Drones.Select(d => (JsonNode)d).ToArray() ?? []),
             ["lenses"] = Lenses(me),
             ["target"] = me?.Target ?? "",
@@ -152,6 +153,10 @@ public static partial class SnapshotBuilder
         {
             ["master"] = "общая громкость", ["ui"] = "интерфейс", ["world"] = "корабль и бой", ["music"] = "музыка",
             ["muted"] = "без звука", ["style"] = "музыка:", ["calm"] = "спокойная", ["drive"] = "напористая",
+            ["head"] = "звук игры — сохраняется на этом устройстве",
+            ["master_hint"] = "всё сразу: интерфейс, корабль и музыка", ["ui_hint"] = "щелчки кнопок, окна и предупреждения",
+            ["world_hint"] = "двигатели, модули, выстрелы и взрывы", ["music_hint"] = "фоновая музыка по зонам космоса",
+            ["style_calm"] = "спокойная", ["style_drive"] = "напористая", ["style_hint"] = "какая музыка играет в полёте",
         },
     };
 

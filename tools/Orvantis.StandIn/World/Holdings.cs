@@ -112,7 +112,8 @@ public sealed partial class GameWorld
     /// <summary>What a pilot keeps, the demo's things at the first ask; call under the gate.</summary>
     public Holdings HoldingsOf(Ship ship)
     {
-        if (!_holdings.TryGetValue(ship.Key, out var h)) _holdings[ship.Key] = h = Holdings.Demo(ship);
+        // The traffic keeps nothing until a game master gives it something.
+        if (!_holdings.TryGetValue(ship.Key, out var h)) _holdings[ship.Key] = h = ship.Player ? Holdings.Demo(ship) : new Holdings();
         return h;
     }
 
