@@ -1,0 +1,169 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
+using Xunit;
+using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
+
+namespace Orvantis.E2E;
+
+/// <summary>
+/// The settings window and the game-master panel against the stand-in under real input, the pilot a
+/// game master: the scene drawn at 75 %, the healing slider dragged and let go, a launcher button
+/// unticked and gone from the HUD's menu, the panel's pilot list and a card after "выдать", and
+/// the panel once the stand-in takes the right away.
+/// </summary>
+public class SettingsWindowTests
+{
+    // The chosen button's blue and a lit check mark's text colour.
+    private static bool ChosenBlue(Color c) => c.B8 > 95 && c.B8 < 200 && c.G8 > 60 && c.G8 < c.B8 - 25 && c.R8 < c.G8 - 20;
+
+    private sealed record View(JsonObject json)
+    {
+        public string Tab => json["tab"]!.GetValue<string>();
+        public float Scale => json["scale"]!.GetValue<float>();
+        public string Heal => json["heal"]!.GetValue<string>();
+        public string Hidden => json["hidden"]!.GetValue<string>();
+        public bool MasterOpen => json["master_open"]!.GetValue<bool>();
+        public bool IsMaster => json["is_master"]!.GetValue<bool>();
+        public string MasterSay => json["master_say"]!.GetValue<string>();
+        public bool Card => json["card"]!.GetValue<bool>();
+        public int Pilots => json["pilots"]!.GetValue<int>();
+        public bool HudOpen => json["hud_open"]!.GetValue<bool>();
+        public Rect HudButton => Of(json["hud_button"]!);
+        public Rect Window => Of(json["window"]!);
+        public bool Has(string text) => json["settings"]![text] != null;
+        public Rect At(string text) => Of(json["settings"]![text]!);
+        public bool On(string word) => json["settings"]!["[on] " + word]!.GetValue<bool>();
+        public bool InMaster(string text) => json["master"]![text] != null;
+        public Rect Master(string text) => Of(json["master"]![text]!);
+        public bool InHud(string text) => json["hud"]![text] != null;
+        public Rect Hud(string text) => Of(json["hud"]![text]!);
+
+        private static Rect Of(JsonNode n)
+        {
+            var a = n.AsArray().Select(v => v!.GetValue<float>()).ToArray();
+            return new Rect(a[0], a[1], a[2], a[3]);
+        }
+    }
+
+    [Fact]
+    public async Task GraphicsHealingLauncherButtonsAndTheMasterPanel()
+    {
+        await using var s = await ClientSession.StartAsync();
+        string shots = Path.Combine(s.DataFolder, "снимки");
+        string viewFile = Path.Combine(s.DataFolder, "settings.json");
+        s.Server.World.SetMaster(s.Pid);
+        var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
+        prefs.SetInt("ui_settings_open", 1);
+        prefs.SetInt("ui_overview_open", 0);
+        prefs.SetString("settings_tab", "графика");
+        // The panel tall enough for the range's first target in the list and for a whole card.
+        prefs.SetFloat("ui_master_x", 20);
+        prefs.SetFloat("ui_master_y", -10);
+        prefs.SetFloat("ui_master_w", 760);
+        prefs.SetFloat("ui_master_h", 700);
+        prefs.Flush();
+
+        using var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.SettingsDemo", "Orvantis.E2E.SettingsDemo"),
+            s.Args("-out=" + viewFile), s.Env);
+        await Live(s, client, shots);
+
+        View Now() => new(JsonNode.Parse(File.ReadAllText(viewFile))!.AsObject());
+        async Task<View> When(Func<View, bool> done)
+        {
+            await Until(() => File.Exists(viewFile) && done(Now()), 60, client);
+            return Now();
+        }
+        // A loaded machine can lose a click (or take it before the window is ready for it): a press
+        // whose effect has not come in a while is made again.
+        async Task<View> Press(Rect r, Func<View, bool> done)
+        {
+            for (int tries = 0; ; tries++)
+            {
+                await Click(r.Center.X, r.Center.Y);
+                for (int i = 0; i < 80; i++)
+                {
+                    if (File.Exists(viewFile) && done(Now())) return Now();
+                    Assert.False(client.Process.HasExited, "the client ended early:\n" + client.Output);
+                    await Task.Delay(100);
+                }
+                Assert.True(tries < 2, $"the press at {r} never took; client said:\n" + client.Output);
+            }
+        }
+
+        // Graphics: "75 %" pressed, the scene is drawn at three quarters at once and the button is the chosen one.
+        var v = await When(x => x.Has("Чёткость") && x.Has("75 %") && x.Scale == 1);
+        v = await Press(v.At("75 %"), x => x.Scale == 0.75f);
+        var scaled = v.At("75 %");
+        await ShotWhen(shots, "настройки-1-графика", img =>
+        {
+            // The captions' boxes lie inside their buttons.
+            int blue = Count(img, scaled.X, scaled.Y, scaled.Width, scaled.Height, ChosenBlue);
+            Assert.True(blue > 300, $"the 75 % button is the chosen one: {blue}");
+            var full = v.At("100 %");
+            Assert.True(Count(img, full.X, full.Y, full.Width, full.Height, ChosenBlue) < 50, "100 % no longer chosen");
+        }, client);
+
+        // The game tab: the slider waits for the server's share, then a drag snaps it and the release sends it.
+        v = await Press(v.At("игра"), x => x.Tab == "игра" && x.Heal == "ниже 30 %" && x.Has("[slider]"));
+        var slider = v.At("[slider]");
+        int mark = s.Server.Requests.Count;
+        float from = slider.X + slider.Width * 0.6f, to = slider.X + slider.Width * 0.4f;
+        await Drag(from, slider.Center.Y, to - from, 0);
+        v = await When(x => x.Heal == "ниже 20 %" && s.Server.Requests.Skip(mark).Any(r => r.Path == "/api/shell/auto_heal"));
+        var posted = Assert.Single(s.Server.Requests.Skip(mark), r => r.Path == "/api/shell/auto_heal");
+        Assert.Equal(0.2, JsonNode.Parse(posted.Body)!["share"]!.GetValue<double>(), 5);
+        var words = v.At("ниже 20 %");
+        await ShotWhen(shots, "настройки-2-игра", img =>
+        {
+            Assert.True(Lit(img, words.X, words.Y, words.Width, words.Height) > 10, "the share beside the slider");
+            Assert.True(Lit(img, slider.X, slider.Y, slider.Width, slider.Height) > 40, "the slider");
+        }, client);
+
+        // The interface tab: "тело" unticked; the HUD's menu then has no tile for it, but the master's.
+        v = await Press(v.At("интерфейс"), x => x.Tab == "интерфейс" && x.Has("[check] тело"));
+        Assert.True(v.On("тело"));
+        v = await Press(v.At("[check] тело"), x => !x.On("тело") && x.Hidden == "[\"тело\"]");
+        var box = v.At("[check] тело");
+        var kept = v.At("[check] персонаж");
+        await ShotWhen(shots, "настройки-3-интерфейс", img =>
+        {
+            Assert.True(Lit(img, box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8) < 4, "the body's box is empty");
+            Assert.True(Lit(img, kept.X + 4, kept.Y + 4, kept.Width - 8, kept.Height - 8) > 20, "the character's box is ticked");
+        }, client);
+        v = await Press(v.HudButton, x => x.HudOpen && x.InHud("персонаж") && x.InHud("М\nпанель мастера"));
+        Assert.False(v.InHud("тело"));
+        var character = v.Hud("персонаж");
+        await ShotWhen(shots, "настройки-4-меню", img =>
+            Assert.True(Lit(img, character.X, character.Y, character.Width, character.Height) > 10, "the character tile's label"), client);
+
+        // The master's tile: the panel lists every pilot; a card, then "выдать" with three typed as the quantity.
+        v = await Press(v.Hud("М\nпанель мастера"), x => x.MasterOpen && x.Pilots > 0 && x.InMaster("Мишень-1 · Ардена · Сокол · 25000 кр."));
+        var row = v.Master("Мишень-1 · Ардена · Сокол · 25000 кр.");
+        await ShotWhen(shots, "мастер-1-пилоты", img =>
+            Assert.True(Lit(img, row.X, row.Y, row.Width, row.Height) > 20, "the target's row"), client);
+        v = await Press(row, x => x.Card && x.InMaster("Мишень-1 ·  · Сокол") && x.InMaster("выдать"));
+        var qty = v.Master("1");
+        await Click(qty.Center.X, qty.Center.Y);
+        await Key("End");
+        await Key("BackSpace");
+        await Type("3");
+        mark = s.Server.Requests.Count;
+        v = await Press(v.Master("[button] выдать"), x => x.MasterSay.StartsWith("сделано"));
+        Assert.Equal("сделано: Железо × 3 → трюм", v.MasterSay);
+        var sent = JsonNode.Parse(Assert.Single(s.Server.Requests.Skip(mark), r => r.Path == "/api/admin/give").Body)!;
+        Assert.Equal(("мишень-1", 3.0), (sent["pid"]!.GetValue<string>(), sent["qty"]!.GetValue<double>()));
+        v = await When(x => x.InMaster("трюм: Железо 3") && x.InMaster("сделано: Железо × 3 → трюм"));
+        var say = v.Master("сделано: Железо × 3 → трюм");
+        await ShotWhen(shots, "мастер-2-карточка", img =>
+            Assert.True(Lit(img, say.X, say.Y, say.Width, say.Height) > 10, "the result line"), client);
+
+        // The right taken away by the server: the next snapshot leaves only the notice.
+        s.Server.World.SetMaster(s.Pid, false);
+        v = await When(x => !x.IsMaster && x.InMaster("панель — только мастеру") && !x.InMaster("выгнать"));
+        var notice = v.Master("панель — только мастеру");
+        await ShotWhen(shots, "мастер-3-без-права", img =>
+            Assert.True(Lit(img, notice.X, notice.Y, notice.Width, notice.Height) > 10, "the notice"), client);
+    }
+}
