@@ -38,13 +38,17 @@ internal sealed class Report(Клиент client, string outFile) : Behaviour
     public override void LateUpdate()
     {
         if (!client.uiWindows.TryGetValue("settings", out var win) || win.body == null) return;
-        var settings = new JsonObject();
-        if (win.Open) Walk(win.body, settings);
+        // What is on top is walked first, so that a text shown twice is placed where a click reaches it.
+        var places = new JsonObject();
+        var hud = new JsonObject();
+        if (client.HudMenuOpen) TextPlaces.Walk(client.hudMenuGrid!, hud);
         var master = new JsonObject();
         bool masterOpen = client.uiWindows.TryGetValue("master", out var m) && m.Open;
         if (masterOpen) Walk(m!.body!, master);
-        var hud = new JsonObject();
-        if (client.HudMenuOpen) TextPlaces.Walk(client.hudMenuGrid!, hud);
+        foreach (var (k, r) in hud) places.TryAdd(k, r!.DeepClone());
+        foreach (var (k, r) in master) places.TryAdd(k, r!.DeepClone());
+        if (win.Open) Walk(win.body, places);
+        if (client.hudMenuButton is { } b) places["[hud_button]"] = TextPlaces.RectJson(b.ScreenRect);
         var json = new JsonObject
         {
             ["tab"] = client.settingsTab, ["scale"] = client.Gfx.RenderScale, ["heal"] = client.settingsHealSay,
@@ -52,9 +56,9 @@ internal sealed class Report(Клиент client, string outFile) : Behaviour
             ["master_open"] = masterOpen, ["is_master"] = client.IsMaster, ["master_say"] = client.masterSay,
             ["card"] = client.masterCard != null, ["pilots"] = client.masterPilots?.Count ?? -1,
             ["hud_open"] = client.HudMenuOpen,
-            ["hud_button"] = client.hudMenuButton is { } b ? TextPlaces.RectJson(b.ScreenRect) : null,
-            ["window"] = TextPlaces.RectJson(win.root!.ScreenRect),
-            ["settings"] = settings, ["master"] = master, ["hud"] = hud,
+            ["in_master"] = new JsonArray(master.Select(p => (JsonNode)p.Key).ToArray()),
+            ["in_hud"] = new JsonArray(hud.Select(p => (JsonNode)p.Key).ToArray()),
+            ["places"] = places,
         }.ToJsonString();
         if (json == _written) return;
         _written = json;

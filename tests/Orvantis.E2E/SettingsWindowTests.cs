@@ -18,33 +18,23 @@ public class SettingsWindowTests
     // The chosen button's blue and a lit check mark's text colour.
     private static bool ChosenBlue(Color c) => c.B8 > 95 && c.B8 < 200 && c.G8 > 60 && c.G8 < c.B8 - 25 && c.R8 < c.G8 - 20;
 
-    private sealed record View(JsonObject json)
+    private sealed class View(JsonObject json) : DemoView(json)
     {
-        public string Tab => json["tab"]!.GetValue<string>();
-        public float Scale => json["scale"]!.GetValue<float>();
-        public string Heal => json["heal"]!.GetValue<string>();
-        public string Hidden => json["hidden"]!.GetValue<string>();
-        public bool MasterOpen => json["master_open"]!.GetValue<bool>();
-        public bool IsMaster => json["is_master"]!.GetValue<bool>();
-        public string MasterSay => json["master_say"]!.GetValue<string>();
-        public bool Card => json["card"]!.GetValue<bool>();
-        public int Pilots => json["pilots"]!.GetValue<int>();
-        public bool HudOpen => json["hud_open"]!.GetValue<bool>();
-        public Rect HudButton => Of(json["hud_button"]!);
-        public Rect Window => Of(json["window"]!);
-        public bool Has(string text) => json["settings"]![text] != null;
-        public Rect At(string text) => Of(json["settings"]![text]!);
-        public bool On(string word) => json["settings"]!["[on] " + word]!.GetValue<bool>();
-        public bool InMaster(string text) => json["master"]![text] != null;
-        public Rect Master(string text) => Of(json["master"]![text]!);
-        public bool InHud(string text) => json["hud"]![text] != null;
-        public Rect Hud(string text) => Of(json["hud"]![text]!);
+        public string Tab => Text("tab");
+        public float Scale => Json["scale"]!.GetValue<float>();
+        public string Heal => Text("heal");
+        public string Hidden => Text("hidden");
+        public bool MasterOpen => Flag("master_open");
+        public bool IsMaster => Flag("is_master");
+        public string MasterSay => Text("master_say");
+        public bool Card => Flag("card");
+        public int Pilots => Number("pilots");
+        public bool HudOpen => Flag("hud_open");
+        public bool On(string word) => Flag_("[on] " + word);
+        public bool InMaster(string text) => Json["in_master"]!.AsArray().Any(t => t!.GetValue<string>() == text);
+        public bool InHud(string text) => Json["in_hud"]!.AsArray().Any(t => t!.GetValue<string>() == text);
 
-        private static Rect Of(JsonNode n)
-        {
-            var a = n.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
+        private bool Flag_(string key) => Json["places"]![key]!.GetValue<bool>();
     }
 
     [Fact]
@@ -69,32 +59,11 @@ public class SettingsWindowTests
             s.Args("-out=" + viewFile), s.Env);
         await Live(s, client, shots);
 
-        View Now() => new(JsonNode.Parse(File.ReadAllText(viewFile))!.AsObject());
-        async Task<View> When(Func<View, bool> done)
-        {
-            await Until(() => File.Exists(viewFile) && done(Now()), 60, client);
-            return Now();
-        }
-        // A loaded machine can lose a click (or take it before the window is ready for it): a press
-        // whose effect has not come in a while is made again.
-        async Task<View> Press(Rect r, Func<View, bool> done)
-        {
-            for (int tries = 0; ; tries++)
-            {
-                await Click(r.Center.X, r.Center.Y);
-                for (int i = 0; i < 80; i++)
-                {
-                    if (File.Exists(viewFile) && done(Now())) return Now();
-                    Assert.False(client.Process.HasExited, "the client ended early:\n" + client.Output);
-                    await Task.Delay(100);
-                }
-                Assert.True(tries < 2, $"the press at {r} never took; client said:\n" + client.Output);
-            }
-        }
+        var view = new DemoReader<View>(viewFile, client, j => new View(j));
 
         // Graphics: "75 %" pressed, the scene is drawn at three quarters at once and the button is the chosen one.
-        var v = await When(x => x.Has("Чёткость") && x.Has("75 %") && x.Scale == 1);
-        v = await Press(v.At("75 %"), x => x.Scale == 0.75f);
+        var v = await view.When(x => x.Has("Чёткость") && x.Has("75 %") && x.Scale == 1);
+        v = await view.Press(v, "75 %", x => x.Scale == 0.75f);
         var scaled = v.At("75 %");
         await ShotWhen(shots, "настройки-1-графика", img =>
         {
@@ -106,12 +75,12 @@ public class SettingsWindowTests
         }, client);
 
         // The game tab: the slider waits for the server's share, then a drag snaps it and the release sends it.
-        v = await Press(v.At("игра"), x => x.Tab == "игра" && x.Heal == "ниже 30 %" && x.Has("[slider]"));
+        v = await view.Press(v, "игра", x => x.Tab == "игра" && x.Heal == "ниже 30 %" && x.Named("slider"));
         var slider = v.At("[slider]");
         int mark = s.Server.Requests.Count;
         float from = slider.X + slider.Width * 0.6f, to = slider.X + slider.Width * 0.4f;
         await Drag(from, slider.Center.Y, to - from, 0);
-        v = await When(x => x.Heal == "ниже 20 %" && s.Server.Requests.Skip(mark).Any(r => r.Path == "/api/shell/auto_heal"));
+        v = await view.When(x => x.Heal == "ниже 20 %" && s.Server.Requests.Skip(mark).Any(r => r.Path == "/api/shell/auto_heal"));
         var posted = Assert.Single(s.Server.Requests.Skip(mark), r => r.Path == "/api/shell/auto_heal");
         Assert.Equal(0.2, JsonNode.Parse(posted.Body)!["share"]!.GetValue<double>(), 5);
         var words = v.At("ниже 20 %");
@@ -122,9 +91,9 @@ public class SettingsWindowTests
         }, client);
 
         // The interface tab: "тело" unticked; the HUD's menu then has no tile for it, but the master's.
-        v = await Press(v.At("интерфейс"), x => x.Tab == "интерфейс" && x.Has("[check] тело"));
+        v = await view.Press(v, "интерфейс", x => x.Tab == "интерфейс" && x.Has("[check] тело"));
         Assert.True(v.On("тело"));
-        v = await Press(v.At("[check] тело"), x => !x.On("тело") && x.Hidden == "[\"тело\"]");
+        v = await view.Press(v, "[check] тело", x => !x.On("тело") && x.Hidden == "[\"тело\"]");
         var box = v.At("[check] тело");
         var kept = v.At("[check] персонаж");
         await ShotWhen(shots, "настройки-3-интерфейс", img =>
@@ -132,37 +101,38 @@ public class SettingsWindowTests
             Assert.True(Lit(img, box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8) < 4, "the body's box is empty");
             Assert.True(Lit(img, kept.X + 4, kept.Y + 4, kept.Width - 8, kept.Height - 8) > 20, "the character's box is ticked");
         }, client);
-        v = await Press(v.HudButton, x => x.HudOpen && x.InHud("персонаж") && x.InHud("М\nпанель мастера"));
+        v = await view.Press(v, "[hud_button]", x => x.HudOpen && x.InHud("персонаж") && x.InHud("М\nпанель мастера"));
         Assert.False(v.InHud("тело"));
-        var character = v.Hud("персонаж");
+        var character = v.At("персонаж");
         await ShotWhen(shots, "настройки-4-меню", img =>
             Assert.True(Lit(img, character.X, character.Y, character.Width, character.Height) > 10, "the character tile's label"), client);
 
         // The master's tile: the panel lists every pilot; a card, then "выдать" with three typed as the quantity.
-        v = await Press(v.Hud("М\nпанель мастера"), x => x.MasterOpen && x.Pilots > 0 && x.InMaster("Мишень-1 · Ардена · Сокол · 25000 кр."));
-        var row = v.Master("Мишень-1 · Ардена · Сокол · 25000 кр.");
+        v = await view.Press(v, "М\nпанель мастера", x => x.MasterOpen && x.Pilots > 0 && x.InMaster("Мишень-1 · Ардена · Сокол · 25000 кр."));
+        const string Target = "Мишень-1 · Ардена · Сокол · 25000 кр.";
+        var row = v.At(Target);
         await ShotWhen(shots, "мастер-1-пилоты", img =>
             Assert.True(Lit(img, row.X, row.Y, row.Width, row.Height) > 20, "the target's row"), client);
-        v = await Press(row, x => x.Card && x.InMaster("Мишень-1 ·  · Сокол") && x.InMaster("выдать"));
-        var qty = v.Master("1");
+        v = await view.Press(v, Target, x => x.Card && x.InMaster("Мишень-1 ·  · Сокол") && x.InMaster("выдать"));
+        var qty = v.At("1");
         await Click(qty.Center.X, qty.Center.Y);
         await Key("End");
         await Key("BackSpace");
         await Type("3");
         mark = s.Server.Requests.Count;
-        v = await Press(v.Master("[button] выдать"), x => x.MasterSay.StartsWith("сделано"));
+        v = await view.Press(v, "[button] выдать", x => x.MasterSay.StartsWith("сделано"));
         Assert.Equal("сделано: Железо × 3 → трюм", v.MasterSay);
         var sent = JsonNode.Parse(Assert.Single(s.Server.Requests.Skip(mark), r => r.Path == "/api/admin/give").Body)!;
         Assert.Equal(("мишень-1", 3.0), (sent["pid"]!.GetValue<string>(), sent["qty"]!.GetValue<double>()));
-        v = await When(x => x.InMaster("трюм: Железо 3") && x.InMaster("сделано: Железо × 3 → трюм"));
-        var say = v.Master("сделано: Железо × 3 → трюм");
+        v = await view.When(x => x.InMaster("трюм: Железо 3") && x.InMaster("сделано: Железо × 3 → трюм"));
+        var say = v.At("сделано: Железо × 3 → трюм");
         await ShotWhen(shots, "мастер-2-карточка", img =>
             Assert.True(Lit(img, say.X, say.Y, say.Width, say.Height) > 10, "the result line"), client);
 
         // The right taken away by the server: the next snapshot leaves only the notice.
         s.Server.World.SetMaster(s.Pid, false);
-        v = await When(x => !x.IsMaster && x.InMaster("панель — только мастеру") && !x.InMaster("выгнать"));
-        var notice = v.Master("панель — только мастеру");
+        v = await view.When(x => !x.IsMaster && x.InMaster("панель — только мастеру") && !x.InMaster("выгнать"));
+        var notice = v.At("панель — только мастеру");
         await ShotWhen(shots, "мастер-3-без-права", img =>
             Assert.True(Lit(img, notice.X, notice.Y, notice.Width, notice.Height) > 10, "the notice"), client);
     }

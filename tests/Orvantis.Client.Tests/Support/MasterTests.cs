@@ -38,6 +38,8 @@ public class MasterTests : IClassFixture<StandInFixture>
     // Chooses a pilot and waits for its card.
     private static void Choose(PanelKit kit, string caption = Target)
     {
+        // The card held back a moment, so that what shows while it is on its way can be seen on a loaded machine.
+        kit.Server.Faults.DelayNext(TimeSpan.FromSeconds(1.5), 1, "admin/pilot");
         kit.Press(caption);
         Assert.Contains("загружаю…", kit.Shown());
         kit.Rig.Until(() => kit.Client.masterCard != null);

@@ -171,7 +171,7 @@ public class SettingsTests : IClassFixture<StandInFixture>
     [Fact]
     public void TheShellSliderWaitsForTheServerThenSnapsAndPostsOnceOnRelease()
     {
-        _f.Server.Faults.DelayNext(TimeSpan.FromMilliseconds(600), 1, "shell");
+        _f.Server.Faults.DelayNext(TimeSpan.FromSeconds(3), 1, "shell");
         using var kit = Open(_f, "игра", signedIn: true);
         var c = kit.Client;
         var slider = kit.All<Slider>().Single();
