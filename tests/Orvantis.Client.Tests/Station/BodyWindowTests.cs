@@ -161,6 +161,33 @@ public sealed class BodyWindowTests(StandInFixture f) : IClassFixture<StandInFix
         Assert.Equal("там пусто", C.ошибка);
     }
 
+    [Fact]
+    public void On_a_short_phone_the_field_is_scaled_down_and_a_tap_where_a_cell_is_drawn_selects_it()
+    {
+        using var rig = new ClientRig(f, args: ["-pid=" + f.Pid, "-key=" + f.Key, "-phone", "-phone_dpi=240"], width: 1280, height: 720);
+        var c = rig.Client;
+        c.UiInit();
+        c.UiWindowsMake();
+        c.ShowUiWindow("body", true);
+        rig.Until(() => c.bodyData != null && Find(c.uiWindows["body"].body!, "field") != null);
+        rig.Host.Frames(1);
+        var field = Find(c.uiWindows["body"].body!, "field")!;
+        float scale = field.Scale.X;
+        // 720 / 1.5 − 62 − 108 = 310 of the 433 the field wants.
+        Assert.Equal(310 / 433f, scale, 3);
+        c.uiSystem!.ResolveLayout();
+        var laid = field.ScreenRect;
+        // "правая_голень" has its cell's centre at (0.92, 340/425) of the field; its box is in the cell's upper part.
+        // Drawn that far into the scaled rectangle (1.5 pixels a unit), where the laid-out field holds no cell.
+        float x = laid.X + 0.92f * laid.Width * scale, y = laid.Y + 340f / 425 * laid.Height * scale - 20 * scale * 1.5f;
+        rig.Host.Inject(new Engine.Input.InputEvent(Engine.Input.InputEventKind.MouseMove, new Vector2(x, y)));
+        rig.Host.Inject(new Engine.Input.InputEvent(Engine.Input.InputEventKind.MouseDown, new Vector2(x, y), Engine.Input.MouseButton.Left));
+        rig.Host.Frames(1);
+        rig.Host.Inject(new Engine.Input.InputEvent(Engine.Input.InputEventKind.MouseUp, new Vector2(x, y), Engine.Input.MouseButton.Left));
+        rig.Host.Frames(1);
+        Assert.Equal("правая_голень", c.bodySel);
+    }
+
     [Theory]
     // Over capacity in the warning colour; no capacity, an empty bar. A share above 1 fills the bar; no seconds show "—".
     [InlineData(9, 8, "#e08b6b", 1)]
