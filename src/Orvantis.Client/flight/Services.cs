@@ -8,12 +8,6 @@ public partial class Клиент
 {
     public JsonArray закладки = new();
 
-    public void ВерхняяСтрока() => RestartBanner();
-
-    public void Лента() { }
-
-    public void Прицелы() { }
-
     public void ТелоЗакладок(ЕвОкно о) { }
 
     public void ТелоПроб(ЕвОкно о) { }

@@ -11,8 +11,8 @@ public partial class Клиент
     public float BayCapacity(string bay)
     {
         if ((срез?["ship"] as JsonObject)?["holds"] is JsonArray holds)
-            foreach (var h in holds)
-                if (h is JsonObject hold && InvText(hold["key"]) == bay) return (float)Dbl(hold["kg"], 0);
+            for (int i = 0; i < holds.Count; i++)
+                if (holds[i] is JsonObject hold && Т(hold["key"]) == bay) return (float)Dbl(hold["kg"], 0);
         return 0;
     }
 

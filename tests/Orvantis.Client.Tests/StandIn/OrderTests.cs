@@ -108,6 +108,56 @@ public sealed class OrderTests(StandInFixture f)
     }
 
     [Fact]
+    public async Task Aligning_readies_a_warp_that_a_bare_warp_starts_and_nothing_else_does()
+    {
+        var (pid, key) = await f.SignInAsync();
+        var w = f.Server.World;
+        JsonObject Bare() => new() { ["point"] = "", ["pid"] = pid };
+        Assert.Equal("нет готового варпа", (await f.PostAsync("warp", Bare(), key))["why"]!.GetValue<string>());
+
+        Assert.True(StandInFixture.Ok(await f.PostAsync("align", new JsonObject { ["point"] = "Ардена IV", ["pid"] = pid }, key)));
+        var flight = (await f.StateAsync(pid, key))["overview"]!["flight"]!;
+        Assert.Equal(("выравнивание", "Ардена IV"), (flight["phase"]!.GetValue<string>(), flight["to"]!.GetValue<string>()));
+        Assert.Equal("нет готового варпа", (await f.PostAsync("warp", Bare(), key))["why"]!.GetValue<string>());
+        for (int i = 0; i < 20; i++) w.Step(0.25);
+        flight = (await f.StateAsync(pid, key))["overview"]!["flight"]!;
+        Assert.Equal("готов", flight["phase"]!.GetValue<string>());
+        for (int i = 0; i < 20; i++) w.Step(0.25);
+        Assert.Equal("готов", (await f.StateAsync(pid, key))["overview"]!["flight"]!["phase"]!.GetValue<string>());
+
+        Assert.True(StandInFixture.Ok(await f.PostAsync("warp", Bare(), key)));
+        w.Step(0.25);
+        Assert.Equal("варп", (await f.StateAsync(pid, key))["overview"]!["flight"]!["phase"]!.GetValue<string>());
+        for (int i = 0; i < 400 && w.ShipOf(pid)!.Goal == Goal.Warp; i++) w.Step(0.25);
+        Assert.Equal("нет готового варпа", (await f.PostAsync("warp", Bare(), key))["why"]!.GetValue<string>());
+        lock (w.Gate)
+        {
+            var me = w.ShipOf(pid)!;
+            var st = w.Places.First(p => p.Category == "станция");
+            (me.X, me.Y, me.Speed, me.Goal) = (st.X + 6, st.Y - 4, 0, Goal.None);
+        }
+    }
+
+    [Fact]
+    public async Task Test_controls_show_what_holds_and_jams_the_ship_and_its_route_and_local_has_a_criminal()
+    {
+        var (pid, key) = await f.SignInAsync();
+        f.Server.World.ChangeShip(pid, s =>
+        {
+            s.Held = 2;
+            s.Gear.JammedS = 4.5;
+            s.Autopilot = new JsonObject { ["on"] = true, ["to"] = "Сельмар", ["route"] = new JsonArray("Ардена", "Сельмар") };
+        });
+        var snap = await f.StateAsync(pid, key);
+        Assert.Equal(2, snap["overview"]!["held"]!.GetValue<double>());
+        Assert.Equal(4.5, StreamTests.Own(snap, pid)["jammed_s"]!.GetValue<double>());
+        Assert.Equal("Сельмар", snap["pilot"]!["autopilot"]!["to"]!.GetValue<string>());
+        Assert.Contains(snap["local"]!.AsArray(), p => p!["criminal"]!.GetValue<bool>());
+        f.Server.World.ChangeShip(pid, s => (s.Held, s.Gear.JammedS, s.Autopilot) = (0, 0, null));
+        Assert.Null((await f.StateAsync(pid, key))["pilot"]!["autopilot"]);
+    }
+
+    [Fact]
     public async Task Docking_hides_the_ship_and_a_flight_order_takes_it_out_again()
     {
         var (pid, key) = await f.SignInAsync();

@@ -64,7 +64,7 @@ internal static partial class OrderEndpoints
         string to;
         if (name == "")
         {
-            if (Json.Num(b, "x") is not double x || Json.Num(b, "y") is not double y) return "варп не готов — выберите точку";
+            if (Json.Num(b, "x") is not double x || Json.Num(b, "y") is not double y) return ReadyWarp(w, me);
             (tx, ty, to) = (x, y, "точка в пространстве");
         }
         else
@@ -83,6 +83,19 @@ internal static partial class OrderEndpoints
         return null;
     }
 
+    public const string NoReadyWarp = "нет готового варпа";
+
+    /// <summary>A warp with no point and no position starts the warp the ship has aligned for.</summary>
+    private static string? ReadyWarp(GameWorld w, Ship me)
+    {
+        if (me.Goal != Goal.Align || me.AlignLeft > 0) return NoReadyWarp;
+        double km = GameWorld.Km(me.X, me.Y, me.GoalX, me.GoalY);
+        if (km < ApproachKm) return $"до цели {Km(km)} км — слишком близко для варпа";
+        w.StartReadyWarp(me);
+        w.Feed(me.Key, "варп: " + me.WarpTo);
+        return null;
+    }
+
     private static string? FlyOrder(GameWorld w, Ship me, JsonObject b)
     {
         if (w.PlaceNamed(Text(b, "point")) is not Place p) return "нет такой точки";
@@ -95,7 +108,7 @@ internal static partial class OrderEndpoints
     private static string? AlignOrder(GameWorld w, Ship me, JsonObject b)
     {
         if (w.PlaceNamed(Text(b, "point")) is not Place p) return "нет такой точки";
-        me.Goal = Goal.Point; me.GoalX = p.X; me.GoalY = p.Y;
+        w.StartAlign(me, p);
         Notice(w, "выравниваемся на " + p.Name);
         return null;
     }

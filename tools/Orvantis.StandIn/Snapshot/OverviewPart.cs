@@ -28,11 +28,16 @@ public static partial class SnapshotBuilder
         {
             ["system"] = w.SystemName,
             ["points"] = points,
-            ["held"] = 0,
+            ["held"] = me?.Held ?? 0,
             ["x"] = R(mx),
             ["y"] = R(my),
         };
         if (at != "") ov["at_point"] = at;
+        if (me is { Goal: Goal.Align })
+            ov["flight"] = new JsonObject
+            {
+                ["phase"] = me.AlignLeft > 0 ? "выравнивание" : "готов", ["to"] = me.WarpTo, ["left"] = R(me.AlignLeft, 1),
+            };
         if (me is { Goal: Goal.Warp })
             ov["flight"] = me.WarpT < 0
                 ? new JsonObject

@@ -61,6 +61,7 @@ public static partial class SnapshotBuilder
             ["combat_s"] = 0,
             ["school_style"] = me?.School ?? "",
         };
+        if (me?.Autopilot is { } autopilot) p["autopilot"] = autopilot.DeepClone();
         if (me is not null && me.Docked != "")
         {
             p["station"] = me.Docked;
@@ -165,7 +166,7 @@ public static partial class SnapshotBuilder
         var list = new JsonArray();
         foreach (var s in w.Ships)
             if (!s.Away)
-                list.Add(new JsonObject { ["key"] = s.Key, ["name"] = s.Name, ["school"] = s.School, ["criminal"] = false });
+                list.Add(new JsonObject { ["key"] = s.Key, ["name"] = s.Name, ["school"] = s.School, ["criminal"] = s.Criminal });
         return list;
     }
 }

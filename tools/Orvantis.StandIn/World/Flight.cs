@@ -45,6 +45,10 @@ public sealed partial class GameWorld
             case Goal.Warp:
                 Warp(s, dt);
                 return;
+            case Goal.Align:
+                SteerTo(s, s.GoalX, s.GoalY, -1, dt, speedShare: 0.75);
+                s.AlignLeft = Math.Max(0, s.AlignLeft - dt);
+                return;
         }
     }
 
@@ -73,6 +77,21 @@ public sealed partial class GameWorld
         s.GoalX = x; s.GoalY = y; s.WarpTo = to;
         s.AlignLeft = AlignS;
         s.WarpT = -1;
+    }
+
+    /// <summary>Turns the ship towards a place; once aligned its warp stays ready until it is started.</summary>
+    public void StartAlign(Ship s, Place p)
+    {
+        s.Goal = Goal.Align;
+        s.GoalX = p.X; s.GoalY = p.Y; s.WarpTo = p.Name;
+        s.AlignLeft = AlignS;
+    }
+
+    /// <summary>Starts the ready warp at once: the ship is aligned already.</summary>
+    public void StartReadyWarp(Ship s)
+    {
+        StartWarp(s, s.GoalX, s.GoalY, s.WarpTo);
+        s.AlignLeft = 0;
     }
 
     private void Warp(Ship s, double dt)

@@ -158,6 +158,12 @@ public sealed partial class GameWorld
         }
     }
 
+    /// <summary>Changes the pilot's ship as tests need (what holds it, the autopilot's route).</summary>
+    public void ChangeShip(string pid, Action<Ship> change)
+    {
+        lock (Gate) change(Ships.First(s => s.Key == pid));
+    }
+
     /// <summary>Changes what a pilot keeps; the ship's mined ore and hold mass are the caller's to keep in step.</summary>
     public void SetHoldings(string pid, Action<Holdings, Ship> change)
     {

@@ -71,7 +71,8 @@ public sealed class Drone
 }
 
 /// <summary>What a ship is doing; the flight step turns it into a heading and a speed.</summary>
-public enum Goal { None, Point, Approach, Orbit, Keep, Away, Warp, Dock, Jump }
+/// <summary>What a ship is doing; Align turns it towards a point until its warp is ready (and keeps it ready).</summary>
+public enum Goal { None, Point, Approach, Orbit, Keep, Away, Warp, Dock, Jump, Align }
 
 /// <summary>The hull of a ship with the numbers the flight step needs.</summary>
 public sealed record Hull(string Name, string Kind, string Sprite, double SpeedLimit, double TurnRate, double CargoKg, double CapMax);
@@ -139,6 +140,13 @@ public sealed class Ship
 
     /// <summary>The traffic role's own state.</summary>
     public Brain? Brain { get; set; }
+
+    /// <summary>Wanted by the law: a criminal in the local list.</summary>
+    public bool Criminal { get; set; }
+    /// <summary>What holds the ship (the overview's `held`), set by tests.</summary>
+    public double Held { get; set; }
+    /// <summary>The autopilot's route as the snapshot shows it, set by tests; null without one.</summary>
+    public System.Text.Json.Nodes.JsonObject? Autopilot { get; set; }
 
     public bool InSpace => Docked == "" && !Away;
 }

@@ -95,6 +95,7 @@ public static class SampleSystem
         w.Ships.First(s => s.Key == "npc-5").Docked = StationName;
         w.Ships.First(s => s.Key == "npc-8").Docked = StationName;
         w.Ships.First(s => s.Key == "npc-7").Shield = 0.62;
+        w.Ships.First(s => s.Key == "npc-7").Criminal = true;
         w.Ships.First(s => s.Key == "npc-6").Armour = 0.45;
         w.Ships.First(s => s.Key == "npc-3").Wing[1].Share = 0.3;
 

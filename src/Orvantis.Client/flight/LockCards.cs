@@ -1,0 +1,109 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Gui;
+using Orvantis.Engine.Media;
+
+namespace Orvantis.Client;
+
+// The last feed lines at the lower left, and a card for each lock under the top strip.
+public partial class Клиент
+{
+    public const int FEED_LINES = 4;
+    public const float LOCK_CARD_W = 168, LOCK_CARD_STEP = 176;
+
+    public static readonly Color LOCK_PROGRESS = new(0.8f, 0.85f, 0.95f, 1);
+    public static readonly Color BAR_SHIELD = new(0.55f, 0.78f, 1, 1);
+    public static readonly Color BAR_ARMOUR = new(0.85f, 0.65f, 0.35f, 1);
+    public static readonly Color BAR_STRUCTURE = new(0.9f, 0.35f, 0.3f, 1);
+
+    private readonly Надпись _нЦель = new();
+
+    /// <summary>The last feed lines, oldest first, the newest lowest; a line under a window is left out in its place.</summary>
+    public void Лента()
+    {
+        if (GuiContext.Current == null || срез?["feed"] is not JsonArray feed || feed.Count == 0) return;
+        int k = Math.Min(FEED_LINES, feed.Count);
+        float y = ЭкранВ - 156 - 19 * k;
+        for (int i = feed.Count - k; i < feed.Count; i++)
+        {
+            var r = new Rect(54, y, 620, 18);
+            if (!UiCovers(r)) Imgui.Label(r, ТекстИли(Объект(feed[i])?["text"], ""), стМелкий);
+            y += 19;
+        }
+    }
+
+    /// <summary>A card per lock, in the locks' order, centred under the strip.</summary>
+    public void Прицелы()
+    {
+        if (GuiContext.Current == null || мойУч?["locks"] is not JsonObject locks) return;
+        float c = ЭкранШ / 2 - 88 * locks.Count;
+        string target = ТекстИли(мойУч["target"], "");
+        for (int i = 0; i < locks.Count; i++)
+        {
+            var (key, progress) = locks.GetAt(i);
+            if (!UiCovers(new Rect(c, 84, LOCK_CARD_W, 86))) КартаЦели(c, key, Dbl(progress, 0), target == key);
+            c += LOCK_CARD_STEP;
+        }
+    }
+
+    private void КартаЦели(float c, string key, double progress, bool current)
+    {
+        Imgui.Box(new Rect(c, 84, LOCK_CARD_W, 86), GuiContent.None, стОкно);
+        float x0 = c + 8;
+        if (progress < 1)
+        {
+            Imgui.Label(new Rect(x0, 90, 152, 20), ИмяКлюча(key), стСтрока);
+            Imgui.Label(new Rect(x0, 112, 152, 20), "захват…", стМелкий);
+            ГУИПолоса(new Rect(x0, 136, 152, 9), (float)progress, LOCK_PROGRESS);
+            return;
+        }
+        var name = new Rect(x0, 89, 128, 24);
+        if (current)
+        {
+            string shown = ИмяКлюча(key);
+            if (_нЦель.Changed(shown)) _нЦель.Text = "▶ " + shown;
+            Imgui.Label(name, _нЦель.Text, стЗаголовок);
+        }
+        else Imgui.Label(name, ИмяКлюча(key), стСтрока);
+        if (Imgui.Button(new Rect(c + 142, 89, 20, 20), "×")) Слать("unlock", Приказы.Ключ(key));
+        if (НайтиУчастника(key) is { } who)
+        {
+            ГУИПолоса(new Rect(x0, 116, 152, 9), (float)Dbl(who["shield_share"], 0), BAR_SHIELD);
+            ГУИПолоса(new Rect(x0, 129, 152, 9), (float)Dbl(who["armour_share"], 0), BAR_ARMOUR);
+            ГУИПолоса(new Rect(x0, 142, 152, 9), (float)Dbl(who["structure_share"], 0), BAR_STRUCTURE);
+        }
+        if (!current && Imgui.Button(new Rect(x0, 152, 152, 16), "сделать целью", стМелкий)) Слать("target", Приказы.Ключ(key));
+    }
+
+    /// <summary>An object key's display name: from the list around the ship, else the scene's ship or drone, else the key.</summary>
+    public string ИмяКлюча(string key)
+    {
+        if (срез?["around"] is JsonArray around)
+            for (int i = 0; i < around.Count; i++)
+                if (around[i] is JsonObject o && ТекстИли(o["key"], "\0") == key) return ТекстИли(o["name"], key);
+        if (НайтиУчастника(key) is { } who) return ТекстИли(who["name"], key);
+        return key;
+    }
+
+    /// <summary>
+    /// The scene's ship of that key (the snapshot's own object, only read), or a record of the wing
+    /// drone of that key: its share stands for its structure, it shows no shield or armour.
+    /// </summary>
+    public JsonObject? НайтиУчастника(string key)
+    {
+        if (срез?["scene"] is not JsonObject scene || scene["fighters"] is not JsonArray ships) return null;
+        for (int i = 0; i < ships.Count; i++)
+        {
+            var ship = ships[i];
+            if (ТекстИли(Объект(ship)?["key"], "\0") == key) return ship as JsonObject;
+            if (Объект(Объект(ship)?["wing"])?["drones"] is not JsonArray drones) continue;
+            for (int j = 0; j < drones.Count; j++)
+                if (drones[j] is JsonObject drone && ТекстИли(drone["key"], "\0") == key)
+                    return new JsonObject
+                    {
+                        ["name"] = "дрон", ["shield_share"] = 0, ["armour_share"] = 0,
+                        ["structure_share"] = drone["share"]?.DeepClone() ?? 1,
+                    };
+        }
+        return null;
+    }
+}
