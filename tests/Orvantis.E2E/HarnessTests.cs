@@ -58,12 +58,11 @@ public class HarnessTests
             Keep(shots, "");
             Assert.Equal((W, H), (first.Width, first.Height));
 
-            // Signed in: the frame-rate label is up in every picture.
+            // Signed in: the frame-rate label is up while no snapshot has come.
             Assert.True(Lit(first, W - 430, 11, 70, 22) > 20, "frame-rate label in the first picture");
-            Assert.True(Lit(last, W - 430, 11, 70, 22) > 20, "frame-rate label in the last picture");
-            // First "подключаюсь…", then the live snapshot takes its place.
+            // First "подключаюсь…", then the live snapshot's top strip takes its place (over the frame-rate label).
             Assert.True(Lit(first, 20, 16, 500, 30) > 60, "\"подключаюсь…\" while no snapshot has come");
-            Assert.True(Lit(last, 20, 16, 500, 30) < 5, "no \"подключаюсь…\" once the snapshot is live");
+            Assert.True(Count(last, 242, 12, 6, 18, TopChip) > 90, "the top strip once the snapshot is live");
             // The version offered is newer than the client's: the button is up at the right end of the strip's lower line, text on its face.
             Assert.True(Lit(last, W - 208, 46, 200, 30) > 60, "update button text");
             Assert.True(Lit(last, W - 208, 86, 200, 30) < 5, "nothing below the button");

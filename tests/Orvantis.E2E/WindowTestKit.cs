@@ -38,18 +38,20 @@ public static class WindowTestKit
     }
 
     /// <summary>
-    /// The client on the stream with a snapshot drawn: its window is up (the frame-rate label shows
-    /// whenever a pilot is signed in) and "подключаюсь…" has gone from the top left.
+    /// The client on the stream with a snapshot drawn: its window is up and the top strip, drawn only
+    /// with a snapshot (over the frame-rate label), stands where "подключаюсь…" was: its first chip's
+    /// blue-grey edge from x = 240.
     /// </summary>
     public static async Task Live(ClientSession s, ChildProcess.Running client, string folder)
     {
         await Until(() => s.Server.StreamCount >= 1, 60, client);
         await ShotWhen(folder, "на-связи", img =>
-        {
-            Assert.True(Lit(img, img.Width - 430, 11, 70, 22) > 20, "the frame-rate label");
-            Assert.True(Lit(img, 20, 16, 500, 30) < 5, "\"подключаюсь…\" still shows");
-        }, client);
+            Assert.True(Count(img, 242, 12, 6, 18, TopChip) > 90, "no top strip yet: \"подключаюсь…\" still shows"), client);
     }
+
+    /// <summary>A pixel of a top-strip chip's background over the strip.</summary>
+    public static bool TopChip(Color c) =>
+        Math.Abs(c.R8 - 27) < 16 && Math.Abs(c.G8 - 50) < 16 && Math.Abs(c.B8 - 73) < 16;
 
     /// <summary>Runs a program to its end and gives its output; a failure fails the test.</summary>
     public static async Task<string> Run(string program, params string[] args)

@@ -108,8 +108,13 @@ public sealed partial class UiStarMap : MeshGraphic
 
     // ---- mesh ----
 
+    // The rectangle's top-left corner in local space while a fill runs: Local without asking the layout per vertex.
+    private float _ox, _oy;
+
     protected override void OnPopulateMesh(UiMesh mesh)
     {
+        var r = Element.Rect;
+        (_ox, _oy) = (r.X, r.Y + r.Height);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(prims);
         foreach (ref readonly var p in span)
         {
@@ -122,6 +127,26 @@ public sealed partial class UiStarMap : MeshGraphic
                 case Kind.Line: AddLine(mesh, p); break;
             }
         }
+    }
+
+    private Vector2 L(Vector2 p) => new(p.X + _ox, _oy - p.Y);
+
+    /// <summary>Unit circles of 8 to 40 segments, the first point repeated at the end: discs take their rims from here.</summary>
+    private static readonly Vector2[][] Circles = MakeCircles();
+
+    private static Vector2[][] MakeCircles()
+    {
+        var all = new Vector2[41][];
+        for (int n = 8; n <= 40; n++)
+        {
+            var c = all[n] = new Vector2[n + 1];
+            for (int k = 0; k <= n; k++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.Tau * k / n);
+                c[k] = new Vector2(cos, sin);
+            }
+        }
+        return all;
     }
 
     /// <summary>Segments of a disc of radius r: 1.2 per unit, halves to even, 8..40.</summary>
@@ -137,12 +162,12 @@ public sealed partial class UiStarMap : MeshGraphic
 
     private void Quad(UiMesh mesh, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color c)
     {
-        int a = mesh.AddVertex(Local(p0), c);
-        int b = mesh.AddVertex(Local(p1), c);
-        int d = mesh.AddVertex(Local(p2), c);
-        int e = mesh.AddVertex(Local(p3), c);
-        mesh.AddTriangle(a, b, d);
-        mesh.AddTriangle(a, d, e);
+        int a = mesh.AddVertex(L(p0), c);
+        mesh.AddVertex(L(p1), c);
+        mesh.AddVertex(L(p2), c);
+        mesh.AddVertex(L(p3), c);
+        mesh.AddTriangle(a, a + 1, a + 2);
+        mesh.AddTriangle(a, a + 2, a + 3);
     }
 
     private void AddBox(UiMesh mesh, in Prim p) =>
@@ -151,11 +176,11 @@ public sealed partial class UiStarMap : MeshGraphic
     private void AddDisc(UiMesh mesh, in Prim p)
     {
         int n = DiscSegments(p.r);
-        int centre = mesh.AddVertex(Local(p.a), p.c1);
+        var circle = Circles[n];
+        int centre = mesh.AddVertex(L(p.a), p.c1);
         for (int k = 0; k <= n; k++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.Tau * k / n);
-            int v = mesh.AddVertex(Local(p.a + p.r * new Vector2(cos, sin)), p.c2);
+            int v = mesh.AddVertex(L(p.a + p.r * circle[k]), p.c2);
             if (k > 0) mesh.AddTriangle(centre, v - 1, v);
         }
     }
@@ -165,13 +190,16 @@ public sealed partial class UiStarMap : MeshGraphic
         float sweep = p.to - p.from;
         int n = RingSegments(p.r, sweep);
         float s = sweep / n, inner = p.r - p.w / 2, outer = p.r + p.w / 2;
+        // Each segment's end is the next one's start: one turn by the step per segment, no sine per vertex.
+        var (ss, cs) = MathF.SinCos(s);
+        var (s0, c0) = MathF.SinCos(p.from);
+        Vector2 u0 = new(c0, s0);
         for (int i = 0; i < n; i++)
         {
-            if (InGap(i, s, p.r, p.dash, p.gap)) continue;
-            var (s0, c0) = MathF.SinCos(p.from + i * s);
-            var (s1, c1) = MathF.SinCos(p.from + (i + 1) * s);
-            Vector2 u0 = new(c0, s0), u1 = new(c1, s1);
-            Quad(mesh, p.a + inner * u0, p.a + outer * u0, p.a + outer * u1, p.a + inner * u1, p.c1);
+            Vector2 u1 = new(u0.X * cs - u0.Y * ss, u0.X * ss + u0.Y * cs);
+            if (!InGap(i, s, p.r, p.dash, p.gap))
+                Quad(mesh, p.a + inner * u0, p.a + outer * u0, p.a + outer * u1, p.a + inner * u1, p.c1);
+            u0 = u1;
         }
     }
 
