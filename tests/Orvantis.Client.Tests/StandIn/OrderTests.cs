@@ -150,7 +150,8 @@ public sealed class OrderTests(StandInFixture f)
         });
         var snap = await f.StateAsync(pid, key);
         Assert.Equal(2, snap["overview"]!["held"]!.GetValue<double>());
-        Assert.Equal(4.5, StreamTests.Own(snap, pid)["jammed_s"]!.GetValue<double>());
+        // The jamming counts down as the world steps.
+        Assert.InRange(StreamTests.Own(snap, pid)["jammed_s"]!.GetValue<double>(), 2, 4.5);
         Assert.Equal("Сельмар", snap["pilot"]!["autopilot"]!["to"]!.GetValue<string>());
         Assert.Contains(snap["local"]!.AsArray(), p => p!["criminal"]!.GetValue<bool>());
         f.Server.World.ChangeShip(pid, s => (s.Held, s.Gear.JammedS, s.Autopilot) = (0, 0, null));
