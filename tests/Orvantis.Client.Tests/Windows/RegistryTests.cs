@@ -37,7 +37,8 @@ public class RegistryTests
         var overview = kit.Client.uiWindows["overview"];
         var prefs = kit.Host.Engine.Prefs;
         var place = kit.Screen(overview.root!);
-        Assert.Equal(new Rect(770, 90, 360, 520), place);
+        // At the right edge, a third of the screen wide at most.
+        Assert.Equal(new Rect(848, 50, 420, 510), place);
 
         // Drag the bar 100 right and 50 down in two moves; the place is stored at the end only.
         var grab = new Vector2(place.X + 100, place.Y + 18);
@@ -50,11 +51,11 @@ public class RegistryTests
         Assert.False(prefs.HasKey("ui_overview_x"));
         kit.Up(grab + new Vector2(-100, 50));
         kit.Host.Frames(1);
-        Assert.Equal(670, prefs.GetFloat("ui_overview_x"), 3);
-        Assert.Equal(-140, prefs.GetFloat("ui_overview_y"), 3);
+        Assert.Equal(748, prefs.GetFloat("ui_overview_x"), 3);
+        Assert.Equal(-100, prefs.GetFloat("ui_overview_y"), 3);
 
         // The close button at the bar's right end.
-        kit.Click(new Rect(place.X - 100 + 360 - 44, place.Y + 50, 44, 36));
+        kit.Click(new Rect(place.X - 100 + 420 - 44, place.Y + 50, 44, 36));
         Assert.False(overview.Open);
         Assert.Equal(0, prefs.GetInt("ui_overview_open", -1));
 
@@ -63,7 +64,7 @@ public class RegistryTests
         var again = kit.Client.uiWindows["overview"];
         Assert.False(again.Open);
         Assert.True(kit.Client.ToggleUiWindow("overview"));
-        Assert.Equal(new Rect(670, 140, 360, 520), kit.Screen(again.root!));
+        Assert.Equal(new Rect(748, 100, 420, 510), kit.Screen(again.root!));
     }
 
     [Fact]

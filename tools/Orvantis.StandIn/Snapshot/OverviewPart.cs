@@ -54,14 +54,14 @@ public static partial class SnapshotBuilder
     {
         var rows = new List<(double km, JsonObject row)>();
         if (me is null || !me.InSpace) return new JsonArray();
-        void Add(string key, string name, string category, string type, double x, double y, double vx, double vy, double signature, string side = "")
+        JsonObject? Add(string key, string name, string category, string type, double x, double y, double vx, double vy, double signature, string side = "")
         {
             double km = GameWorld.Km(me.X, me.Y, x, y);
-            if (km > AroundKm) return;
+            if (km > AroundKm) return null;
             // Radial and angular speeds relative to the own ship, m/s: the split of the relative velocity along and across the line of sight.
             double rvx = vx - Math.Cos(me.Heading) * me.Speed, rvy = vy - Math.Sin(me.Heading) * me.Speed;
             double ux = km > 1e-6 ? (x - me.X) / km : 1, uy = km > 1e-6 ? (y - me.Y) / km : 0;
-            rows.Add((km, new JsonObject
+            var row = new JsonObject
             {
                 ["key"] = key, ["name"] = name, ["category"] = category, ["type"] = type, ["what"] = type, ["side"] = side,
                 ["hostile"] = false, ["criminal"] = false, ["my_lock"] = me.Locks.ContainsKey(key), ["targets_me"] = false,
@@ -69,24 +69,36 @@ public static partial class SnapshotBuilder
                 ["km"] = R(km, 2), ["speed"] = R(Math.Sqrt(vx * vx + vy * vy), 1),
                 ["radial"] = R(rvx * ux + rvy * uy, 1), ["angular"] = R(km > 1e-6 ? (rvx * -uy + rvy * ux) / (km * 1000) : 0, 4),
                 ["signature"] = signature,
-            }));
+            };
+            rows.Add((km, row));
+            return row;
         }
         foreach (var s in w.Ships)
         {
             if (s == me || !s.InSpace) continue;
-            Add(s.Key, s.Name, "корабль", s.Hull.Name, s.X, s.Y, Math.Cos(s.Heading) * s.Speed, Math.Sin(s.Heading) * s.Speed, 40, s.School);
+            string side = s.Side != "" ? s.Side : s.Player ? "игрок" : s.School;
+            if (Add(s.Key, s.Name, "корабль", s.Hull.Name, s.X, s.Y, Math.Cos(s.Heading) * s.Speed, Math.Sin(s.Heading) * s.Speed, 40, side) is { } row)
+            {
+                row["hostile"] = s.Hostile;
+                row["criminal"] = s.Criminal;
+                row["targets_me"] = s.TargetsPilots || s.Target == me.Key;
+            }
             foreach (var d in s.Wing) Add(d.Key, d.Name, "дрон", "дрон", d.X, d.Y, 0, 0, 4, s.School);
         }
         foreach (var r in w.Rocks) Add(r.Key, r.Ore, "камень", r.Ore, r.X, r.Y, 0, 0, 200);
         for (int i = 0; i < w.Wrecks.Count; i++)
         {
             var x = w.Wrecks[i];
-            Add("обломки" + i, w.NameOf("обломки" + i), x.Mass > 0 ? "обломки" : "контейнер", x.Mass > 0 ? "обломки" : "контейнер", x.X, x.Y, 0, 0, 30);
+            if (Add("обломки" + i, w.NameOf("обломки" + i), "обломки", x.Mass > 0 ? "обломки" : "контейнер", x.X, x.Y, 0, 0, 30) is { } row)
+                row["empty"] = x.Goods.Count == 0;
         }
         for (int i = 0; i < w.LostDrones.Count; i++)
             Add("брошдрон" + i, w.LostDrones[i].Name, "брошдрон", "дрон", w.LostDrones[i].X, w.LostDrones[i].Y, 0, 0, 4);
         for (int i = 0; i < w.Derelicts.Count; i++)
-            Add(GameWorld.DerelictPrefix + i, w.Derelicts[i].Hull + " (брошен)", "брошенный", w.Derelicts[i].Hull, w.Derelicts[i].X, w.Derelicts[i].Y, 0, 0, 40);
+            Add(GameWorld.DerelictPrefix + i, w.Derelicts[i].Hull + " (брошен)", "корабль", w.Derelicts[i].Hull, w.Derelicts[i].X, w.Derelicts[i].Y, 0, 0, 40, "объект");
+        foreach (var c in w.Cynos)
+            if (Add(c.Key, c.Name, "cyno", "цино-поле", c.X, c.Y, 0, 0, 0) is { } row)
+                row["cyno"] = c.Kind;
         return new JsonArray(rows.OrderBy(r => r.km).Select(r => (JsonNode)r.row).ToArray());
     }
 }

@@ -30,6 +30,7 @@ public static partial class SnapshotBuilder
                 ["clock"] = new JsonObject { ["now"] = Math.Round(w.Now, 2) },
             };
             if (w.JumpOf(pid) is { } jump) snapshot["jump"] = jump;
+            if (w.FleetOf(pid) is { } fleet) snapshot["fleet"] = fleet;
             return snapshot;
         }
     }
@@ -131,6 +132,7 @@ public static partial class SnapshotBuilder
         ["trade"] = new JsonObject { ["copy_name"] = CopyNameTemplate },
         ["bug_title_chars"] = BugBoard.TitleChars,
         ["bug_frames"] = BugBoard.FramesAllowed,
+        ["fleet"] = GameWorld.FleetRules(),
     };
 
     /// <summary>The sound rules: default sliders, the phones' lift, hit sounds by weapon shelf, music by zone, styles.</summary>

@@ -40,6 +40,10 @@ public static class SampleSystem
         w.Places.Add(new Place { Name = GateName, Category = "гейт", Label = "звёздные врата", X = sx - 45, Y = sy + 38, To = "Сельмар", StopKm = 2.5 });
         w.Places.Add(new Place { Name = RangeName, Category = "полигон", Label = "учебные стрельбы", Owner = "Кордонская", X = sx - 28, Y = sy + 26, StopKm = 0 });
         w.Places.Add(new Place { Name = BeltName, Category = "пояс", Label = "астероидный пояс", X = sx + 22, Y = sy - 14, StopKm = 0 });
+        w.Places.Add(new Place { Name = "Ардена — Ледяная гряда", Category = "ледовое поле", Label = "ледовое поле", X = sx + 1800, Y = sy - 2400, StopKm = 0 });
+        w.Places.Add(new Place { Name = "Ардена — Сизое облако", Category = "газовое облако", Label = "газовое облако", X = -25800, Y = -17600, StopKm = 0 });
+        w.Places.Add(new Place { Name = "Ардена — Провал", Category = "аномалия", Label = "аномалия", X = sx - 3100, Y = sy + 900, StopKm = 0 });
+        w.Places.Add(new Place { Name = "Ардена — Вышка связи", Category = "строение", Label = "строение", Owner = "Кордонская", X = sx + 600, Y = sy + 400, StopKm = 2.5 });
 
         int rocks = 48 + extraRocks;
         for (int i = 0; i < rocks; i++)
@@ -98,6 +102,23 @@ public static class SampleSystem
         w.Ships.First(s => s.Key == "npc-7").Criminal = true;
         w.Ships.First(s => s.Key == "npc-6").Armour = 0.45;
         w.Ships.First(s => s.Key == "npc-3").Wing[1].Share = 0.3;
+
+        // Who else the overview shows near the station: a guard, a school ship, a raider at war with
+        // every pilot, a criminal, a pilot's ship, and one ship that aims at whoever comes by.
+        AddShip("npc-guard", Hulls.Kondor, Brain.Role.Patrol, "Кордонская", sx - 8, sy + 6, 0);
+        w.Ships[^1].Side = "страж Кордонской";
+        AddShip("npc-school", Hulls.Sokol, Brain.Role.Patrol, "Террианская", sx + 9, sy + 7, 0);
+        w.Ships[^1].Side = "школа Террианская";
+        AddShip("npc-raider", Hulls.Sokol, Brain.Role.Patrol, "Бездненская", sx + 16, sy + 10, 0);
+        w.Ships[^1].Hostile = true;
+        AddShip("npc-outlaw", Hulls.Sokol, Brain.Role.Patrol, "", sx - 14, sy - 9, 0);
+        w.Ships[^1].Criminal = true;
+        w.Ships[^1].Side = "вольный";
+        AddShip("npc-pilot", Hulls.Burevestnik, Brain.Role.Miner, "Разломская", sx + 24, sy - 16, 1);
+        w.Ships[^1].Side = "игрок";
+        AddShip("npc-hunter", Hulls.Sokol, Brain.Role.Patrol, "Разломская", sx - 11, sy + 15, 0);
+        w.Ships[^1].TargetsPilots = true;
+        w.Cynos.Add(new CynoField("cyno-1", "Цино-поле «Тень»", "covert", sx + 6, sy - 8));
 
         var drill = new Drill { Range = RangeName };
         for (int i = 1; i <= 3; i++)
