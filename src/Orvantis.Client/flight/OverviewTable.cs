@@ -458,7 +458,7 @@ public partial class Клиент
             string what = ОбзТ(s, "what");
             if (!FLEET_SIGNAL_ICONS.TryGetValue(what, out var icon)) continue;
             string ago = JsonRead.Text(s["ago_s"], "");
-            var pic = UiIcon(box, icon.Svg, icon.Hex, phone ? 14 : 12);
+            var pic = UiIcon(box, icon.Icon, icon.Colour, phone ? 14 : 12);
             string shown = JsonRead.Text(((FleetRules?["broadcasts"] as JsonObject)?[what] as JsonObject)?["name"], "");
             UiTip(pic.Element, string.Format(CultureInfo.InvariantCulture, "{0} · {1} с назад", shown, ago), menu: true);
             var t = UiPlain(box, ago + "с", phone ? 12 : 10, OVERVIEW_FLEET_HEX);
