@@ -84,9 +84,8 @@ public sealed class Ship
     public string School { get; set; } = "";
     /// <summary>The overview's side word when it is not the school's name ("страж …", "школа …", "игрок").</summary>
     public string Side { get; set; } = "";
-    /// <summary>What the overview tells of the ship: at war with the pilot, a criminal, aiming at every pilot it sees.</summary>
+    /// <summary>What the overview tells of the ship: at war with the pilot, aiming at every pilot it sees.</summary>
     public bool Hostile { get; set; }
-    public bool Criminal { get; set; }
     public bool TargetsPilots { get; set; }
     public required Hull Hull { get; set; }
     public bool Player { get; init; }
