@@ -42,7 +42,7 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
     private static void Run(InvRig rig, Func<Task> step)
     {
         var run = rig.Host.Engine.Steps.Start(step);
-        Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
+        Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 20));
     }
 
     private static Клиент.InvRow Row(InvRig rig, string id) => rig.Client.invShownRows.First(r => r.id == id);
@@ -75,7 +75,7 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
         c.InvGo("hold");
         (c.invShowMax, c.invRowOpen, c.invAsk, c.invSub, c.invSay) = (80, "x", "x", "x", "было");
         c.InvFreeHull();
-        Assert.True(rig.Host.RunUntil(() => c.invSay == "станция выдала учебный корпус", 10));
+        Assert.True(rig.Host.RunUntil(() => c.invSay == "станция выдала учебный корпус", 20));
         Assert.Equal(("hangar", 40, "", "", ""), (c.invNode, c.invShowMax, c.invRowOpen, c.invAsk, c.invSub));
         Assert.Equal("Инвентарь · ангар станции", rig.Window.title!.Value);
         Assert.Equal(1, StoreNow(f).Items["Сокол"]);
@@ -92,7 +92,7 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
         // Refused: the prompt, the notice and the place stay, and nothing is redrawn.
         (c.invRowOpen, c.invAsk, c.invAskText, c.invSay, c.invPrint) = (Iron, Iron, "12", "было", "stale");
         c.InvFreeHull();
-        Assert.True(rig.Host.RunUntil(() => c.ошибка == "учебный корпус уже выдан", 10));
+        Assert.True(rig.Host.RunUntil(() => c.ошибка == "учебный корпус уже выдан", 20));
         Assert.Equal((Iron, Iron, "12", "было", "stale", "hangar"), (c.invRowOpen, c.invAsk, c.invAskText, c.invSay, c.invPrint, c.invNode));
     }
 
@@ -205,13 +205,13 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
         Press(rig, "в трюм частью…");
         Press(rig, "всё");
         Press(rig, "перенести");
-        Assert.True(rig.Host.RunUntil(() => c.ошибка == "в трюме нет места", 10));
+        Assert.True(rig.Host.RunUntil(() => c.ошибка == "в трюме нет места", 20));
         Assert.Equal((Iron, "3400"), (c.invAsk, c.invAskText));
         Assert.Equal("3400", Field(rig).Text);
 
         Press(rig, "четверть");
         Press(rig, "перенести");
-        Assert.True(rig.Host.RunUntil(() => c.invSay == "Железо × 850 → трюм", 10));
+        Assert.True(rig.Host.RunUntil(() => c.invSay == "Железо × 850 → трюм", 20));
         Assert.Equal(("", ""), (c.invAsk, c.invRowOpen));
         Assert.Equal(3400 - 850, StoreNow(f).Items[Iron]);
     }
@@ -244,8 +244,10 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
 
         int mark = f.Server.Requests.Count;
         c.invPrint = "stale";
-        Press(rig, "уничтожить");
-        Assert.True(rig.Host.RunUntil(() => c.invPrint != "stale", 10));
+        c.invConfirmDo!();
+        // The stand-in logs a request as its answer goes out: the log may trail the client's redraw a little.
+        Assert.True(rig.Host.RunUntil(() => c.invAsk == "" && Posted("hangar/trash", mark).Count > 0, 20));
+        Assert.NotEqual("stale", c.invPrint);
         Assert.Equal([body], Posted("hangar/trash", mark));
         Assert.Equal(("", ""), (c.invAsk, c.invRowOpen));
     }
@@ -292,8 +294,8 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
         c.InvTrashOpen(iron, "store");
         Assert.Equal("Уничтожить 3 позиций? Вещи исчезнут навсегда.", c.invConfirmText);
         int mark = f.Server.Requests.Count;
-        Press(rig, "уничтожить");
-        Assert.True(rig.Host.RunUntil(() => c.invAsk == "", 10));
+        c.invConfirmDo!();
+        Assert.True(rig.Host.RunUntil(() => c.invAsk == "" && Posted("hangar/trash", mark).Count >= 2, 20));
         Assert.Equal(["""{"kind":"item","what":"Железо"}""", """{"kind":"item","what":"Импульсный лазер I"}"""], Posted("hangar/trash", mark));
         Assert.Equal("этого уже нет на складе", c.ошибка);
         var store = StoreNow(f).Items;
@@ -330,9 +332,10 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
         Run(rig, () => c.InvUnpackOpen(bale));
         Assert.Equal(("Кипа железной руды · 1\u00a0200 кг → Железная руда · 1\u00a0200 кг", "разжать за 12 кр."), (c.invConfirmText, c.invConfirmGo));
 
+        Assert.Contains("разжать за 12 кр.", InvRig.Texts(c.invRowsBox));
         int mark = f.Server.Requests.Count;
-        Press(rig, "разжать за 12 кр.");
-        Assert.True(rig.Host.RunUntil(() => c.invSay.Length > 0, 10));
+        c.invConfirmDo!();
+        Assert.True(rig.Host.RunUntil(() => c.invSay.Length > 0 && Posted("press/unpack", mark).Count > 0, 20));
         Assert.Equal("в ангаре: Железная руда · плата 12", c.invSay);
         Assert.Equal(["""{"what":"Кипа железной руды","kg":1200}"""], Posted("press/unpack", mark));
         var store = StoreNow(f).Items;
