@@ -144,6 +144,7 @@ public sealed class StandInServer : IAsyncDisposable
         Snapshot.SnapshotBuilder.MapAssets(app, s);
         ItemInfo.Map(app, s);
         Book.Map(app, s);
+        Making.Map(app, s);
         Station.Map(app, s);
         Implants.Map(app, s);
         Market.Map(app, s);

@@ -13,12 +13,16 @@ public readonly record struct BookChip(string label, bool selected, Action? act)
 public partial class Клиент
 {
     /// <summary>A ruled line: the label on the left (a link when open is given), the value on the right.</summary>
-    public UiElement InfoLine(UiElement parent, string? left, string? right, Action? open = null)
+    public UiElement InfoLine(UiElement parent, string? left, string? right, Action? open = null) =>
+        InfoLineAt(parent, left, right, open == null ? null : _ => open());
+
+    /// <summary>The same line for a press that wants to know where the pointer was.</summary>
+    public UiElement InfoLineAt(UiElement parent, string? left, string? right, Action<PointerEventData>? open)
     {
         var line = TableLine(parent, true);
         int size = UiPhonePx(12);
         var l = TableCell(line, left, size, open != null ? INFO_LINK : "#8fa6c4", 1, 0, true);
-        if (open != null) UiPress(l, _ => open());
+        if (open != null) UiPress(l, open);
         if (!string.IsNullOrEmpty(right))
             TableCell(line, right, size, "#dbe7f5", 1.2f, 0, true).Alignment = TextAnchor.UpperRight;
         return line;

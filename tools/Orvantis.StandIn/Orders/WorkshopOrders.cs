@@ -41,7 +41,7 @@ internal static class WorkshopOrders
         {
             if (await SessionGuard.GetAsync(s, ctx) is null) return;
             var raw = new JsonObject();
-            foreach (var (item, amount) in Recipes.Unroll(ctx.Request.Query["what"].ToString())) raw[item] = amount;
+            foreach (var (item, amount) in Recipes.Unroll(ctx.Request.Query["what"].ToString(), Making.All)) raw[item] = amount;
             await Json.AnswerAsync(ctx, new JsonObject { ["ok"] = true, ["raw"] = raw });
         });
         Post(app, s, "craft/start", (w, pid, b) => Start(w, pid, b, book: false));

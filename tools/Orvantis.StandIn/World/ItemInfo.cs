@@ -99,10 +99,9 @@ public static class ItemInfo
     private static string Column(string label, string unit) => label + ", " + unit;
 
     /// <summary>The card of a thing or a system; a refusal without "name" for what is not known.</summary>
-    public static JsonObject Card(string what)
+    public static JsonObject Card(string what, GameWorld world)
     {
-        if (Systems.Contains(what))
-            return new JsonObject { ["ok"] = true, ["name"] = what, ["card"] = "система" };
+        if (Systems.Contains(what)) return PlaceCards.System(world, what);
         if (Row(what) is not { } i) return new JsonObject { ["ok"] = false, ["why"] = Unknown };
         var entry = Entry(what)!;
         var card = new JsonObject
@@ -173,6 +172,7 @@ public static class ItemInfo
 
         card["description_paragraphs"] = Description(i.kind, i.family, what);
         card["kin"] = Kin(what);
+        Making.AddTo(card, what);
         return card;
     }
 
@@ -216,7 +216,7 @@ public static class ItemInfo
         app.MapGet("/api/info", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is null) return;
-            await Json.AnswerAsync(ctx, Card(ctx.Request.Query["what"].ToString()));
+            await Json.AnswerAsync(ctx, Card(ctx.Request.Query["what"].ToString(), s.World));
         });
     }
 }

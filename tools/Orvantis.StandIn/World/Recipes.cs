@@ -75,7 +75,8 @@ public static class Recipes
     public static Recipe? Named(string? name) => All.FirstOrDefault(r => r.Name == name);
 
     /// <summary>The first recipe that takes something to make the item, as the chain follows it.</summary>
-    public static Recipe? Making(string item) => All.FirstOrDefault(r => r.Product == item && r.Needs.Length > 0);
+    public static Recipe? Making(string item, IEnumerable<Recipe>? among = null) =>
+        (among ?? All).FirstOrDefault(r => r.Product == item && r.Needs.Length > 0);
 
     public static JsonObject Json(Recipe r)
     {
@@ -102,12 +103,12 @@ public static class Recipes
     /// The raw materials for one product, down every chain: an item no recipe makes is raw. A chain
     /// that comes back to an item already on it counts that item as raw there.
     /// </summary>
-    public static Dictionary<string, double> Unroll(string product)
+    public static Dictionary<string, double> Unroll(string product, IReadOnlyList<Recipe>? among = null)
     {
         var raw = new Dictionary<string, double>(StringComparer.Ordinal);
         void Walk(string item, double amount, HashSet<string> above)
         {
-            var r = Making(item);
+            var r = Making(item, among);
             if (r is null || above.Contains(item))
             {
                 raw[item] = raw.GetValueOrDefault(item) + amount;
@@ -117,7 +118,7 @@ public static class Recipes
             var below = new HashSet<string>(above, StringComparer.Ordinal) { item };
             foreach (var (what, need) in r.Needs) Walk(what, need * amount / per, below);
         }
-        if (Making(product) is null) return raw;
+        if (Making(product, among) is null) return raw;
         Walk(product, 1, []);
         foreach (var k in raw.Keys.ToList()) raw[k] = Math.Round(raw[k], 4);
         return raw;
