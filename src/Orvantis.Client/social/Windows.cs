@@ -7,8 +7,6 @@ public partial class Клиент
 
     public void StartOverWinMake() => UiFeatureWin("start_over", "начать заново", 320, 140, 440, 380);
 
-    public void FleetWinMake() => UiFeatureWin("fleet", "флот", 80, 100, 460, 500);
-
     public void MailWinMake()
     {
         UiFeatureWin("mail", "почта", 110, 90, 620, 540);
@@ -30,8 +28,6 @@ public partial class Клиент
     public void CharacterOpen() { }
 
     public void StartOverRender() { }
-
-    public void FleetOpen() { }
 
     public void MailOpen() { }
 
