@@ -143,4 +143,30 @@ public class FleetWindowTests : IClassFixture<StandInFixture>
         var chosen = InfoKit.Texts(c.fleetFooter!).First(t => t.Value == "всему флоту").Element.Parent!;
         Assert.Equal(Клиент.UI_BUTTON_ON, chosen.GetComponent<Image>()!.Color);
     }
+
+    [Fact]
+    public void MakingAFleetAtTheStandInBringsItsTreeAndASecondOneIsRefused()
+    {
+        using var kit = new PanelKit(_f, "fleet");
+        var c = kit.Client;
+        kit.Place(700, 1380);
+        kit.Rig.Until(() => c.FleetRules != null);
+        c.ShowUiWindow("fleet", true);
+        kit.Rig.Until(() => kit.Shown().Contains("создать флот"));
+        kit.Press("создать флот");
+        kit.Rig.Until(() => c.FleetView != null && kit.Shown().Contains("место командира крыла свободно"));
+        kit.Rig.Host.Frames(1);
+        var shown = kit.Shown();
+        Assert.Contains("7 / 50 пилотов", shown);
+        Assert.Equal("флот   <size=11><color=#8fa6c4>командир флота</color></size>", kit.Window.title!.Value);
+        // The creator leads the fleet; the second wing has no commander; one member is between systems.
+        Assert.Equal("Ястреб", shown[shown.FindIndex(t => t.EndsWith("флот · командир флота")) + 1]);
+        Assert.True(shown.IndexOf("место командира крыла свободно") > shown.IndexOf("<color=#5f7a99>▾</color>  Бета"));
+        Assert.Contains("в варпе", shown);
+        Assert.Equal(2, kit.Client.FleetView!["watch"]!.AsArray().Count);
+        Assert.Contains(shown, t => t.EndsWith("<size=10><color=#5f7a99>◉</color></size>"));
+
+        c.FleetAsk("fleet/create", new JsonObject());
+        kit.Rig.Until(() => c.ошибка == "вы уже во флоте");
+    }
 }

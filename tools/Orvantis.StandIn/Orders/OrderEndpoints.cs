@@ -37,6 +37,7 @@ internal static partial class OrderEndpoints
         Order(app, s, "drones/scoop", DroneScoopOrder);
         Order(app, s, "marks/add", MarkOrder, inDock: true);
         Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
+        Order(app, s, "fleet/create", (w, me, _) => w.CreateFleet(me.Key), inDock: true);
         MapGear(app, s);
         MapHangar(app, s);
         app.MapGet("/api/marks", async ctx =>

@@ -26,11 +26,26 @@ public sealed partial class GameWorld
         }
     }
 
-    /// <summary>The pilot's fleet block, a copy; null outside a fleet. Call under the gate.</summary>
-    public JsonObject? FleetOf(string pid) => _fleets.TryGetValue(pid, out var f) ? (JsonObject)f.DeepClone() : null;
+    /// <summary>The pilot's fleet block, a copy (one a test set, else one the pilot made); null outside a fleet. Call under the gate.</summary>
+    public JsonObject? FleetOf(string pid) => _fleets.TryGetValue(pid, out var f) ? (JsonObject)f.DeepClone() : MadeFleetView(pid);
 
+    /// <summary>The fleet rules: every word the fleet windows show, the roles, the signals, their scopes and the warp distances.</summary>
     public static JsonObject FleetRules() => new()
     {
+        ["words"] = new JsonObject
+        {
+            ["window"] = "флот", ["tab"] = "флот", ["invite_head"] = "приглашение во флот", ["decline"] = "отказаться",
+            ["join"] = "вступить", ["rejoin_head"] = "вернуться во флот?", ["no"] = "нет", ["come_back"] = "вернуться",
+            ["move"] = "перевести",
+            ["group_of"] = new JsonObject { ["fleet_commander"] = "флот", ["wing_commander"] = "крыло", ["squad_commander"] = "звено" },
+        },
+        ["roles"] = new JsonObject
+        {
+            ["fleet_commander"] = "командир флота", ["wing_commander"] = "командир крыла",
+            ["squad_commander"] = "командир звена", ["squad_member"] = "пилот", ["boss"] = "хозяин флота",
+        },
+        ["scopes"] = new JsonObject { ["group"] = "своим", ["wing"] = "крылу", ["fleet"] = "всему флоту" },
+        ["warp_km"] = new JsonArray(0, 10, 30, 50),
         ["broadcasts"] = new JsonObject
         {
             ["enemy_spotted"] = new JsonObject { ["name"] = "враг замечен" },

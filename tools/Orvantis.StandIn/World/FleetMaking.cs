@@ -1,0 +1,95 @@
+using System.Text.Json.Nodes;
+
+namespace Orvantis.StandIn.World;
+
+/// <summary>One pilot's place in a fleet: role, wing and squad ids (0 for none), and a seat flown between systems.</summary>
+public sealed record FleetSeat(string Pid, string Role, int Wing, int Squad, bool Warping = false);
+
+/// <summary>A fleet: its boss, its members' seats and its wings with their squads, in display order.</summary>
+public sealed class Fleet
+{
+    public required long Id { get; init; }
+    public required string Boss { get; set; }
+    public List<FleetSeat> Seats { get; } = new();
+    public List<(int Id, string Name, List<(int Id, string Name)> Squads)> Wings { get; } = new();
+    public const int MaxSize = 50;
+}
+
+public sealed partial class GameWorld
+{
+    public const string InFleetAlready = "вы уже во флоте";
+
+    private readonly Dictionary<string, Fleet> _fleetOf = new(StringComparer.Ordinal);
+    private long _fleetSeq = 700;
+
+    /// <summary>
+    /// Makes a fleet with the pilot as its commander and boss, and six pilots of the traffic in two
+    /// wings of two squads: the second wing has no commander, one member flies between systems.
+    /// The reason of a refusal, or null.
+    /// </summary>
+    public string? CreateFleet(string pid)
+    {
+        lock (Gate)
+        {
+            if (_fleetOf.ContainsKey(pid) || _fleets.ContainsKey(pid)) return InFleetAlready;
+            var f = new Fleet { Id = ++_fleetSeq, Boss = pid };
+            f.Wings.Add((1, "Альфа", [(11, "Копьё"), (12, "Щит")]));
+            f.Wings.Add((2, "Бета", [(21, "Молот"), (22, "Клин")]));
+            f.Seats.Add(new FleetSeat(pid, "fleet_commander", 0, 0));
+            string[] seats = ["wing_commander:1:0", "squad_commander:1:11", "squad_member:1:11", "squad_member:1:12", "squad_commander:2:21", "squad_member:2:22"];
+            var traffic = Ships.Where(s => !s.Player && s.Brain != null && !_fleetOf.ContainsKey(s.Key)).Take(seats.Length).ToList();
+            for (int i = 0; i < traffic.Count; i++)
+            {
+                var p = seats[i].Split(':');
+                f.Seats.Add(new FleetSeat(traffic[i].Key, p[0], int.Parse(p[1]), int.Parse(p[2]), Warping: i == 3));
+            }
+            foreach (var s in f.Seats) _fleetOf[s.Pid] = f;
+            return null;
+        }
+    }
+
+    /// <summary>The made fleet as the pilot sees it, or null outside one; call under the gate.</summary>
+    private JsonObject? MadeFleetView(string pid)
+    {
+        if (!_fleetOf.TryGetValue(pid, out var f)) return null;
+        var own = f.Seats.First(s => s.Pid == pid);
+        var members = new JsonArray();
+        var watch = new JsonArray();
+        foreach (var seat in f.Seats)
+        {
+            var ship = Ships.FirstOrDefault(s => s.Key == seat.Pid);
+            var m = new JsonObject
+            {
+                ["pid"] = seat.Pid, ["name"] = ship?.Name ?? "", ["role"] = seat.Role, ["hull"] = ship?.Hull.Name ?? "",
+                ["system"] = seat.Warping || ship?.Away == true ? "Сельмар" : SystemName,
+                ["point"] = ship?.Docked is { Length: > 0 } d ? "станция " + d : ship is null ? "" : NearestPlace(ship.X, ship.Y),
+                ["docked"] = ship?.Docked is { Length: > 0 }, ["in_warp"] = seat.Warping,
+            };
+            if (seat.Wing != 0) m["wing"] = seat.Wing;
+            if (seat.Squad != 0) m["squad"] = seat.Squad;
+            members.Add(m);
+            // The commander watches his squad commanders' ships.
+            if (ship != null && seat.Role == "squad_commander")
+                watch.Add(new JsonObject { ["pid"] = seat.Pid, ["shield"] = ship.Shield, ["armour"] = ship.Armour, ["structure"] = ship.Structure });
+        }
+        var wings = new JsonArray();
+        foreach (var (id, name, squads) in f.Wings)
+            wings.Add(new JsonObject
+            {
+                ["id"] = id, ["name"] = name,
+                ["squads"] = new JsonArray(squads.Select(q => (JsonNode)new JsonObject { ["id"] = q.Id, ["name"] = q.Name }).ToArray()),
+            });
+        var view = new JsonObject
+        {
+            ["role"] = own.Role, ["boss"] = f.Boss, ["max_size"] = Fleet.MaxSize, ["motd"] = "", ["free_move"] = false,
+            ["no_warp"] = false, ["no_regroup"] = false, ["history_last"] = 0,
+            ["members"] = members, ["wings"] = wings, ["watch"] = watch, ["signals"] = new JsonArray(), ["warp"] = null,
+        };
+        if (own.Wing != 0) view["wing"] = own.Wing;
+        if (own.Squad != 0) view["squad"] = own.Squad;
+        return view;
+    }
+
+    private string NearestPlace(double x, double y) =>
+        Places.Where(p => p.Category != "звезда").MinBy(p => Km(x, y, p.X, p.Y))?.Name ?? "";
+}
