@@ -1,0 +1,275 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Orvantis.Client.Tests.Client;
+using Orvantis.Client.Tests.Windows;
+using Orvantis.Engine.Input;
+using Orvantis.Engine.Ui;
+using Xunit;
+
+namespace Orvantis.Client.Tests.Flight;
+
+/// <summary>The overview window and its table on a signed-in client over the test's own snapshot; orders go to the stand-in.</summary>
+public class OverviewTableTests(StandInFixture f) : IClassFixture<StandInFixture>
+{
+    // Four ships and a rock around, two places; "н1" twice. Locks: н2 whole, the rock 0.375, н1 0.125.
+    private static JsonObject Sky(string pid, double rockKm = 8, bool docked = false) => JsonNode.Parse("""
+    {
+      "pilot": {"docked": DOCKED, "surface": ""},
+      "overview": {"system": "Ардена", "points": [
+        {"name": "Станция", "category": "станция", "owner": "", "km": 12},
+        {"name": "Врата", "category": "гейт", "km": 3, "to": "Сельмар"}
+      ]},
+      "around": [
+        {"key": "н1", "name": "Кречет", "category": "корабль", "side": "игрок", "what": "Сокол", "km": 5, "speed": 100.5, "signature": 0, "angular": 0},
+        {"key": "н2", "name": "Борей", "category": "корабль", "hostile": true, "criminal": true, "targets_me": true, "what": "Кондор", "km": 2, "speed": 50, "signature": 40, "angular": 0.0125, "radial": -12.5},
+        {"key": "камень7", "name": "Руда", "category": "камень", "km": ROCK},
+        {"key": "н1", "name": "Двойник", "category": "корабль", "side": "игрок", "km": 9}
+      ],
+      "scene": {"fighters": [{"key": "PID", "x": 0, "y": 0, "locks": {"н2": 1, "камень7": 0.375, "н1": 0.125}}]}
+    }
+    """.Replace("PID", pid).Replace("ROCK", rockKm.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .Replace("DOCKED", docked ? "true" : "false"))!.AsObject();
+
+    private MenuRig Open(string cols = "{\"type\":true,\"speed\":true,\"signature\":true,\"side\":true,\"angular\":true,\"radial\":true}")
+    {
+        var rig = new MenuRig(f, Sky(f.Pid));
+        rig.Host.Engine.Prefs.SetString("overview_cols", cols);
+        rig.Client.UiWindowsMake();
+        rig.Client.OverviewTick();
+        rig.Host.Frames(1);
+        return rig;
+    }
+
+    private static string[] Order(Клиент c) => c.overviewList!.Children.Select(r => r.Name).ToArray();
+
+    private static string Cell(OverviewRowView r, string key) => r.cells[key].Value;
+
+    [Fact]
+    public void RowsHoldEveryObjectOnceWithTheirCellsTintsAndLocks()
+    {
+        using var rig = Open();
+        var c = rig.Client;
+        Assert.Equal(["н2", "т:Врата", "н1", "камень7", "н1", "т:Станция"], Order(c));
+        Assert.Equal(new HashSet<string> { "н1", "н1 ", "н2", "камень7", "т:Врата", "т:Станция" }, c.overviewRows.Keys.ToHashSet());
+
+        var n1 = c.overviewRows["н1"];
+        Assert.Equal("Кречет", n1.name!.Value);
+        Assert.Equal("12%", Cell(n1, "lock"));
+        Assert.Equal("", Cell(n1, "signature"));
+        Assert.Equal("0", Cell(n1, "angular"));
+        Assert.Equal("100", Cell(n1, "speed"));
+        Assert.Equal("5 км", Cell(n1, "km"));
+        Assert.False(n1.lockIcon!.Element.ActiveSelf);
+        Assert.Equal("38%", Cell(c.overviewRows["камень7"], "lock"));
+
+        // A hostile criminal that targets me: the crossed swords drawn, the red tint, the red outline, locked.
+        var n2 = c.overviewRows["н2"];
+        Assert.Equal("", Cell(n2, "lock"));
+        Assert.True(n2.lockIcon!.Element.ActiveSelf);
+        Assert.Equal("", n2.glyph!.Value);
+        Assert.Contains(n2.glyph.Element.Children, ch => ch.Name == "drawn" && ch.ActiveSelf);
+        Assert.Equal("40", Cell(n2, "signature"));
+        Assert.Equal("0.0125", Cell(n2, "angular"));
+        Assert.Equal("-12", Cell(n2, "radial"));
+        var tint = Клиент.UiHex("#ff5252") with { A = 0.14f };
+        Assert.Equal(tint, n2.back!.Color);
+        Assert.True(n2.frame!.Enabled);
+        Assert.Equal(Клиент.UiHex("#6b3030"), n2.frame.EffectColor);
+
+        var station = c.overviewRows["т:Станция"];
+        Assert.Equal("станция · вольная", Cell(station, "type"));
+        Assert.Equal("▣", station.glyph!.Value);
+        Assert.Equal("", Cell(station, "lock"));
+    }
+
+    [Theory]
+    [InlineData("lock", true, "т:Станция т:Врата н1 н1 камень7 н2")]
+    [InlineData("lock", false, "н2 камень7 н1 н1 т:Станция т:Врата")]
+    [InlineData("type", true, "т:Врата камень7 н2 н1 н1 т:Станция")]
+    [InlineData("speed", false, "н1 н2 камень7 н1 т:Станция т:Врата")]
+    [InlineData("нет такой", false, "т:Станция н1 камень7 н1 т:Врата н2")]
+    public void SortKeysAndDirectionsKeepEqualValuesInSnapshotOrder(string key, bool up, string order)
+    {
+        using var rig = Open();
+        var c = rig.Client;
+        c.overviewSortKey = key;
+        c.overviewSortUp = up;
+        c.overviewLayout = "";
+        c.OverviewTick();
+        Assert.Equal(order, string.Join(" ", Order(c)));
+    }
+
+    [Fact]
+    public void ARowIsKeptWhenItsValuesChangeMovedWhenItsPlaceDoesAndRebuiltWithTheLayout()
+    {
+        using var rig = Open("{}");
+        var c = rig.Client;
+        var rock = c.overviewRows["камень7"];
+        var n2 = c.overviewRows["н2"];
+        string look = n2.look;
+
+        c.срез = Sky(f.Pid, rockKm: 7);
+        rig.Host.Frames(1);
+        c.OverviewTick();
+        Assert.Same(rock, c.overviewRows["камень7"]);
+        Assert.Equal("7 км", Cell(rock, "km"));
+        Assert.Equal(3, rock.rect!.GetSiblingIndex());
+        Assert.Equal(look, n2.look);
+
+        c.срез = Sky(f.Pid, rockKm: 1);
+        rig.Host.Frames(1);
+        c.OverviewTick();
+        Assert.Same(rock, c.overviewRows["камень7"]);
+        Assert.Equal(0, rock.rect!.GetSiblingIndex());
+
+        // A dragged grip: the first drag fixes the name column, no column is narrower than 24; the end rebuilds the rows.
+        rig.Client.uiSystem!.ResolveLayout();
+        var nameHead = c.overviewHead!.Children.First(h => h.Name == "name");
+        var kmHead = c.overviewHead.Children.First(h => h.Name == "km");
+        float nameWidth = nameHead.Rect.Width;
+        Assert.True(nameWidth > 24);
+        c.OverviewColumnDragged("km", kmHead, nameHead, 10);
+        Assert.Equal(24, c.overviewWidths!["km"]);
+        Assert.Equal(nameWidth, c.overviewWidths["name"]);
+        Assert.Equal(0, nameHead.GetComponent<LayoutElement>()!.FlexibleWidth);
+        c.OverviewColumnDragDone();
+        Assert.Contains("\"km\":24", rig.Host.Engine.Prefs.GetString("overview_widths", ""));
+        c.OverviewTick();
+        Assert.NotSame(rock, c.overviewRows["камень7"]);
+    }
+
+    private void Tap(MenuRig rig, string key, MouseButton b = MouseButton.Left)
+    {
+        rig.Client.uiSystem!.ResolveLayout();
+        var r = rig.Client.overviewList!.Children.First(x => x.Name == key).ScreenRect;
+        rig.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), b);
+    }
+
+    [Fact]
+    public void ATapSelectsADoubleTapApproachesOrWarpsAndARightClickOpensTheMenu()
+    {
+        using var rig = Open();
+        var c = rig.Client;
+        int mark = rig.Mark;
+        Tap(rig, "н2");
+        Assert.Equal("н2", c.выбор);
+        Tap(rig, "камень7");
+        Tap(rig, "н2");
+        Assert.Equal("н2", c.выбор);
+        Assert.DoesNotContain(f.Server.Requests.Skip(mark), r => r.Path == "/api/order");
+
+        // The second tap of a double neither selects nor locks; the next tap starts over.
+        Tap(rig, "н2");
+        Assert.Equal("{\"type\":\"сближение\",\"target_key\":\"н2\",\"pid\":\"PID\"}", rig.Received("order", mark));
+        Assert.Equal("", c.overviewLastKey);
+
+        mark = rig.Mark;
+        Tap(rig, "т:Станция");
+        Assert.Equal("т:Станция", c.выбор);
+        Tap(rig, "т:Станция");
+        Assert.Equal("{\"point\":\"Станция\",\"km\":0,\"pid\":\"PID\"}", rig.Received("warp", mark));
+
+        // Taps further apart than 0.4 s of game time are two selections.
+        mark = rig.Mark;
+        Tap(rig, "н1");
+        rig.Host.AdvanceSeconds(0.5);
+        Tap(rig, "н1");
+        Assert.Equal("н1", c.overviewLastKey);
+
+        Tap(rig, "т:Врата", MouseButton.Right);
+        Assert.Equal("т:Врата", c.менюКлюч);
+        rig.Host.AdvanceSeconds(0.5);
+        Assert.DoesNotContain(f.Server.Requests.Skip(mark), r => r.Path == "/api/order");
+    }
+
+    [Fact]
+    public void DockingHidesBothWindowsAndUndockingBringsBackTheOnesThatWereOpen()
+    {
+        using var rig = Open();
+        var c = rig.Client;
+        var overview = c.uiWindows["overview"];
+        var settings = c.uiWindows["overview_settings"];
+        Assert.True(overview.Open);
+        Assert.False(settings.Open);
+
+        c.срез = Sky(f.Pid, docked: true);
+        c.OverviewDockHide();
+        Assert.False(overview.Open);
+        Assert.Equal(1, rig.Host.Engine.Prefs.GetInt("ui_overview_open", 0));
+
+        c.срез = Sky(f.Pid);
+        c.OverviewDockHide();
+        Assert.True(overview.Open);
+        Assert.False(settings.Open);
+        Assert.Equal("", c.overviewLayout);
+
+        c.UiShow("overview", false);
+        c.ShowUiWindow("overview_settings", true);
+        c.срез = Sky(f.Pid, docked: true);
+        c.OverviewDockHide();
+        Assert.False(settings.Open);
+        c.срез = Sky(f.Pid);
+        c.OverviewDockHide();
+        Assert.False(overview.Open);
+        Assert.True(settings.Open);
+    }
+
+    [Fact]
+    public void SettingsRenameToggleCategoriesAndResetOnlyThePresets()
+    {
+        using var rig = Open();
+        var c = rig.Client;
+        c.ShowUiWindow("overview_settings", true);
+        var body = c.uiWindows["overview_settings"].body!;
+        rig.Host.Frames(1);
+
+        // The first name field belongs to "всё", the current tab: typed past ten letters, ended with Enter.
+        var input = FirstInput(body);
+        Assert.Equal(10, input.CharacterLimit);
+        rig.Client.uiSystem!.ResolveLayout();
+        var r = input.Element.ScreenRect;
+        rig.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        input.Text = "";
+        rig.Host.Type("Всё вокруг нас");
+        rig.Host.Press(Key.Enter);
+        Assert.Equal("Всё вокруг", c.overviewPresets![0].name);
+        Assert.Equal("Всё вокруг", c.overviewTab);
+        Assert.Contains("\"Всё вокруг\"", rig.Host.Engine.Prefs.GetString("overview_presets", ""));
+        c.OverviewRename(c.overviewPresets[0], "   ");
+        Assert.Equal("Всё вокруг", c.overviewPresets[0].name);
+        c.OverviewRename(c.overviewPresets[2], " Всё вокруг ");
+        Assert.Equal("Всё вокруг", c.overviewPresets[2].name);
+        Assert.Same(c.overviewPresets[0], c.OverviewCurrent);
+
+        // A category toggled off and on again goes to the end of the list.
+        Press(rig, body, "☑ игроки");
+        Assert.DoesNotContain("игроки", c.overviewPresets[0].cats);
+        Press(rig, body, "☐ игроки");
+        Assert.Equal("игроки", c.overviewPresets[0].cats[^1]);
+
+        c.overviewCols!["side"] = false;
+        WinKit.ButtonOf(body, "вернуть как было").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal("всё", c.overviewPresets[0].name);
+        Assert.Equal("Всё вокруг", c.overviewTab);
+        Assert.Equal("всё", c.OverviewCurrent.name);
+        Assert.False(c.overviewCols["side"]);
+    }
+
+    private static InputField FirstInput(UiElement e)
+    {
+        if (e.GetComponent<InputField>() is { } i) return i;
+        foreach (var ch in e.Children)
+        {
+            try { return FirstInput(ch); }
+            catch (InvalidOperationException) { }
+        }
+        throw new InvalidOperationException("no input");
+    }
+
+    private static void Press(MenuRig rig, UiElement body, string label)
+    {
+        rig.Client.uiSystem!.ResolveLayout();
+        var r = WinKit.ButtonOf(body, label).ScreenRect;
+        rig.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+    }
+}
