@@ -119,6 +119,10 @@ public partial class Клиент
             AnchorMin = new Vector2(1, 0), AnchorMax = new Vector2(1, 0), Pivot = new Vector2(1, 0),
             AnchoredPosition = new Vector2(-12, 12), SizeDelta = new Vector2(272, 0),
         };
+        // A full line of eight buttons makes the panel's free area (a pointer target for its right
+        // click) reach over the core on a narrow screen: the core stays above it, so a press on the
+        // thrust bar or stop button reaches them and the panel keeps the rest of its area.
+        hudCore.SetAsLastSibling();
     }
 
     private Text HudCoreText(UiElement centre, string text, int size, FontStyle style, Color colour, Vector2 box, Vector2 at)

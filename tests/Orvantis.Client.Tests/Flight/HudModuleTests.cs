@@ -38,7 +38,9 @@ public class HudModuleTests(StandInFixture f) : IClassFixture<StandInFixture>
         var group = c.hudModuleList.Single(m => m.keys.Count == 2);
         Assert.Same(group, c.hudHotkeys["F2"]);
         int mark = rig.Mark;
-        c.HudModuleTap(group);
+        // A real click on the button (its disc takes the press, not the panel behind it).
+        var at = group.disc!.Element.ScreenRect;
+        rig.Click(new System.Numerics.Vector2(at.X + at.Width / 2, at.Y + at.Height / 2));
         Assert.Equal("Малая рельсовая пушка I включён", Said(rig, mark));
         Assert.True(c.ошибкаТихо);
         Assert.Equal(["в4"], Posted(mark));
@@ -84,14 +86,27 @@ public class HudModuleTests(StandInFixture f) : IClassFixture<StandInFixture>
 
 public class HudThrustClickTests(StandInFixture f) : IClassFixture<StandInFixture>
 {
-    [Fact]
-    public void APressAtThreeQuartersOfTheBarOrdersThreeQuartersThrust()
+    // Eight guns fill a line and two more racks stack two lines on it, so on the narrow screen the
+    // module panel's free area reaches over the right end of the thrust bar.
+    private static string EightGuns => string.Join(",", Enumerable.Range(1, 8).Select(i =>
+        $$"""{"key": "в{{i}}", "slot": "внешние", "name": "Малая рельсовая пушка I", "family": "пушки"}""")) +
+        """, {"key": "с1", "slot": "активные", "name": "Щитовой ускоритель I", "family": "щит"}""" +
+        """, {"key": "н1", "slot": "внутренние", "name": "Малая бронеплита", "family": ""}""";
+
+    [Theory]
+    [InlineData(1280, "[]", 0.75)]
+    [InlineData(1280, "[]", 0.25)]
+    [InlineData(1000, "EIGHT", 0.75)]
+    public void APressOnTheBarOrdersThatThrust(int width, string slots, double along)
     {
-        using var rig = new MenuRig(f, JsonNode.Parse("""{"pilot": {}, "scene": {"fighters": [{"key": "PID"}]}}""".Replace("PID", f.Pid))!.AsObject());
+        var sky = JsonNode.Parse("""{"pilot": {}, "ship": {"slots": SLOTS}, "scene": {"fighters": [{"key": "PID"}]}}"""
+            .Replace("SLOTS", slots.Replace("EIGHT", "[" + EightGuns + "]")).Replace("PID", f.Pid))!.AsObject();
+        using var rig = new MenuRig(f, sky, width);
         rig.Host.Frames(2);
         var bar = rig.Client.hudThrust!.ScreenRect;
         int mark = rig.Mark;
-        rig.Click(new System.Numerics.Vector2(bar.X + 0.75f * bar.Width, bar.Y + bar.Height / 2));
-        Assert.Equal("""{"type":"тяга","share":0.75,"pid":"PID"}""", rig.Received("order", mark));
+        rig.Click(new System.Numerics.Vector2(bar.X + (float)along * bar.Width, bar.Y + bar.Height / 2));
+        string share = along.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal($$"""{"type":"тяга","share":{{share}},"pid":"PID"}""", rig.Received("order", mark));
     }
 }
