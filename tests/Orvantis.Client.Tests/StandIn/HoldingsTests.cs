@@ -26,10 +26,10 @@ public sealed class HoldingsTests(StandInFixture f) : IClassFixture<StandInFixtu
         Assert.False(pilot["docked"]!.GetValue<bool>());
         Assert.Null(pilot["store"]);
         Assert.Equal(1250, pilot["cargo"]!["Железная руда"]!.GetValue<double>());
-        Assert.Equal(2200, pilot["holds"]!["руда"]!["Кобальтовая руда"]!.GetValue<double>());
-        Assert.Equal(2840, pilot["holds_kg"]!["руда"]!.GetValue<double>());
+        Assert.Equal(2200, pilot["holds"]!["ore"]!["Кобальтовая руда"]!.GetValue<double>());
+        Assert.Equal(2840, pilot["holds_kg"]!["ore"]!.GetValue<double>());
         // The bays name their capacity, not their load.
-        Assert.Equal("""[{"key":"руда","name":"рудный отсек","kg":8000},{"key":"fuel","name":"топливный отсек","kg":400}]""",
+        Assert.Equal("""[{"key":"ore","name":"рудный отсек","kg":8000},{"key":"fuel","name":"топливный отсек","kg":400}]""",
             snap["ship"]!["holds"]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         Assert.Equal([0.35], pilot["charge_wear"]!["drone_bay"]!["Пчела I"]!.AsArray().Select(x => x!.GetValue<double>()));
         Assert.Equal(2, pilot["drones"]!.AsArray().Count(d => d!.GetValue<string>() == "Пчела I"));

@@ -66,8 +66,8 @@ public sealed class InvRig : IDisposable
             "docked": false, "surface": "", "place": "Ардена II — Верфь", "place_kind": "станция",
             "store": {"Железо": 3400, "Импульсный лазер I": 2, "Кварцевое стекло": 0.6}, "store_kg": 3402,
             "cargo": {"Железная руда": 1250, "Медная руда": 0.5}, "cargo_kg": 1250.5,
-            "holds": {"руда": {"Кобальтовая руда": 2200}, "fuel": {"Дейтериевое топливо": 150}},
-            "holds_kg": {"руда": 2200},
+            "holds": {"ore": {"Кобальтовая руда": 2200}, "fuel": {"Дейтериевое топливо": 150}},
+            "holds_kg": {"ore": 2200},
             "drones": ["Пчела I", "Шмель I", "Пчела I", "Пчела I"],
             "charge_wear": {"drone_bay": {"Пчела I": [0.2]}, "трюм": {"Линза лазера: корунд": [0.125, 0.375]}, "склад": {"Пчела II": [0.5]}},
             "mod_hangar": {"Форсажная камера": {"whole": 2, "broken": 1.9}},
@@ -79,7 +79,7 @@ public sealed class InvRig : IDisposable
             "fuel": 800
           },
           "ship": {"hull": "Буревестник", "cargo_capacity": 5000,
-                   "holds": [{"key": "руда", "name": "рудный отсек", "kg": 8000}, {"key": "fuel", "name": "топливный отсек"}]},
+                   "holds": [{"key": "ore", "name": "рудный отсек", "kg": 8000}, {"key": "fuel", "name": "топливный отсек"}]},
           "scene": {"wrecks": [
             {"hidden": true, "whose": "Маяк", "goods": []},
             {"whose": "Полоз", "goods": [{"what": "Железо", "kg": 5}, {"what": "Микросхема", "kg": 4}, {"what": "Железо", "kg": 7}]}]},

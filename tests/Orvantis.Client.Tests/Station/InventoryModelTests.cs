@@ -9,11 +9,11 @@ public class InventoryModelTests
 {
     [Theory]
     // In space: the ship's places, the one container left unhidden, the stations but the one docked at.
-    [InlineData("space", "hold bay:руда bay:fuel drones c1 far:Сельмар IV far:Вельта I", "", 5000)]
-    [InlineData("docked", "hangar hold bay:руда bay:fuel drones ships vehicles c1 far:Сельмар IV far:Вельта I", "ангар станции", 5000)]
+    [InlineData("space", "hold bay:ore bay:fuel drones c1 far:Сельмар IV far:Вельта I", "", 5000)]
+    [InlineData("docked", "hangar hold bay:ore bay:fuel drones ships vehicles c1 far:Сельмар IV far:Вельта I", "ангар станции", 5000)]
     // A surface has its store but no hangars of ships.
-    [InlineData("planet", "hangar hold bay:руда bay:fuel drones c1 far:Сельмар IV far:Вельта I", "склад планеты", 5000)]
-    [InlineData("moon", "hangar hold bay:руда bay:fuel drones c1 far:Сельмар IV far:Вельта I", "склад луны", 5000)]
+    [InlineData("planet", "hangar hold bay:ore bay:fuel drones c1 far:Сельмар IV far:Вельта I", "склад планеты", 5000)]
+    [InlineData("moon", "hangar hold bay:ore bay:fuel drones c1 far:Сельмар IV far:Вельта I", "склад луны", 5000)]
     [InlineData("no ship", "hold drones c1 far:Сельмар IV far:Вельта I", "", 0)]
     public void ThePlacesFollowWhereThePilotIs(string where, string keys, string store, double holdCapacity)
     {
@@ -40,15 +40,15 @@ public class InventoryModelTests
     {
         using var rig = new InvRig();
         var bays = rig.Client.InvNodes().Where(n => n.key.StartsWith("bay:")).ToList();
-        Assert.Equal(("рудный отсек", 8000.0, 2200.0, "руда"), (bays[0].name, bays[0].capacity, bays[0].mass, bays[0].guide));
+        Assert.Equal(("рудный отсек", 8000.0, 2200.0, "ore"), (bays[0].name, bays[0].capacity, bays[0].mass, bays[0].guide));
         Assert.Equal(("топливный отсек", 0.0, 0.0, 150.0), (bays[1].name, bays[1].capacity, bays[1].mass, bays[1].items["Дейтериевое топливо"]));
-        Assert.Equal((8000f, 2200f), (rig.Client.BayCapacity("руда"), rig.Client.BayMass("руда")));
+        Assert.Equal((8000f, 2200f), (rig.Client.BayCapacity("ore"), rig.Client.BayMass("ore")));
         // A bay without "kg", a bay the ship lacks, a ship without bays: all 0.
         Assert.Equal((0f, 0f, 0f), (rig.Client.BayCapacity(Клиент.FUEL_BAY), rig.Client.BayMass(Клиент.FUEL_BAY), rig.Client.BayCapacity("щиты")));
         rig.Client.срез = InvRig.Sky("no ship");
-        Assert.Equal(0f, rig.Client.BayCapacity("руда"));
+        Assert.Equal(0f, rig.Client.BayCapacity("ore"));
         rig.Client.срез = null;
-        Assert.Equal((0f, 0f), (rig.Client.BayCapacity("руда"), rig.Client.BayMass("руда")));
+        Assert.Equal((0f, 0f), (rig.Client.BayCapacity("ore"), rig.Client.BayMass("ore")));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public class InventoryWindowTests
     }
 
     [Theory]
-    [InlineData("bay:руда", "space", false)]
+    [InlineData("bay:ore", "space", false)]
     [InlineData("hangar", "docked", true)]
     [InlineData("ships", "docked", true)]
     [InlineData("hold", "docked", false)]

@@ -54,7 +54,7 @@ public static partial class SnapshotBuilder
             ["cargo_kg"] = R(me?.CargoKg ?? 0, 1),
             ["fuel"] = 800,
             ["fuel_capacity"] = 1000,
-            ["holds_kg"] = new JsonObject { ["руда"] = R(me?.CargoKg ?? 0, 1) },
+            ["holds_kg"] = new JsonObject { [Holdings.OreBay] = R(me?.CargoKg ?? 0, 1) },
             ["mail_unread"] = 2 + w.LettersOf(pid),
             ["drones"] = new JsonArray(me?.Drones.Select(d => (JsonNode)d).ToArray() ?? []),
             ["lenses"] = Lenses(me),

@@ -175,7 +175,7 @@ public static class Catalogue
         if (kind is "Модули" or "Оснастка") e["fits"] = true;
         if (kind == "Сырьё" && family == "Руды поясов")
         {
-            e["bays"] = new JsonArray("руда");
+            e["bays"] = new JsonArray(Holdings.OreBay);
             e["refinable"] = true;
             e["compressible"] = true;
         }

@@ -53,10 +53,13 @@ public sealed class Holdings
         list.Add(wear);
     }
 
+    /// <summary>The ore bay's key: the HUD's ore bar, the top strip and the inventory all name it so.</summary>
+    public const string OreBay = "ore";
+
     /// <summary>The bays of a hull of the sample system: (key, name, capacity kg).</summary>
     public static readonly IReadOnlyList<(string Key, string Name, double Kg)> ShipBays =
     [
-        ("руда", "рудный отсек", 8000),
+        (OreBay, "рудный отсек", 8000),
         ("fuel", "топливный отсек", 400),
     ];
 
@@ -72,7 +75,7 @@ public sealed class Holdings
         h.Cargo["Рельсовый снаряд: железо"] = 200;
         h.Cargo["Линза лазера: кварц"] = 2;
         ship.CargoKg += 1250 + 430.5 + 200 * 0.01 + 2 * 0.5;
-        h.Bays["руда"] = new(StringComparer.Ordinal) { ["Кобальтовая руда"] = 2200, ["Титановая руда"] = 640 };
+        h.Bays[OreBay] = new(StringComparer.Ordinal) { ["Кобальтовая руда"] = 2200, ["Титановая руда"] = 640 };
         h.Bays["fuel"] = new(StringComparer.Ordinal) { [Catalogue.FUEL] = 150 };
         h.AddWorn("трюм", "Линза лазера: корунд", 0.4);
         ship.Drones.AddRange(["Пчела I", "Пчела I", "Шмель I"]);
