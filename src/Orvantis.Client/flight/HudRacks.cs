@@ -196,9 +196,6 @@ public partial class Клиент
                     UiTip(d.Element, "пустой слот: " + item.slot);
                     continue;
                 }
-                // The rectangle has no picture of its own: its disc takes the press for it, or the
-                // panel's free area behind it would.
-                d.RaycastTarget = true;
                 var m = new HudModule { keys = item.keys, name = item.name ?? "", passive = item.passive, empty = false, disc = d };
                 m.heat = HudRing(e, "heat", 24, 54, HUD_HEAT);
                 m.cycle = HudRing(e, "cycle", 28, 62, new Color(0.5f, 0.9f, 1, 1));
