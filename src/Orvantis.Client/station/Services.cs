@@ -9,17 +9,12 @@ public partial class Клиент
 {
     public const float FIT_WAKE_S = 0.3f, FIT_POLL_S = 2;
 
-    public JsonObject? fitAnswer;
+    public JsonObject? fitData;
     public bool fitAsking;
-    private float _fitAskedAt = float.NegativeInfinity;
+    public float fitAskedAt = float.NegativeInfinity;
 
-    public void FittingRender() { }
-
-    public void FittingPortraitStep() { }
-
-    public void FittingTry(string name) { }
-
-    public void FittingTryEnd() { }
+    /// <summary>The portrait's refresh; the field leaves its element hidden until the portrait is drawn.</summary>
+    public void FitShipTick() { }
 
     public async Task FittingWatch()
     {
@@ -27,15 +22,15 @@ public partial class Клиент
         {
             await Step.Seconds(FIT_WAKE_S);
             if (!WinOpen("fitting")) continue;
-            FittingPortraitStep();
-            if (!подключён || pid.Length == 0 || fitAsking || Сейчас - _fitAskedAt < FIT_POLL_S) continue;
+            FitShipTick();
+            if (!подключён || pid.Length == 0 || fitAsking || Сейчас - fitAskedAt < FIT_POLL_S) continue;
             fitAsking = true;
-            _fitAskedAt = Сейчас;
+            fitAskedAt = Сейчас;
             try
             {
                 await UiGet("fit", a =>
                 {
-                    if (a != null) fitAnswer = a;
+                    if (a != null) fitData = a;
                 });
             }
             finally

@@ -40,6 +40,7 @@ internal static partial class OrderEndpoints
         Order(app, s, "fleet/create", (w, me, _) => w.CreateFleet(me.Key), inDock: true);
         MapGear(app, s);
         MapHangar(app, s);
+        MapFit(app, s);
         app.MapGet("/api/marks", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;

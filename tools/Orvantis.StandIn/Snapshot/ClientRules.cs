@@ -20,6 +20,7 @@ public static class ClientRules
             ["phone"] = new JsonObject { ["on"] = "работает — коснитесь, чтобы выключить", ["ending"] = "докручивает цикл", ["idle"] = "выключен — коснитесь, чтобы включить" },
         },
         ["dock"] = new JsonObject { ["traffic_own_share"] = 0.6 },
+        ["fitting"] = Fitting(),
         ["keys"] = new JsonArray(
             Pair("двойной щелчок", "лететь в точку"),
             Pair("Ctrl+щелчок", "взять в прицел"),
@@ -27,6 +28,15 @@ public static class ClientRules
             Pair("Q / W / E", "разгон, орбита, держать дистанцию"),
             Pair("A / S / D", "подойти, варп, стыковка или прыжок"),
             Pair("F1–F8", "модули верхнего ряда")),
+    };
+
+    /// <summary>The fitting field's geometry: a field of 420 units, the engine and hull racks inside.</summary>
+    public static JsonObject Fitting() => new()
+    {
+        ["field"] = 420, ["cell"] = 40, ["ship"] = 150, ["inner"] = 118, ["outer"] = 188,
+        ["inner_slots"] = new JsonArray("внутренние", "двигатель"),
+        ["band"] = 1.3, ["band_edge"] = 0.72, ["group_gap"] = 1, ["icon"] = 32,
+        ["label_gap"] = 4, ["outer_label_gap"] = 6, ["subsystems_centre_deg"] = 90,
     };
 
     private static JsonNode Pair(string key, string what) => new JsonArray(key, what);

@@ -115,7 +115,7 @@ public static partial class SnapshotBuilder
     // The module kinds the sample gear pack has a look for.
     private static readonly string[] GearKinds = ["mining_laser", "shield_booster", "afterburner", "autocannon", "pulse_laser", "missile_launcher"];
 
-    private static JsonObject ShipLook(Ship me)
+    internal static JsonObject ShipLook(Ship me)
     {
         var modules = new JsonArray();
         foreach (var m in me.Slots)
