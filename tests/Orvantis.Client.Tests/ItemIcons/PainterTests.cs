@@ -135,6 +135,28 @@ public class PainterTests
         Assert.False(Near(c.Px(76, 12), "#ffd54f"), "bars run together");
     }
 
+    // Each rack's slot word marks the icon at the lower right; a word the book does not know marks nothing.
+    [Theory]
+    [InlineData("внешние", true)]
+    [InlineData("активные", true)]
+    [InlineData("внутренние", true)]
+    [InlineData("двигатель", true)]
+    [InlineData("энергоблок", true)]
+    [InlineData("накопитель", true)]
+    [InlineData("верх", false)]
+    public void SlotWordsMarkTheLowerRight(string seat, bool marked)
+    {
+        var bare = LooksItemIcon.Paint("Щитовой ускоритель", Module("Щиты"), 96, null, null);
+        var k = Module("Щиты");
+        k.seat = seat;
+        var c = LooksItemIcon.Paint("Щитовой ускоритель", k, 96, null, null);
+        int mark = 0;
+        for (int y = 74; y < 90; y++)
+            for (int x = 74; x < 90; x++)
+                if (Near(c.Px(x, y), "#9ecbff") && !Near(bare.Px(x, y), "#9ecbff")) mark++;
+        Assert.Equal(marked, mark > 6);
+    }
+
     [Fact]
     public void RichAndDenseOresAreMarked()
     {
