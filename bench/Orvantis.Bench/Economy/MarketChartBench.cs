@@ -32,13 +32,7 @@ public class MarketChartBench
 
     private static (HeadlessHost, Клиент) Make(JsonObject answer, bool open)
     {
-        var host = new HeadlessHost(1600, 1000, args: ["-pid=7", "-key=k"]);
-        var client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
-        host.Add(client);
-        client.срез = JsonNode.Parse("""{"scene": {"fighters": []}, "pilot": {}}""")!.AsObject();
-        host.Frames(1);
-        client.UiInit();
-        client.UiWindowsMake();
+        var (host, client) = BenchClient.Make();
         client.kinds = new JsonObject();
         client.UiShow("market", open);
         client.marketData = (JsonObject)answer.DeepClone();

@@ -73,10 +73,12 @@ public partial class Клиент
         return path;
     }
 
-    /// <summary>The entry's levels as (group, rank) pairs; null when it has none.</summary>
-    private static (string name, int rank)[]? KindLevels(JsonObject? entry)
+    private static (string name, int rank)[]? KindLevels(JsonObject? entry) => LevelPairs(entry?["levels"]);
+
+    /// <summary>A catalogue path as (group, rank) pairs, outermost first (a bare name ranks 0); null when it is no array or empty.</summary>
+    public static (string name, int rank)[]? LevelPairs(JsonNode? node)
     {
-        if (entry?["levels"] is not JsonArray levels || levels.Count == 0) return null;
+        if (node is not JsonArray levels || levels.Count == 0) return null;
         var path = new (string name, int rank)[levels.Count];
         for (int i = 0; i < levels.Count; i++)
             path[i] = levels[i] is JsonArray pair

@@ -44,16 +44,7 @@ public partial class Клиент
         return item != null && craftByProduct.TryGetValue(item, out var found) ? found : null;
     }
 
-    public static IReadOnlyList<(string name, int rank)> CraftPathOf(JsonObject recipe)
-    {
-        if (recipe["уровни"] is not JsonArray levels || levels.Count == 0) return KIND_PATH_OTHER;
-        var path = new (string name, int rank)[levels.Count];
-        for (int i = 0; i < levels.Count; i++)
-            path[i] = levels[i] is JsonArray pair
-                ? (JsonRead.Text(pair.Count > 0 ? pair[0] : null, ""), JsonRead.Int(pair.Count > 1 ? pair[1] : null, 0))
-                : (JsonRead.Text(levels[i], ""), 0);
-        return path;
-    }
+    public static IReadOnlyList<(string name, int rank)> CraftPathOf(JsonObject recipe) => LevelPairs(recipe["уровни"]) ?? KIND_PATH_OTHER;
 
     /// <summary>What a recipe's name says beyond its product (" · ускоренный"); "" when nothing.</summary>
     public static string RecipeTail(string? name, string? product)

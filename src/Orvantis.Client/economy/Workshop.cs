@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Json;
+using Orvantis.Engine.Ui;
 
 namespace Orvantis.Client;
 
@@ -82,13 +83,35 @@ public partial class Клиент
             UiRefused(CRAFT_SILENT);
             return;
         }
+        WorkshopTake(data, cells, always);
+    }
+
+    /// <summary>Keeps both answers and redraws both windows when they differ from what was drawn (or always); true when it redrew.</summary>
+    public bool WorkshopTake(JsonObject data, JsonObject cells, bool always)
+    {
         craftData = data;
         craftCells = cells;
         string look = JsonText.Compact(data) + JsonText.Compact(cells);
-        if (!always && look == craftLook) return;
+        if (!always && look == craftLook) return false;
         craftLook = look;
         WorkshopRender();
+        CraftPickRefresh();
+        return true;
+    }
+
+    /// <summary>
+    /// Redraws the picker for new answers where the player left its panes: the cells' clocks change
+    /// every refresh, and a card read halfway down would otherwise jump back to its top.
+    /// </summary>
+    private void CraftPickRefresh()
+    {
+        float railY = craftRail is { } r && UiElement.Exists(r) ? r.AnchoredPosition.Y : 0;
+        float listY = craftList is { } l && UiElement.Exists(l) ? l.AnchoredPosition.Y : 0;
         CraftPickRender();
+        if (craftRail is { } rail && UiElement.Exists(rail) && rail.Parent?.GetComponent<ScrollRect>() != null)
+            rail.AnchoredPosition = new Vector2(0, railY);
+        if (craftList is { } list && UiElement.Exists(list) && list.Parent?.GetComponent<ScrollRect>() != null)
+            list.AnchoredPosition = new Vector2(0, listY);
     }
 
     /// <summary>Refreshes every few seconds of game time while a production window is open.</summary>

@@ -171,7 +171,7 @@ public static class Catalogue
         if (kind == "Сырьё" && name.Contains('(')) levels.Add(Level("Богатые жилы", 0));
         e["levels"] = levels;
 
-        if (kind is "Дроны" or "Боеприпасы" or "Корабли" or "Техника" or "Конструкции" or "Модули" || family == "Компоненты") e["by_piece"] = true;
+        if (kind is "Дроны" or "Боеприпасы" or "Корабли" or "Техника" or "Конструкции" or "Модули" or "Оснастка" || family == "Компоненты") e["by_piece"] = true;
         if (kind is "Модули" or "Оснастка") e["fits"] = true;
         if (kind == "Сырьё" && family == "Руды поясов")
         {
