@@ -190,7 +190,8 @@ public class WorkshopWindowTests
         var job = v.At(v.First(t => t.StartsWith("№1  Рельсовый снаряд: железо партия · "))!);
         await ShotWhen(shots, "цеха-6-запущено", img =>
         {
-            Assert.True(Lit(img, say.X, say.Y, say.Width, say.Height) > 20, "the notice of the start");
+            // The notice goes on where the heading that stood there before it ends.
+            Assert.True(Lit(img, say.X + 100, say.Y, 150, say.Height) > 20, "the notice of the start");
             // Where a free cell's line would end, the job's goes on.
             Assert.True(Lit(img, job.X + 150, job.Y, 200, job.Height) > 40, "the job in cell 1");
         }, client);
