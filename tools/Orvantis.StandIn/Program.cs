@@ -44,10 +44,24 @@ public static class Program
         {
             Console.WriteLine($"stand-in server at {server.BaseAddress} (data: {server.DataFolder})");
             if (demoMaster) server.MakeDemoMaster();
-            if (sessionFile != null) await WriteDemoSessionAsync(server, sessionFile);
+            if (sessionFile != null)
+            {
+                await WriteDemoSessionAsync(server, sessionFile);
+                _ = InviteDemoLaterAsync(server);
+            }
             await done.Task;
         }
         return 0;
+    }
+
+    // Under run.sh a fleet invites the demo pilot once, half a minute after he signed in, while he is in none.
+    private static async Task InviteDemoLaterAsync(StandInServer server)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(30));
+        if (server.DemoPid is not { } pid) return;
+        bool inFleet;
+        lock (server.World.Gate) inFleet = server.World.FleetOf(pid) != null;
+        if (!inFleet) server.World.InviteToFleet(pid);
     }
 
     private static async Task WriteDemoSessionAsync(StandInServer server, string file)

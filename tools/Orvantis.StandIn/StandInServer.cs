@@ -71,6 +71,9 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>Forgets every session of the pilot: its next call answers 401 and its stream closes.</summary>
     public int EndSession(string pid) => _s.Accounts.EndSessions(pid);
 
+    /// <summary>The demo account's pilot id, once it has one.</summary>
+    public string? DemoPid => _s.Accounts.Find(DemoEmail) is { Pid: not "" } a ? a.Pid : null;
+
     /// <summary>Makes the demo account's pilot a game master.</summary>
     public void MakeDemoMaster()
     {

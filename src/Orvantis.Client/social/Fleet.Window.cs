@@ -111,7 +111,7 @@ public partial class Клиент
         });
         if (fleetTab != "fleet")
         {
-            FleetHistoryList(body);
+            FleetHistoryList(body, fleet, phone);
             return;
         }
         var top = UiRow(body);

@@ -38,6 +38,16 @@ internal static partial class OrderEndpoints
         Order(app, s, "marks/add", MarkOrder, inDock: true);
         Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
         Order(app, s, "fleet/create", (w, me, _) => w.CreateFleet(me.Key), inDock: true);
+        Order(app, s, "fleet/answer", (w, me, b) => w.AnswerInvite(me.Key, Json.Str(b, "fleet"), Yes(b, "accept")), inDock: true);
+        Order(app, s, "fleet/rejoin", (w, me, b) => w.AnswerRejoin(me.Key, Yes(b, "accept")), inDock: true);
+        app.MapGet("/api/fleet/history", async ctx =>
+        {
+            if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;
+            JsonArray? history;
+            lock (s.World.Gate) history = s.World.FleetHistoryOf(pid);
+            if (history is null) await Json.RefuseAsync(ctx, "вы не во флоте");
+            else await Json.OkAsync(ctx, new JsonObject { ["history"] = history });
+        });
         MapGear(app, s);
         MapHangar(app, s);
         MapFit(app, s);
@@ -106,6 +116,8 @@ internal static partial class OrderEndpoints
     internal static string Km(double km) => km.ToString(km < 10 ? "0.#" : "0", Ru);
 
     internal static string? Text(JsonObject b, string key) => Json.Str(b, key);
+
+    private static bool Yes(JsonObject b, string key) => b[key] is JsonValue v && v.TryGetValue(out bool yes) && yes;
 
     internal static int? Int(JsonObject b, string key) =>
         Json.Num(b, key) is double d && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : null;

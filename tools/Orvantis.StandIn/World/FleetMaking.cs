@@ -12,7 +12,9 @@ public sealed class Fleet
     public required string Boss { get; set; }
     public List<FleetSeat> Seats { get; } = new();
     public List<(int Id, string Name, List<(int Id, string Name)> Squads)> Wings { get; } = new();
-    public const int MaxSize = 50;
+    public const int MaxSize = 50, HistoryKept = 50;
+    public List<JsonObject> History { get; } = new();
+    public long HistoryLast { get; set; }
 }
 
 public sealed partial class GameWorld
@@ -31,21 +33,49 @@ public sealed partial class GameWorld
     {
         lock (Gate)
         {
-            if (_fleetOf.ContainsKey(pid) || _fleets.ContainsKey(pid)) return InFleetAlready;
-            var f = new Fleet { Id = ++_fleetSeq, Boss = pid };
-            f.Wings.Add((1, "Альфа", [(11, "Копьё"), (12, "Щит")]));
-            f.Wings.Add((2, "Бета", [(21, "Молот"), (22, "Клин")]));
-            f.Seats.Add(new FleetSeat(pid, "fleet_commander", 0, 0));
-            string[] seats = ["wing_commander:1:0", "squad_commander:1:11", "squad_member:1:11", "squad_member:1:12", "squad_commander:2:21", "squad_member:2:22"];
-            var traffic = Ships.Where(s => !s.Player && s.Brain != null && !_fleetOf.ContainsKey(s.Key)).Take(seats.Length).ToList();
-            for (int i = 0; i < traffic.Count; i++)
-            {
-                var p = seats[i].Split(':');
-                f.Seats.Add(new FleetSeat(traffic[i].Key, p[0], int.Parse(p[1]), int.Parse(p[2]), Warping: i == 3));
-            }
-            foreach (var s in f.Seats) _fleetOf[s.Pid] = f;
+            if (InAnyFleet(pid)) return InFleetAlready;
+            MakeFleet(pid, 0);
             return null;
         }
+    }
+
+    private static readonly string[] SampleSeats =
+        ["fleet_commander:0:0", "wing_commander:1:0", "squad_commander:1:11", "squad_member:1:11", "squad_member:1:12", "squad_commander:2:21", "squad_member:2:22"];
+
+    private bool InAnyFleet(string pid) => _fleetOf.ContainsKey(pid) || _fleets.ContainsKey(pid);
+
+    // The sample fleet with the pilot in the seat of that index and the traffic in the others; the
+    // fleet commander is its boss. Call under the gate.
+    private Fleet MakeFleet(string pid, int mine)
+    {
+        var f = new Fleet { Id = ++_fleetSeq, Boss = "" };
+        f.Wings.Add((1, "Альфа", [(11, "Копьё"), (12, "Щит")]));
+        f.Wings.Add((2, "Бета", [(21, "Молот"), (22, "Клин")]));
+        var traffic = new Queue<Ship>(Ships.Where(s => !s.Player && s.Brain != null && !_fleetOf.ContainsKey(s.Key)));
+        for (int i = 0; i < SampleSeats.Length; i++)
+        {
+            string who = i == mine ? pid : traffic.TryDequeue(out var t) ? t.Key : "";
+            if (who == "") continue;
+            var p = SampleSeats[i].Split(':');
+            var seat = new FleetSeat(who, p[0], int.Parse(p[1]), int.Parse(p[2]), Warping: i == 4 && who != pid);
+            f.Seats.Add(seat);
+            if (i == 0) f.Boss = who;
+            _fleetOf[who] = f;
+            History(f, new JsonObject { ["kind"] = "member", ["what"] = "joined", ["name"] = NameOfPilot(who), ["role"] = seat.Role,
+                ["wing"] = seat.Wing == 0 ? null : seat.Wing, ["squad"] = seat.Squad == 0 ? null : seat.Squad });
+        }
+        return f;
+    }
+
+    private string NameOfPilot(string pid) => Ships.FirstOrDefault(s => s.Key == pid)?.Name ?? "";
+
+    // A new entry of the fleet's ring of 50; each raises the fleet's history_last.
+    private void History(Fleet f, JsonObject e)
+    {
+        e["at"] = Math.Floor(Now);
+        f.History.Add(e);
+        f.HistoryLast++;
+        if (f.History.Count > Fleet.HistoryKept) f.History.RemoveAt(0);
     }
 
     /// <summary>The made fleet as the pilot sees it, or null outside one; call under the gate.</summary>
@@ -82,7 +112,7 @@ public sealed partial class GameWorld
         var view = new JsonObject
         {
             ["role"] = own.Role, ["boss"] = f.Boss, ["max_size"] = Fleet.MaxSize, ["motd"] = "", ["free_move"] = false,
-            ["no_warp"] = false, ["no_regroup"] = false, ["history_last"] = 0,
+            ["no_warp"] = false, ["no_regroup"] = false, ["history_last"] = f.HistoryLast,
             ["members"] = members, ["wings"] = wings, ["watch"] = watch, ["signals"] = new JsonArray(), ["warp"] = null,
         };
         if (own.Wing != 0) view["wing"] = own.Wing;
