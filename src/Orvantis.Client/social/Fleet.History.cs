@@ -91,10 +91,11 @@ public partial class Клиент
     /// <summary>Each invitation (by fleet and time) and each rejoin offer (by fleet) as a notice, once for the client's life.</summary>
     public void FleetNotices()
     {
+        // Four times a second: an index loop, since an enumerator of the array would be garbage every tick.
         if (срез?["fleet_invites"] is JsonArray invites)
-            foreach (var node in invites)
+            for (int i = 0; i < invites.Count; i++)
             {
-                if (node is not JsonObject inv) continue;
+                if (invites[i] is not JsonObject inv) continue;
                 string fleetId = FleetIdText(inv["fleet"]);
                 string key = "i:" + fleetId + ":" + (inv["at"] is { } at ? at.ToJsonString() : "null");
                 UiNotice(key, FleetWord("invite_head"),
