@@ -51,6 +51,7 @@ internal static partial class OrderEndpoints
         MapGear(app, s);
         MapHangar(app, s);
         MapFit(app, s);
+        MapTow(app, s);
         app.MapGet("/api/marks", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;

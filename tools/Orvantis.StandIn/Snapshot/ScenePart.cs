@@ -63,6 +63,7 @@ public static partial class SnapshotBuilder
             ["structure_share"] = R(s.Structure),
             ["beams"] = beams,
         };
+        if (w.IsTug(s)) f["tug"] = true;
         if (s.Wing.Count > 0)
         {
             var list = new JsonArray();

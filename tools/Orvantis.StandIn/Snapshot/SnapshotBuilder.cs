@@ -61,6 +61,10 @@ public static partial class SnapshotBuilder
             ["drones"] = new JsonArray(me?.Drones.Select(d => (JsonNode)d).ToArray() ?? []),
             ["lenses"] = Lenses(me),
             ["target"] = me?.Target ?? "",
+            ["tow"] = me is null ? "" : w.TowOf(me.Key),
+            ["towed_by"] = me is null ? "" : w.TowedBy(me.Key),
+            ["ore_open"] = me is null ? "" : w.OreOpenOf(me.Key),
+            ["tow_consent"] = me is null ? "" : w.ConsentOf(me.Key),
             ["combat_s"] = 0,
             ["school_style"] = me?.School ?? "",
         };

@@ -1,0 +1,52 @@
+using System.Text.Json.Nodes;
+using Orvantis.StandIn.World;
+using Xunit;
+
+namespace Orvantis.Client.Tests.StandIn;
+
+/// <summary>Coupling, consent to a tug and the ore hold at the stand-in, with their refusals.</summary>
+public sealed class TowOrderTests(StandInFixture f) : IClassFixture<StandInFixture>
+{
+    [Fact]
+    public async Task ACouplingAConsentAndAnOpenHoldShowInTheSnapshotAndFarOrWrongShipsAreRefused()
+    {
+        var (pid, key) = await f.SignInAsync();
+        var w = f.Server.World;
+        string tug, other, far;
+        lock (w.Gate)
+        {
+            var me = w.Ships.First(s => s.Key == pid);
+            var t = w.Ships.First(s => w.IsTug(s));
+            var o = w.Ships.First(s => !s.Player && !w.IsTug(s) && s.InSpace);
+            var x = w.Ships.Last(s => !s.Player && !w.IsTug(s) && s.InSpace && s != o);
+            (t.X, t.Y, o.X, o.Y, x.X, x.Y) = (me.X + 1, me.Y, me.X - 1, me.Y, me.X + 50, me.Y);
+            (tug, other, far) = (t.Key, o.Key, x.Key);
+        }
+        async Task<string?> Post(string path, JsonObject body)
+        {
+            body["pid"] = pid;
+            var a = await f.PostAsync(path, body, key);
+            return a["ok"]!.GetValue<bool>() ? null : a["why"]!.ToString();
+        }
+        Assert.Null(await Post("tow/hook", new JsonObject { ["key"] = other }));
+        Assert.Null(await Post("orehold/allow", new JsonObject { ["key"] = other }));
+        Assert.Null(await Post("tow/allow", new JsonObject { ["key"] = tug }));
+        var pilot = (await f.StateAsync(pid, key))["pilot"]!;
+        Assert.Equal((other, other, tug), (pilot["tow"]!.ToString(), pilot["ore_open"]!.ToString(), pilot["tow_consent"]!.ToString()));
+
+        Assert.StartsWith("на сцепке уже корабль", await Post("tow/hook", new JsonObject { ["key"] = tug }));
+        Assert.StartsWith("корабль в", await Post("tow/pump", new JsonObject { ["key"] = far, ["kg"] = 0 }));
+        Assert.Equal("это не буксир", await Post("tow/allow", new JsonObject { ["key"] = other }));
+        Assert.Equal("это не буксир", await Post("orehold/give", new JsonObject { ["to"] = other }));
+        Assert.Null(await Post("tow/pump", new JsonObject { ["key"] = other, ["kg"] = 0 }));
+        Assert.Null(await Post("orehold/give", new JsonObject { ["to"] = tug }));
+        Assert.Null(await Post("tow/release", new JsonObject()));
+        Assert.Null(await Post("tow/allow", new JsonObject { ["key"] = "" }));
+        Assert.Null(await Post("orehold/allow", new JsonObject { ["key"] = "" }));
+        pilot = (await f.StateAsync(pid, key))["pilot"]!;
+        Assert.Equal(("", "", ""), (pilot["tow"]!.ToString(), pilot["ore_open"]!.ToString(), pilot["tow_consent"]!.ToString()));
+        Assert.Equal("вы ни с кем не сцеплены", await Post("tow/release", new JsonObject()));
+        var scene = (await f.StateAsync(pid, key))["scene"]!["fighters"]!.AsArray();
+        Assert.True(scene.Single(s => s!["key"]!.ToString() == tug)!["tug"]!.GetValue<bool>());
+    }
+}
