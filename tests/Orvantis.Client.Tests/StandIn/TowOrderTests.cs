@@ -49,4 +49,34 @@ public sealed class TowOrderTests(StandInFixture f) : IClassFixture<StandInFixtu
         var scene = (await f.StateAsync(pid, key))["scene"]!["fighters"]!.AsArray();
         Assert.True(scene.Single(s => s!["key"]!.ToString() == tug)!["tug"]!.GetValue<bool>());
     }
+
+    [Fact]
+    public async Task TheGrappleHooksAnAbandonedShipAndPullsALockedOne()
+    {
+        var (pid, key) = await f.SignInAsync();
+        var w = f.Server.World;
+        async Task<JsonObject> Post(string path, JsonObject body)
+        {
+            body["pid"] = pid;
+            return await f.PostAsync(path, body, key);
+        }
+        Assert.StartsWith("нет буксирного захвата", (await Post("tow/derelict/hook", new JsonObject { ["index"] = 0 }))["why"]!.ToString());
+        w.FitGrapple(pid);
+        Assert.True((await Post("tow/derelict/hook", new JsonObject { ["index"] = 0 }))["ok"]!.GetValue<bool>());
+        var slot = (await f.StateAsync(pid, key))["ship"]!["slots"]!.AsArray().Single(m => m!["family"]!.ToString() == "буксир")!;
+        Assert.Equal(("с3", "корабль"), (slot["key"]!.ToString(), slot["target"]!.ToString()));
+
+        lock (w.Gate)
+        {
+            var me = w.Ships.First(s => s.Key == pid);
+            var other = w.Ships.First(s => !s.Player && s.InSpace);
+            (other.X, other.Y) = (me.X + 1, me.Y);
+            me.Locks[other.Key] = 1;
+            me.Target = other.Key;
+        }
+        Assert.True((await Post("module", new JsonObject { ["key"] = "с3" }))["ok"]!.GetValue<bool>());
+        Assert.True((await f.StateAsync(pid, key))["pilot"]!["pulling"]!.GetValue<bool>());
+        Assert.True((await Post("module", new JsonObject { ["key"] = "с3" }))["ok"]!.GetValue<bool>());
+        Assert.False((await f.StateAsync(pid, key))["pilot"]!["pulling"]!.GetValue<bool>());
+    }
 }

@@ -97,6 +97,8 @@ internal static partial class OrderEndpoints
     {
         if (Int(b, "index") is not int i) return "не указан номер корабля";
         if (i < 0 || i >= w.Derelicts.Count) return "такого брошенного корабля уже нет";
-        return "нет буксирного захвата — его ставят в средний ряд";
+        if (!me.Slots.Any(m => m.Family == GameWorld.Grapple)) return "нет буксирного захвата — его ставят в ряд активных модулей";
+        w.Feed(me.Key, $"на сцепке брошенный корабль «{w.Derelicts[i].Hull}»");
+        return null;
     }
 }

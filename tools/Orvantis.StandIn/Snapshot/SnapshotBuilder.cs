@@ -63,6 +63,7 @@ public static partial class SnapshotBuilder
             ["target"] = me?.Target ?? "",
             ["tow"] = me is null ? "" : w.TowOf(me.Key),
             ["towed_by"] = me is null ? "" : w.TowedBy(me.Key),
+            ["pulling"] = me is not null && w.Pulling(me),
             ["ore_open"] = me is null ? "" : w.OreOpenOf(me.Key),
             ["tow_consent"] = me is null ? "" : w.ConsentOf(me.Key),
             ["combat_s"] = 0,
@@ -92,7 +93,8 @@ public static partial class SnapshotBuilder
             slots.Add(new JsonObject
             {
                 ["key"] = m.Key, ["slot"] = m.Place, ["name"] = m.Name, ["family"] = m.Family, ["place"] = GameWorld.SeatOf(me, m),
-                ["target"] = m.Family == "добыча" && me.Active.ContainsKey(m.Key) ? me.Target : "",
+                // A grapple says what it takes hold of; a running miner, the rock it works.
+                ["target"] = m.Family == GameWorld.Grapple ? "корабль" : m.Family == "добыча" && me.Active.ContainsKey(m.Key) ? me.Target : "",
                 ["optimal_km"] = m.OptimalKm, ["sound"] = m.Sound,
             });
         var ore = new JsonObject();

@@ -15,6 +15,24 @@ public sealed partial class GameWorld
 
     public bool IsTug(Ship s) => !s.Player && s.Name == SampleTug;
 
+    public const string Grapple = "буксир";
+
+    /// <summary>A test control: fits the pilot's ship with a tow grapple ("с3", an active slot).</summary>
+    public void FitGrapple(string pid)
+    {
+        lock (Gate)
+        {
+            var me = Ships.First(s => s.Key == pid);
+            if (me.Slots.Any(m => m.Family == Grapple)) return;
+            me.Slots.Add(new Slot("с3", "активные", "Буксирный захват I", Grapple, 10, 5, ""));
+        }
+    }
+
+    /// <summary>The grapple works on the target, a ship that is locked.</summary>
+    public bool Pulling(Ship me) =>
+        me.Slots.Any(m => m.Family == Grapple && me.Active.ContainsKey(m.Key))
+        && me.Locks.GetValueOrDefault(me.Target) >= 1 && Ships.Any(s => s.Key == me.Target);
+
     public string TowOf(string key) => _coupled.GetValueOrDefault(key, "");
 
     public string TowedBy(string key)
