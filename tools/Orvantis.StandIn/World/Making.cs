@@ -38,7 +38,7 @@ public static class Making
 
     public static string Title(Recipe r) => r.Name == r.Product ? r.Name + " — чертёж" : r.Name;
 
-    private static JsonArray Texts(IEnumerable<string> texts) => new(texts.Select(t => (JsonNode)t).ToArray());
+    internal static JsonArray Texts(IEnumerable<string> texts) => new(texts.Select(t => (JsonNode)t).ToArray());
 
     /// <summary>The blueprints that make an item, as links.</summary>
     private static JsonArray Makers(string item) => new(All.Where(r => r.Product == item)

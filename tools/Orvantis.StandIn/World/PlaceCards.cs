@@ -41,8 +41,6 @@ public static class PlaceCards
 
     private static string? PlanetOf(Place p) => p.Category == "луна" && p.Name.LastIndexOf('-') is > 0 and var dash ? p.Name[..dash] : null;
 
-    private static JsonArray Texts(IEnumerable<string> texts) => new(texts.Select(t => (JsonNode)t).ToArray());
-
     private static List<string> Ores(List<(string ore, double kg)> rocks) => rocks.Select(r => r.ore).Distinct().Order(StringComparer.Ordinal).ToList();
 
     public static JsonObject System(GameWorld world, string name)
@@ -58,7 +56,7 @@ public static class PlaceCards
             {
                 ["name"] = p.Name, ["category"] = p.Category, ["label"] = p.Label, ["au"] = Au(p), ["cells"] = Cells(p),
                 ["rock_count"] = belt ? rocks.Count : null, ["total_kg"] = belt ? Math.Round(rocks.Sum(r => r.kg)) : 0,
-                ["ores"] = Texts(belt ? Ores(rocks) : []),
+                ["ores"] = Making.Texts(belt ? Ores(rocks) : []),
             });
         }
         var card = new JsonObject
@@ -74,8 +72,8 @@ public static class PlaceCards
                 ["поясов"] = places.Count(p => p.Category == "пояс"), ["врат"] = places.Count(p => p.Category == "гейт"),
                 ["станций"] = places.Count(p => p.Category == "станция"),
             },
-            ["ores"] = Texts(Ores(rocks)),
-            ["description_paragraphs"] = Texts(name == "Ардена"
+            ["ores"] = Making.Texts(Ores(rocks)),
+            ["description_paragraphs"] = Making.Texts(name == "Ардена"
                 ? ["Ардена — тихая система у края предела: школа держит небо, верфь стоит у второй планеты.",
                    "Пояс у верфи богат железом и медью; тяжёлые руды здесь редки."]
                 : ["Сельмар лежит за вратами Ардены: небо ничьё, пояс выработан, торговый пост живёт перепродажей."]),
@@ -100,9 +98,9 @@ public static class PlaceCards
             ["ok"] = true, ["name"] = p.Name, ["category"] = p.Category, ["label"] = p.Label,
             ["region"] = ItemInfo.Region, ["zone"] = Facts(system).zone, ["au"] = Au(p), ["cells"] = Cells(p),
             ["rock_count"] = belt ? rocks.Count : null, ["total_kg"] = belt ? Math.Round(rocks.Sum(r => r.kg)) : 0,
-            ["moons"] = Texts(places.Where(m => PlanetOf(m) == p.Name).Select(m => m.Name)),
-            ["ores"] = Texts(belt ? Ores(rocks) : []),
-            ["description_paragraphs"] = Texts([p.Name + " — " + p.Label + " системы " + system + "."]),
+            ["moons"] = Making.Texts(places.Where(m => PlanetOf(m) == p.Name).Select(m => m.Name)),
+            ["ores"] = Making.Texts(belt ? Ores(rocks) : []),
+            ["description_paragraphs"] = Making.Texts([p.Name + " — " + p.Label + " системы " + system + "."]),
         };
         if (p.Category == "звезда") card["class"] = Facts(system).star;
         if (PlanetOf(p) is { } planet) card["planet"] = planet;
