@@ -31,7 +31,7 @@ public class OverviewBench
         string[] cats = ["корабль", "корабль", "дрон", "камень", "обломки"];
         for (int i = 0; i < Rows; i++)
             b.Append(i == 0 ? "" : ",").Append(CultureInfo.InvariantCulture,
-                $"{{\"key\":\"о{i}\",\"name\":\"Объект {i}\",\"category\":\"{cats[i % 5]}\",\"what\":\"вид {i % 7}\",\"side\":\"{(i % 11 == 0 ? "страж Кордонской" : "Кордонская")}\",\"hostile\":{(i % 13 == 0 ? "true" : "false")},\"criminal\":{(i % 17 == 0 ? "true" : "false")},\"targets_me\":{(i % 19 == 0 ? "true" : "false")},\"km\":{i * 0.73 % 150},\"speed\":{i * 3.1 % 400},\"radial\":{i % 50 - 25},\"angular\":{i * 0.001},\"signature\":{40 + i % 5}}}");
+                $"{{\"key\":\"о{i}\",\"name\":\"Объект {i}\",\"category\":\"{cats[i % 5]}\",\"what\":\"вид {i % 7}\",\"side\":\"{(i % 11 == 0 ? "страж Кордонской" : "игрок")}\",\"hostile\":{(i % 13 == 0 ? "true" : "false")},\"criminal\":{(i % 17 == 0 ? "true" : "false")},\"targets_me\":{(i % 19 == 0 ? "true" : "false")},\"km\":{i * 0.73 % 150},\"speed\":{i * 3.1 % 400},\"radial\":{i % 50 - 25},\"angular\":{i * 0.001},\"signature\":{40 + i % 5}}}");
         b.Append("],\"scene\":{\"fighters\":[{\"key\":\"7\",\"x\":0,\"y\":0,\"locks\":{\"о3\":1,\"о8\":0.5}}]}}");
         return b.ToString();
     }

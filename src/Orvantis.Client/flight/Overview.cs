@@ -25,6 +25,16 @@ public partial class Клиент
     public bool overviewDockHidden;
     public float overviewPhoneHeight;
     private UiElement? _обзорТаблица;
+    private string _обзорТочкиХвост = "", _обзорТочкиИмена = "";
+    private readonly List<Text> _обзорТочкиСтатусы = new();
+
+    private static string ОбзорИменаТочек(JsonArray? points)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var n in points ?? [])
+            if (n is JsonObject p) b.Append(JsonRead.Text(p["name"], "")).Append('|');
+        return b.ToString();
+    }
 
     /// <summary>The overview's place and size for a screen of w by h units: (x, y from the top, width, height).</summary>
     public (float X, float Y, float W, float H) OverviewPlace(float w, float h, bool phone)
@@ -324,11 +334,27 @@ public partial class Клиент
             if (sig.Length > 0) sig.Append('|');
             sig.Append(JsonRead.Text(p["name"], "")).Append(':').Append(JsonRead.Text(p["km"], ""));
         }
+        int distances = sig.Length;
         sig.Append(flight == null ? "" : JsonText.Compact(flight)).Append(next).Append(ground).Append(docked).Append(atPoint).Append(выбор);
         string look = sig.ToString();
         if (look == overviewPointsLook) return;
+        string names = ОбзорИменаТочек(points);
+        bool onlyDistances = overviewPointsLook.Length > 0 && names == _обзорТочкиИмена
+            && look.AsSpan(distances).SequenceEqual(_обзорТочкиХвост) && flight == null;
         overviewPointsLook = look;
+        _обзорТочкиХвост = look[distances..];
+        _обзорТочкиИмена = names;
+        // While the ship flies every distance changes five times a second; rebuilding the rows then
+        // would take the buttons away between a press and its release, so only the distances are written.
+        if (onlyDistances)
+        {
+            int i = 0;
+            foreach (var n in points ?? [])
+                if (n is JsonObject p && i < _обзорТочкиСтатусы.Count) _обзорТочкиСтатусы[i++].Value = Расст(Dbl(p["km"], 0));
+            return;
+        }
         UiClear(overviewPoints!);
+        _обзорТочкиСтатусы.Clear();
 
         bool phone = Phone;
         foreach (var n in points ?? [])
@@ -366,6 +392,7 @@ public partial class Клиент
             string status = ready ? "разгон" : active ? JsonRead.Text(flight!["phase"], "") : Расст(Dbl(p["km"], 0));
             var st = UiPlain(row, status, phone ? 12 : 10, "#8fa6c4", phone ? 70 : 56, false, true);
             st.Alignment = TextAnchor.MiddleRight;
+            _обзорТочкиСтатусы.Add(st);
 
             float bw = phone ? 48 : 28, bh = phone ? 48 : 24;
             if (!ground)
