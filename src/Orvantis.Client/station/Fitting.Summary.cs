@@ -145,7 +145,7 @@ public partial class Клиент
     }
 
     public static JsonNode? FitRound(JsonNode? value, int digits) =>
-        value is JsonValue v && v.GetValueKind() == JsonValueKind.Number ? FitRound(v.GetValue<double>(), digits) : value;
+        value is JsonValue v && v.GetValueKind() == JsonValueKind.Number ? FitRound(Dbl(v, 0), digits) : value;
 
     public static JsonNode FitRound(double value, int digits) => JsonValue.Create(Math.Round(value, digits, MidpointRounding.AwayFromZero));
 
@@ -154,7 +154,7 @@ public partial class Клиент
         if (value is not JsonValue v || v.GetValueKind() == JsonValueKind.Null) return value?.ToJsonString() ?? "";
         if (v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
         if (v.GetValueKind() != JsonValueKind.Number) return v.ToJsonString();
-        double d = v.GetValue<double>();
+        double d = Dbl(v, 0);
         return d == Math.Floor(d) && Math.Abs(d) < 1e15 ? ((long)d).ToString(INV) : d.ToString("R", INV);
     }
 
@@ -165,7 +165,7 @@ public partial class Клиент
         {
             JsonValueKind.Null => true,
             JsonValueKind.String => v.GetValue<string>().Length == 0,
-            JsonValueKind.Number => Math.Abs(v.GetValue<double>()) < 1e-12,
+            JsonValueKind.Number => Math.Abs(Dbl(v, 0)) < 1e-12,
             _ => false,
         },
         _ => false,
@@ -176,7 +176,7 @@ public partial class Клиент
         if (fitTry == null || !FIT_TRY_FIELDS.TryGetValue(label, out var key)) return;
         if ((fitTry["before"] as JsonObject)?[key] is not JsonValue b || b.GetValueKind() != JsonValueKind.Number) return;
         if ((fitTry["after"] as JsonObject)?[key] is not JsonValue a || a.GetValueKind() != JsonValueKind.Number) return;
-        double before = b.GetValue<double>(), after = a.GetValue<double>();
+        double before = Dbl(b, 0), after = Dbl(a, 0);
         if (after == before) return;
         static double Tenths(double x) => Math.Round(x * 10, MidpointRounding.AwayFromZero) / 10;
         shown.SupportRichText = true;

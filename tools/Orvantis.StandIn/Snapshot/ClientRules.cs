@@ -36,7 +36,7 @@ public static class ClientRules
         ["field"] = 420, ["cell"] = 40, ["ship"] = 150, ["inner"] = 118, ["outer"] = 188,
         ["inner_slots"] = new JsonArray("внутренние", "двигатель"),
         ["band"] = 1.3, ["band_edge"] = 0.72, ["group_gap"] = 1, ["icon"] = 32,
-        ["label_gap"] = 4, ["outer_label_gap"] = 6, ["subsystems_centre_deg"] = 90,
+        ["label_gap"] = 4, ["outer_label_gap"] = 10, ["subsystems_centre_deg"] = 90,
     };
 
     private static JsonNode Pair(string key, string what) => new JsonArray(key, what);

@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
+using Xunit;
+using static Orvantis.E2E.RealInput;
+using static Orvantis.E2E.WindowTestKit;
+
+namespace Orvantis.E2E;
+
+/// <summary>
+/// The fitting window docked at the stand-in's station, the inventory beside it, under real input:
+/// the field with its rings and the figures; an empty cell sending the inventory to the store; a
+/// module row hovered with its marks on the figures; a filled cell's pop-up, "снять", and the field
+/// drawn again with that cell empty.
+/// </summary>
+public class FittingWindowTests
+{
+    private sealed class Fit(JsonObject json) : DemoView(json)
+    {
+        public string Title => Text("title");
+        public bool Tried => Flag("tried");
+        public string Chosen => Text("chosen");
+        public List<(bool Filled, Rect At)> Cells =>
+            Json["cells"]!.AsArray().Select(c => (c!["filled"]!.GetValue<bool>(), RectOf(c["rect"]!))).ToList();
+        public int Filled => Cells.Count(c => c.Filled);
+        public IEnumerable<string> Texts => Json["places"]!.AsObject().Select(p => p.Key);
+        public bool InMenu(string text) => Json["menu"]![text] != null;
+        public JsonObject Inventory => Json["inventory"]!.AsObject();
+        public string InventoryTitle => Inventory["[title]"]?.GetValue<string>() ?? "";
+    }
+
+    [Fact]
+    public async Task DockedTheFieldShowsTheShipAnEmptyCellOpensTheStoreAHoverMarksTheFiguresAndARemovedModuleLeavesItsCell()
+    {
+        await using var s = await ClientSession.StartAsync();
+        string shots = Path.Combine(s.DataFolder, "снимки");
+        string file = Path.Combine(s.DataFolder, "fitting.json");
+        var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
+        foreach (var (key, x, y, w, h) in new[] { ("fitting", 0f, -40f, 790f, 680f), ("inventory", 330f, -380f, 820f, 330f) })
+        {
+            prefs.SetFloat("ui_" + key + "_x", x);
+            prefs.SetFloat("ui_" + key + "_y", y);
+            prefs.SetFloat("ui_" + key + "_w", w);
+            prefs.SetFloat("ui_" + key + "_h", h);
+            prefs.SetInt("ui_" + key + "_open", 1);
+        }
+        prefs.SetInt("ui_overview_open", 0);
+        prefs.Flush();
+        s.Server.World.Join(s.Pid, "Пилот", "Кордонская");
+        s.Server.World.DockPilot(s.Pid);
+
+        var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.FitDemo", "Orvantis.E2E.FitDemo"), s.Args("-out=" + file), s.Env);
+        try
+        {
+            await Live(s, client, shots);
+            var view = new DemoReader<Fit>(file, client, j => new(j), 90);
+
+            // The field: both rings' cells, seven modules, three subsystems and a rig in them, and the figures.
+            var fit = await view.When(f => f.Title == "Фитинг · Буревестник" && f.Filled == 11 && f.Has("ЭНЕРГИЯ БОРТА"));
+            Assert.Equal(5 + 2 + 2 + 1 + 4 + 3, fit.Cells.Count);
+            Assert.Contains(fit.Texts, t => t.Contains("место «атака» пусто", StringComparison.Ordinal));
+            // The inner ring's first module, at the top: in view beside the inventory later on.
+            var filled = fit.Cells.First(c => c.Filled).At;
+            var head = fit.At("ЭНЕРГИЯ БОРТА");
+            var field = await ShotWhen(shots, "фит-1-поле", img =>
+            {
+                Assert.True(Lit(img, filled.X, filled.Y, filled.Width, filled.Height) > 20, "a fitted module's icon");
+                Assert.True(Lit(img, head.X, head.Y, head.Width, head.Height) > 20, "the first section's heading");
+            }, client);
+
+            // An empty cell of the outer racks: the inventory goes to the station's store, the cell remembered.
+            // The topmost: the inventory, placed low on the right, leaves it in view.
+            var empty = fit.Cells.Where(c => !c.Filled).OrderBy(c => c.At.Y).First().At;
+            for (int hold = 300; hold <= 3000 && view.Now().InventoryTitle != "Инвентарь · ангар станции"; hold *= 3)
+            {
+                await Click(empty.Center.X, empty.Center.Y, 1, hold);
+                await Task.Delay(3000);
+            }
+            fit = await view.When(f => f.InventoryTitle == "Инвентарь · ангар станции" && f.Inventory["Импульсный лазер I"] != null);
+            var laser = DemoView.RectOf(fit.Inventory["Импульсный лазер I"]!);
+            await ShotWhen(shots, "фит-2-склад", img =>
+                Assert.True(Lit(img, laser.X, laser.Y, laser.Width, laser.Height) > 20, "the laser's row in the store"), client);
+
+            // Hovering the laser's row: the figures it changes carry their marks.
+            await Move(laser.Center.X, laser.Center.Y);
+            fit = await view.When(f => f.Tried && f.Texts.Any(t => t.Contains("→ ", StringComparison.Ordinal)));
+            string marked = fit.Texts.First(t => t.Contains("<color=#ff8a80>→ ", StringComparison.Ordinal) || t.Contains("<color=#69f0ae>→ ", StringComparison.Ordinal));
+            var mark = fit.At(marked);
+            await ShotWhen(shots, "фит-3-примерка", img =>
+                Assert.True(Count(img, mark.X, mark.Y, mark.Width, mark.Height, c => c.G8 > 180 && c.R8 < 160 || c.R8 > 200 && c.G8 < 170) > 5,
+                    "a green or red mark"), client);
+
+            // A filled cell: its pop-up with the card, the removal and the market.
+            await Move(filled.Center.X, filled.Center.Y);
+            for (int hold = 300; hold <= 3000 && !view.Now().InMenu("снять"); hold *= 3)
+            {
+                await Click(filled.Center.X, filled.Center.Y, 1, hold);
+                await Task.Delay(3000);
+            }
+            fit = await view.When(f => f.InMenu("свойства") && f.InMenu("снять") && f.InMenu("на рынке"));
+            var take = fit.At("снять");
+            await ShotWhen(shots, "фит-4-меню", img =>
+                Assert.True(Lit(img, take.X, take.Y, take.Width, take.Height) > 20, "the removal entry"), client);
+
+            // Removed: the stand-in hears it and the field comes back with one cell fewer filled.
+            await view.Press(fit, "снять", f => !f.InMenu("снять"));
+            await s.Server.WaitForRequestAsync(r => r.Path == "/api/fit/remove", TimeSpan.FromSeconds(60));
+            fit = await view.When(f => f.Filled == 10);
+            await ShotChanged(shots, "фит-5-снят", field, filled, client);
+        }
+        finally
+        {
+            Keep(shots, "фитинг-");
+            client.Dispose();
+        }
+    }
+}
