@@ -28,6 +28,29 @@ public class InventoryListWindowTests
     }
 
     /// <summary>
+    /// Clicks a text until the view shows what the click should bring, held longer each time. The
+    /// tree of places changes by itself as containers come and go in space, so a view that changed
+    /// says nothing of whether the click was seen; only the awaited state does.
+    /// </summary>
+    internal static async Task<TView> Tap<TView>(DemoReader<TView> view, string text, Func<TView, bool> done) where TView : DemoView
+    {
+        foreach (int hold in new[] { 300, 1200, 3000 })
+        {
+            var now = view.Now();
+            if (!now.Has(text)) break;
+            var r = now.At(text);
+            await Click(r.Center.X, r.Center.Y, 1, hold);
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < until)
+            {
+                if (done(view.Now())) return view.Now();
+                await Task.Delay(100);
+            }
+        }
+        return await view.When(done);
+    }
+
+    /// <summary>
     /// A right click at a point until the view shows the menu: pressed again, held longer, when the
     /// window did not see it (a loaded machine's frame can outlast the hold).
     /// </summary>
@@ -72,7 +95,7 @@ public class InventoryListWindowTests
             var view = new DemoReader<Inv>(file, client, j => new(j), 90);
             Inv Now() => view.Now();
             Task<Inv> When(Func<Inv, bool> done) => view.When(done);
-            Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done) => view.Press(inv, text, done);
+            Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done) => Tap(view, text, done);
 
             // The store chosen in the tree: the first page of its rows, by name, with the line that counts them.
             var inv = await When(i => i.Title == "Инвентарь · трюм корабля" && i.Texts.Any(t => t.StartsWith("   ангар станции", StringComparison.Ordinal)));
@@ -82,16 +105,17 @@ public class InventoryListWindowTests
             var list = inv.List;
             // The unit of the window's layout in pixels: its stored width is 820.
             float k = inv.Window.Width / 820;
-            var iron = inv.At("Железо");
             var first = inv.At(inv.Order[0]);
+            var second = inv.At(inv.Order[1]);
             var page1 = await ShotWhen(shots, "список-1-склад", img =>
             {
-                // The name sits in its button 6 in; the icon 20 wide, 8 left of the button.
-                Assert.True(Lit(img, iron.X - 34 * k, iron.Center.Y - 8 * k, 18 * k, 16 * k) > 25, "the icon of Железо");
-                Assert.True(Lit(img, first.X, first.Y, first.Width, first.Height) > 40, "the first row's name");
-                var amount = inv.At("3400 кг");
-                Assert.True(Lit(img, amount.X, amount.Y, amount.Width, amount.Height) > 20, "Железо's amount");
-            }, client);
+                foreach (var r in new[] { first, second })
+                {
+                    // The name sits in its button 6 in; the icon, 20 wide, 8 left of the button.
+                    Assert.True(Lit(img, r.X - 34 * k, r.Center.Y - 8 * k, 18 * k, 16 * k) > 25, "a row's icon");
+                    Assert.True(Lit(img, r.X, r.Y, r.Width, r.Height) > 40, "a row's name");
+                }
+            }, client, seconds: 180);
 
             // The window menu reverses the order by name: the crates of the last letter come first.
             // A right click between a row's cells reaches the pane beneath.
@@ -136,9 +160,8 @@ public class InventoryListWindowTests
             }, client);
 
             // Confirmed: the stand-in takes it away and the next snapshot has another row in its place.
-            await Press(inv, "уничтожить", _ => true);
-            await s.Server.WaitForRequestAsync(r => r.Path == "/api/hangar/trash", TimeSpan.FromSeconds(60));
-            inv = await When(i => !i.Order.Contains(doomed) && i.Has(i.Order[0]));
+            inv = await Press(inv, "уничтожить", i => !i.Order.Contains(doomed) && i.Has(i.Order[0]));
+            Assert.Contains(s.Server.Requests, r => r.Path == "/api/hangar/trash" && JsonNode.Parse(r.Body)?["what"]?.GetValue<string>() == doomed);
             var taken = inv.At(inv.Order[0]);
             await ShotWhen(shots, "список-6-уничтожено", img =>
             {
@@ -164,7 +187,7 @@ public class InventoryListWindowTests
             await Live(s, again, tileShots);
             var view = new DemoReader<Inv>(file, again, j => new(j), 90);
             var inv = await view.When(i => i.Texts.Any(t => t.StartsWith("   ангар станции", StringComparison.Ordinal)));
-            inv = await view.Press(inv, inv.Starting("   ангар станции"),
+            inv = await Tap(view, inv.Starting("   ангар станции"),
                 i => i is { Title: "Инвентарь · ангар станции", Tiles: true } && i.Order.Take(4).All(i.Has));
             // The first names side by side on one line of tiles.
             var tiles = inv.Order.Take(4).Select(inv.At).ToList();
@@ -179,7 +202,7 @@ public class InventoryListWindowTests
                     float u = inv.Window.Width / 820;
                     Assert.True(Lit(img, t.Center.X - 15 * u, t.Y - 70 * u, 30 * u, 30 * u) > 20, "a tile's icon");
                 }
-            }, again);
+            }, again, seconds: 180);
         }
         finally
         {

@@ -51,7 +51,7 @@ public class InventoryWindowTests
         var view = new DemoReader<Inv>(file, client, j => new(j));
         Inv Now() => view.Now();
         Task<Inv> When(Func<Inv, bool> done) => view.When(done);
-        Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done) => view.Press(inv, text, done);
+        Task<Inv> Press(Inv inv, string text, Func<Inv, bool> done) => InventoryListWindowTests.Tap(view, text, done);
 
         // In space: the hold first, its ore listed, the bays and the drones under the hull, the containers near by.
         const string ore = "Железная руда";
@@ -125,11 +125,10 @@ public class InventoryWindowTests
 
         // Back to the hold; ore put into it shows up by itself.
         string hold = inv.First("   трюм корабля");
-        if (inv.At(hold).Y < win.Y + 50)
-        {
-            await Wheel(tree.Center.X, tree.Center.Y, -12);
-            inv = await When(i => i.At(i.First("   трюм корабля")).Y > win.Y + 50);
-        }
+        // Slow frames keep one wheel notch of several: wheeled up in rounds until the hold shows.
+        for (int round = 0; round < 12 && Now().At(Now().First("   трюм корабля")).Y < win.Y + 50; round++)
+            await Wheel(tree.Center.X, tree.Center.Y, -6);
+        inv = await When(i => i.At(i.First("   трюм корабля")).Y > win.Y + 50);
         inv = await Press(inv, inv.First("   трюм корабля"), i => i.Title == "Инвентарь · трюм корабля" && i.Has(ore));
         var row = inv.At(ore);
         var before = await ShotWhen(shots, "инвентарь-6-трюм", img =>
