@@ -120,19 +120,25 @@ public class InventoryListWindowTests
             // The window menu reverses the order by name: the crates of the last letter come first.
             // A right click between a row's cells reaches the pane beneath.
             inv = await Menu(view, list.X + list.Width * 0.7f, first.Center.Y, i => i.InMenu("по имени ▲"));
+            var item = inv.At("по типу");
             inv = await Press(inv, "по имени ▲", i => i.Order[0].StartsWith("Ящик", StringComparison.Ordinal));
             var top = inv.At(inv.Order[0]);
             var reversed = await ShotWhen(shots, "список-2-наоборот", img =>
             {
                 Assert.True(Lit(img, top.X, top.Y, top.Width, top.Height) > 40, "the first row's name");
                 Assert.True(Differ(img, page1, new Rect(top.X, top.Y, top.Width, top.Height)) > 20, "the first row not redrawn yet");
+                // The picture after the press: the menu is gone from the crates' empty shelf cells it lay over.
+                Assert.True(Differ(img, page1, new Rect(item.X + item.Width * 0.6f, item.Y, item.Width * 0.4f, item.Height)) < 20, "the menu still open");
             }, client);
 
             // Wheeled down to the bottom of the first page: the second is added under it.
             for (int round = 0; round < 40 && Now().Order.Count == 40; round++) await Wheel(list.Center.X, list.Center.Y, 5);
             inv = await When(i => i.Order.Count == 80);
-            var more = inv.Order.Skip(40).Take(20).Where(n => inv.Has(n) && inv.At(n).Y > list.Y && inv.At(n).YMax < list.YMax).ToList();
-            Assert.NotEmpty(more);
+            // The page comes under the last row shown: wheeled on until rows of it are in sight.
+            List<string> Seen(Inv v) => v.Order.Skip(40).Where(n => v.Has(n) && v.At(n).Y > list.Y && v.At(n).YMax < list.YMax).ToList();
+            for (int round = 0; round < 10 && Seen(Now()).Count < 3; round++) await Wheel(list.Center.X, list.Center.Y, 3);
+            inv = await When(i => Seen(i).Count >= 3);
+            var more = Seen(inv);
             var next = inv.At(more[0]);
             await ShotWhen(shots, "список-3-вторая-страница", img =>
                 Assert.True(Lit(img, next.X, next.Y, next.Width, next.Height) > 40, "a row of the second page"), client);

@@ -123,6 +123,9 @@ public class InventoryWindowTests
         // The order is a preference, written a moment later.
         await Until(() => new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json")).GetInt("inv_sort_back") == 1, 30, client);
 
+        // "в наличии" on again, so that the hold's few rows are all on the first page, reversed or not.
+        inv = await Press(Now(), "☐ в наличии", i => i.Stock);
+
         // Back to the hold; ore put into it shows up by itself.
         string hold = inv.First("   трюм корабля");
         // Slow frames keep one wheel notch of several: wheeled up in rounds until the hold shows.
