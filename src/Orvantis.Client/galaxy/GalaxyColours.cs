@@ -144,8 +144,8 @@ public partial class Клиент
     public static string? GalaxyText(JsonNode? n) =>
         n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
-    /// <summary>The colour of a system's dot under a colouring.</summary>
-    public Color GalaxySystemColour(GalaxyView view, string key, string name, JsonObject s)
+    /// <summary>The colour of a system's dot under a colouring; a drawing passes the colouring's maximum it took once.</summary>
+    public Color GalaxySystemColour(GalaxyView view, string key, string name, JsonObject s, double? max = null)
     {
         string? School(string field) => GalaxyText(s[field]) is { } school && view.schoolColour != null ? view.schoolColour(school) : null;
         return key switch
@@ -158,7 +158,7 @@ public partial class Клиент
             "stations" => s["station"] is JsonValue st && st.GetValueKind() == JsonValueKind.True
                 ? GalaxyHex(School("owner") ?? view.freeColour)
                 : GalaxyHex(GALAXY_EMPTY),
-            _ => GalaxyHeat(view.value?.Invoke(name, key) ?? 0, GalaxyMax(view, key)),
+            _ => GalaxyHeat(view.value?.Invoke(name, key) ?? 0, max ?? GalaxyMax(view, key)),
         };
     }
 }
