@@ -199,4 +199,27 @@ public class OverviewModelTests
         using var kit = new WinKit();
         Assert.Equal((x, y, ow, oh), kit.Client.OverviewPlace(w, h, phone));
     }
+
+    [Theory]
+    [InlineData(200f, false)]
+    [InlineData(500f, true)]
+    public void APhonesStoredPlaceAcrossTheMiddleIsForgottenOnce(float storedX, bool kept)
+    {
+        using var kit = new WinKit(800, 400, ["-phone"]);
+        var prefs = kit.Host.Engine.Prefs;
+        prefs.SetFloat("ui_overview_x", storedX);
+        prefs.SetFloat("ui_overview_y", -70);
+        var c = kit.Client;
+        float dp = c.UiDp(), w = 800 / dp, h = 400 / dp;
+        var (x, y, ow, oh) = c.OverviewPlace(w, h, true);
+        // Only the place stored at 200 straddles the middle of the screen.
+        Assert.Equal(!kept, storedX < w / 2 && w / 2 < storedX + ow);
+        c.UiWindowsMake();
+        var root = c.uiWindows["overview"].root!;
+        Assert.Equal(kept ? storedX : x, root.AnchoredPosition.X);
+        Assert.Equal(kept ? -70 : -y, root.AnchoredPosition.Y);
+        Assert.Equal(oh, c.overviewPhoneHeight);
+        Assert.Equal(1, prefs.GetInt("overview_phone_placed", 0));
+        Assert.Equal(kept, prefs.HasKey("ui_overview_x"));
+    }
 }
