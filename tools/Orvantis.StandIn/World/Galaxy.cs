@@ -30,7 +30,21 @@ public static class Galaxy
         "Ор", "Пер", "Рил", "Сол", "Тар", "Ур", "Фел", "Хор", "Цер", "Шал", "Эр", "Юн", "Яр"];
     private static readonly string[] Tails = ["ион", "ис", "ос", "ея", "ум", "ира", "ан", "от", "ель", "ав"];
 
-    private static readonly Lazy<string> Answer = new(() => Json.Text(Build()));
+    private static readonly Lazy<JsonObject> Model = new(Build);
+    private static readonly Lazy<string> Answer = new(() => Json.Text(Model.Value));
+
+    /// <summary>Systems whose name holds the query, whatever the case: at most 20, in the galaxy's order.</summary>
+    public static JsonObject Search(string q)
+    {
+        var found = new JsonArray();
+        foreach (var (name, node) in Model.Value["systems"]!.AsObject())
+        {
+            if (found.Count == 20) break;
+            if (!name.Contains(q, StringComparison.OrdinalIgnoreCase)) continue;
+            found.Add(new JsonObject { ["name"] = name, ["zone"] = node!["zone"]?.DeepClone(), ["region"] = node["region"]?.DeepClone() });
+        }
+        return new JsonObject { ["systems"] = found };
+    }
 
     internal static void Map(IEndpointRouteBuilder app, StandInContext s)
     {
@@ -39,6 +53,12 @@ public static class Galaxy
             if (await SessionGuard.GetAsync(s, ctx) is null) return;
             ctx.Response.ContentType = "application/json; charset=utf-8";
             await ctx.Response.WriteAsync(Answer.Value, ctx.RequestAborted);
+        });
+        app.MapGet("/api/systems", async ctx =>
+        {
+            if (await SessionGuard.GetAsync(s, ctx) is null) return;
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            await ctx.Response.WriteAsync(Json.Text(Search(ctx.Request.Query["q"].ToString())), ctx.RequestAborted);
         });
     }
 
