@@ -71,13 +71,13 @@ public class TopStripWindowTests
         using var client = s.StartClient();
         await Live(s, client, shots);
 
-        // In space: place, ship, hold and credits; the route's three dots from the second system on,
+        // In space: place, ship, hold, the ore bay and credits; the route's three dots from the second system on,
         // the first amber ("Сельмар" is a border system) once the galaxy has come; the rock's card.
         float left = W / 2f - (12 * 4 + 208) / 2f, card = W / 2f - 88;
         var dotColour = (Color?)null;
         await ShotWhen(shots, "полоса-1-в-космосе", img =>
         {
-            Assert.Equal(4, Chips(img));
+            Assert.Equal(5, Chips(img));
             var dot = img.GetPixel((int)left + 144, 57);
             dotColour = dot;
             Assert.True(dot.R8 > 200 && dot.G8 > 170 && dot.B8 < 120, $"the first route dot is amber: {dot}");
@@ -95,7 +95,7 @@ public class TopStripWindowTests
         lock (w.Gate) w.StartAlign(w.ShipOf(s.Pid)!, w.Places.First(p => p.Name == "Ардена IV"));
         await ShotWhen(shots, "полоса-3-выравнивание", img =>
         {
-            Assert.Equal(5, Chips(img));
+            Assert.Equal(6, Chips(img));
             Assert.Null(Green(img));
         }, client, 30);
         var ready = await ShotWhen(shots, "полоса-4-готов", img => Assert.NotNull(Green(img)), client, 30);
@@ -107,7 +107,7 @@ public class TopStripWindowTests
         Assert.DoesNotContain("\"km\"", warp.Body);
         await ShotWhen(shots, "полоса-5-варп", img =>
         {
-            Assert.Equal(5, Chips(img));
+            Assert.Equal(6, Chips(img));
             Assert.Null(Green(img));
         }, client, 30);
         lock (w.Gate) Assert.Equal(Goal.Warp, w.ShipOf(s.Pid)!.Goal);
@@ -117,7 +117,7 @@ public class TopStripWindowTests
         w.DockPilot(s.Pid);
         await ShotWhen(shots, "полоса-6-в-доке", img =>
         {
-            Assert.Equal(3, Chips(img));
+            Assert.Equal(4, Chips(img));
             Assert.True(Lit(img, left + 140, 53, 9, 9) > 40, "the route in the dock");
         }, client, 60);
         Keep(shots, "полоса-");
