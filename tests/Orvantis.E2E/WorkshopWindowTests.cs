@@ -18,32 +18,23 @@ public class WorkshopWindowTests
 
     private static bool Red(Color c) => c.R8 > 200 && c.G8 is > 100 and < 175 && c.B8 is > 90 and < 165;
 
-    private sealed record View(JsonObject json)
+    private sealed class View(JsonObject json) : DemoView(json)
     {
-        public bool Picking => json["picking"]!.GetValue<bool>();
-        public string Search => json["search"]!.GetValue<string>();
-        public string Open => json["open"]!.GetValue<string>();
-        public string Folded => json["folded"]!.GetValue<string>();
-        public bool Unroll => json["unroll"]!.GetValue<bool>();
-        public string Say => json["say"]!.GetValue<string>();
-        public Rect Pick => Of(json["pick"]!);
-        public Rect Shop => Of(json["shop"]!);
-        public Rect List => Of(json["list"]!);
+        public bool Picking => Flag("picking");
+        public string Search => Text("search");
+        public string Open => Text("open");
+        public string Folded => Text("folded");
+        public bool Unroll => Flag("unroll");
+        public string Say => Text("say");
+        public Rect Pick => RectOf(Json["pick"]!);
+        public Rect Shop => RectOf(Json["shop"]!);
+        public Rect List => RectOf(Json["list"]!);
 
         /// <summary>The workshop's body, under its title bar.</summary>
         public Rect Body => new(Shop.X, Shop.Y + 46, Shop.Width, Shop.Height - 46);
-        public bool Has(string? text) => text != null && json["places"]![text] != null;
-        public string? First(Func<string, bool> match) => json["places"]!.AsObject().Select(p => p.Key).FirstOrDefault(match);
-        public Rect At(string text) => Of(json["places"]![text]!);
 
         /// <summary>Whether a text lies inside a window's visible body (under its title bar).</summary>
         public bool Seen(string text, Rect window) => Has(text) && At(text).Y > window.Y && At(text).YMax < window.YMax - 4;
-
-        private static Rect Of(JsonNode n)
-        {
-            var a = n.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
     }
 
     [Fact]
@@ -70,12 +61,9 @@ public class WorkshopWindowTests
             s.Args("-out=" + viewFile), s.Env);
         await Live(s, client, shots);
 
-        View Now() => new(JsonNode.Parse(File.ReadAllText(viewFile))!.AsObject());
-        async Task<View> When(Func<View, bool> done)
-        {
-            await Until(() => File.Exists(viewFile) && done(Now()), 60, client);
-            return Now();
-        }
+        var view = new DemoReader<View>(viewFile, client, j => new View(j));
+        View Now() => view.Now();
+        Task<View> When(Func<View, bool> done) => view.When(done);
         // The texts' places taken afresh, once they have settled: the wheel's notches and the refresh
         // (the cells' clocks change every few seconds) move or rebuild rows, and a click that falls
         // between a rebuild's frames is lost, so it is given again while nothing came of it.
