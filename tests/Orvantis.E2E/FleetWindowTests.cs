@@ -8,7 +8,7 @@ namespace Orvantis.E2E;
 /// <summary>
 /// The fleet window against the stand-in under real input: opened from the launcher outside a fleet,
 /// a fleet made, its tree with the framed own row and a watched member's bars, the history tab, and
-/// an invitation notice whose "вступить" reaches the stand-in (pictures of the first three).
+/// an invitation notice over the window whose "вступить" reaches the stand-in (a picture of each).
 /// </summary>
 public class FleetWindowTests
 {
@@ -31,9 +31,6 @@ public class FleetWindowTests
         string viewFile = Path.Combine(s.DataFolder, "fleet.json");
         var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
         prefs.SetInt("ui_overview_open", 0);
-        // At the left, so that the notices at the top centre are not under it.
-        prefs.SetFloat("ui_fleet_x", 10);
-        prefs.SetFloat("ui_fleet_y", -60);
         prefs.SetFloat("ui_fleet_h", 660);
         prefs.Flush();
 
@@ -71,6 +68,13 @@ public class FleetWindowTests
         int mark = s.Server.Requests.Count;
         s.Server.World.InviteToFleet(s.Pid, "Кречет");
         v = await view.When(x => x.Notices == 1 && x.Has("вступить") && x.Has("Кречет зовёт вас во флот"));
+        // The notice at the top centre, over the fleet window opened before it.
+        var head = v.At("приглашение во флот");
+        await ShotWhen(shots, "флот-4-приглашение", img =>
+        {
+            int gold = Count(img, head.X, head.Y, head.Width, head.Height, c => c.R8 > 220 && c.G8 > 170 && c.G8 < 235 && c.B8 < 130);
+            Assert.True(gold > 10, $"the notice's gold head: {gold}");
+        }, client, 15);
         v = await view.Press(v, "вступить", x => x.Notices == 0);
         await Until(() => s.Server.Requests.Skip(mark).Any(r => r.Path == "/api/fleet/answer"), 30, client);
         var answer = JsonNode.Parse(s.Server.Requests.Skip(mark).First(r => r.Path == "/api/fleet/answer").Body)!;

@@ -27,6 +27,12 @@ public partial class Клиент
     /// <summary>The one overlay canvas; null until <see cref="UiInit"/> ran.</summary>
     public Canvas? uiCanvas;
 
+    // The canvas's layers, bottom to top: the HUD and windows, the notices, the pop-ups and prompts,
+    // the tooltip. A window opened after a notice stays under it; a menu opened over one does not.
+    public const int UI_LAYER_NOTICES = 1;
+    public const int UI_LAYER_POPUPS = 2;
+    public const int UI_LAYER_TIP = 3;
+
     /// <summary>The font of every retained text; set by <see cref="UiInit"/>.</summary>
     public UiFont? uiFont;
 

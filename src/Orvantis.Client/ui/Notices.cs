@@ -35,6 +35,7 @@ public partial class Клиент
         {
             uiNotices = new UiElement("notices", canvas)
             {
+                Layer = UI_LAYER_NOTICES,
                 AnchorMin = new Vector2(0.5f, 1),
                 AnchorMax = new Vector2(0.5f, 1),
                 Pivot = new Vector2(0.5f, 1),

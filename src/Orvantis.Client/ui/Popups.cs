@@ -36,7 +36,7 @@ public partial class Клиент
         var canvas = uiCanvas!;
         var phoneHead = Phone ? UiTipOf(tipOf) : null;
 
-        var blocker = new UiElement("popup", canvas);
+        var blocker = new UiElement("popup", canvas) { Layer = UI_LAYER_POPUPS };
         blocker.Stretch();
         blocker.AddComponent<Image>().Color = new Color(0, 0, 0, 0.001f);
         var close = blocker.AddComponent<Button>();

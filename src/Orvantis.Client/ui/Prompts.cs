@@ -18,7 +18,7 @@ public partial class Клиент
         UiInit();
         var canvas = uiCanvas!;
 
-        var backdrop = new UiElement("prompt", canvas);
+        var backdrop = new UiElement("prompt", canvas) { Layer = UI_LAYER_POPUPS };
         backdrop.Stretch();
         backdrop.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
         var cancel = backdrop.AddComponent<Button>();

@@ -127,6 +127,7 @@ public partial class Клиент
         UiInit();
         var box = new UiElement("tip", uiCanvas)
         {
+            Layer = UI_LAYER_TIP,
             AnchorMin = Vector2.Zero,
             AnchorMax = Vector2.Zero,
             Pivot = Vector2.Zero,

@@ -74,18 +74,51 @@ public partial class UiElement
         MarkLayoutDirty();
     }
 
+    private int _layer;
+
+    /// <summary>
+    /// Siblings are kept in ascending layer, then in their own order: an element raised, made or
+    /// hung here later stays below every sibling of a higher layer, so what must stay on top (the
+    /// notices, the pop-ups) does not have to be raised again after every window that comes up.
+    /// </summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            SetAsLastSibling();
+        }
+    }
+
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves the element to the index, kept within the run of its own layer.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
         var list = _parent._children;
         list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        list.Insert(Math.Clamp(index, LayerStart(list, _layer), LayerEnd(list, _layer)), this);
         _parent.MarkLayoutDirty();
     }
 
-    /// <summary>Moves the element to the end of its siblings, so it draws over them.</summary>
+    private static int LayerStart(List<UiElement> list, int layer)
+    {
+        int i = 0;
+        while (i < list.Count && list[i]._layer < layer) i++;
+        return i;
+    }
+
+    private static int LayerEnd(List<UiElement> list, int layer)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1]._layer > layer) i--;
+        return i;
+    }
+
+    /// <summary>Moves the element to the end of its siblings of its layer, so it draws over them.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -113,7 +146,7 @@ public partial class UiElement
         _parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent._children.Insert(LayerEnd(parent._children, _layer), this);
             for (var p = parent; p != null; p = p._parent) p.PerFrameCount += PerFrameCount;
         }
         SetCanvas(parent?.Canvas);

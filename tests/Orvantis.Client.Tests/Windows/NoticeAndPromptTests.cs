@@ -37,6 +37,39 @@ public class NoticeAndPromptTests
     }
 
     [Fact]
+    public void ANoticeStaysOverWindowsThatComeUpAfterItAndUnderAMenuOpenedOverIt()
+    {
+        using var kit = new WinKit();
+        var c = kit.Client;
+        int joined = 0, picked = 0;
+        c.UiNotice("invite", "ПРИГЛАШЕНИЕ", "Зовут во флот", [("вступить", true, () => joined++)]);
+        // Windows made and opened after the notice, right over its place at the top centre.
+        foreach (string key in new[] { "wallet", "market" })
+        {
+            c.Host.Prefs.SetFloat("ui_" + key + "_x", 200);
+            c.Host.Prefs.SetFloat("ui_" + key + "_y", -20);
+            c.Host.Prefs.SetFloat("ui_" + key + "_w", 900);
+        }
+        c.UiWindowsMake();
+        c.ShowUiWindow("wallet", true);
+        c.ShowUiWindow("market", true);
+        kit.Host.Frames(1);
+        var button = kit.Screen(WinKit.ButtonOf(c.uiNotices!, "вступить"));
+        Assert.True(kit.Screen(c.uiWindows["market"].root!).Overlaps(button));
+        Assert.Same(c.uiNotices, c.uiCanvas!.GetChild(c.uiCanvas.ChildCount - 1));
+
+        // A menu opened on the notice is over it.
+        var at = new Vector2(button.X + button.Width / 2, button.Y + button.Height / 2);
+        c.UiPopup(at, null, [("пункт", () => picked++)]);
+        kit.Host.Frames(1);
+        kit.Click(kit.Screen(WinKit.ButtonOf(c.uiPopup!, "пункт")));
+        Assert.Equal((0, 1), (joined, picked));
+
+        kit.Click(button);
+        Assert.Equal(1, joined);
+    }
+
+    [Fact]
     public void ANoticeTextSplitsAtItsFirstLineFeedAndNoticesStackInOrder()
     {
         using var kit = new WinKit();
