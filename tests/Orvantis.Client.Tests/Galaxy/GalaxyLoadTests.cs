@@ -40,7 +40,11 @@ public class GalaxyLoadTests(StandInFixture f) : IClassFixture<StandInFixture>
         Assert.Equal(3, ((JsonObject)g["school_colours"]!).Count);
         Assert.Contains(systems, s => s.Value!["station"]!.GetValue<bool>() && s.Value["owner"] == null);
         Assert.Contains((JsonArray)g["star_looks"]!, l => l!["pair"] is JsonObject);
-        Assert.NotEmpty((JsonArray)g["junctions"]!);
+        // Junctions between two systems of the galaxy, and one whose far end is none (the maps skip it).
+        var ends = ((JsonArray)g["junctions"]!).Select(j => ((JsonArray)j!["systems"]!).Count(n => systems.ContainsKey(n!.GetValue<string>()))).ToList();
+        Assert.Contains(2, ends);
+        Assert.Contains(1, ends);
+        Assert.Contains(systems, s => s.Value!["school"] == null);
         Assert.True(g["span"]!.GetValue<double>() > 0);
         Assert.NotNull(c.GalaxyStarLook(systems["Ардена"]!["star"]!.GetValue<string>()));
     }

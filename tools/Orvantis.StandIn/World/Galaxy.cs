@@ -188,7 +188,7 @@ public static class Galaxy
             ["pair"] = new JsonObject { ["tone"] = Tone(1, 0.6, 0.42), ["at"] = new JsonArray(1.6, -0.9), ["size"] = 0.6 },
         });
 
-    /// <summary>Landmarks on the gates between regions.</summary>
+    /// <summary>Landmarks on the gates between regions, and one whose far end is no system of the galaxy (maps skip it).</summary>
     private static JsonArray Junctions(List<Sys> systems)
     {
         string[] words = ["Перевал Ветров", "Узкие Врата", "Мост Скорби"];
@@ -201,6 +201,7 @@ public static class Galaxy
                 if (n >= words.Length || a.Region == b.Region || string.CompareOrdinal(a.Name, b.Name) > 0) continue;
                 list.Add(new JsonObject { ["systems"] = new JsonArray(a.Name, b.Name), ["имя"] = words[n++] });
             }
+        list.Add(new JsonObject { ["systems"] = new JsonArray("Ардена", "Нездешняя"), ["имя"] = "Тихая Заводь" });
         return list;
     }
 }
