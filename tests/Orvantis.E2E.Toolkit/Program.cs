@@ -9,8 +9,8 @@ using Orvantis.Engine.Ui;
 namespace Orvantis.E2E.Toolkit;
 
 /// <summary>
-/// The real client in a window, signed in like the application, with a few controls put into
-/// its overview window once the registry made it: a button with a live tooltip, a row whose right
+/// The real client in a window, signed in like the application, with a few controls put into a
+/// window of their own at the upper right once the registry made the client's: a button with a live tooltip, a row whose right
 /// click opens a pop-up (one of whose items asks for a number), and a notice. The window tests drive
 /// them with real input. The places of the controls go to "-out=FILE" as JSON; with "-rail=FILE" the
 /// catalogue rail stands in a window at the left (<see cref="RailDemo"/>).
@@ -39,8 +39,13 @@ internal sealed class Controls(Клиент client, string outFile) : Behaviour
 
     public override void Update()
     {
-        if (_button == null && client.uiWindows.TryGetValue("overview", out var overview) && overview.body != null)
-            Build(overview.body);
+        if (_button == null && client.uiWindows.ContainsKey("overview"))
+        {
+            // The upper right, where the overview stands by default: the tests keep the overview shut.
+            var own = client.UiWin("toolkit", "набор", new System.Numerics.Vector2(770, 90), new System.Numerics.Vector2(360, 520));
+            client.UiShow("toolkit", true);
+            Build(own.body!);
+        }
         if (_button != null && !_written && _button.ScreenRect.Height > 0)
         {
             _written = true;

@@ -50,12 +50,16 @@ public sealed class DemoReader<TView>(string file, ChildProcess.Running client, 
     }
 
     /// <summary>Clicks the middle of a text as the view last placed it, then waits for its effect.</summary>
-    public async Task<TView> Press(TView v, string text, Func<TView, bool> done)
+    public Task<TView> Press(TView v, string text, Func<TView, bool> done) =>
+        Press(v, x => x.Has(text) ? x.At(text) : null, done);
+
+    /// <summary>Clicks the middle of whatever <paramref name="place"/> finds in the view, then waits for its effect.</summary>
+    public async Task<TView> Press(TView v, Func<TView, Rect?> place, Func<TView, bool> done)
     {
         for (int attempt = 1; ; attempt++)
         {
             string before = Now().Json.ToJsonString();
-            var r = await Settled(v, text);
+            var r = await Settled(v, place);
             // Each try holds the button longer, past the frames of a machine more loaded than the last guess.
             await Click(r.Center.X, r.Center.Y, holdMs: attempt == 1 ? 300 : attempt == 2 ? 1200 : 3000);
             if (attempt == 3) return await When(done);
@@ -76,15 +80,13 @@ public sealed class DemoReader<TView>(string file, ChildProcess.Running client, 
 
     // A window can still be laying itself out after the frame that showed the text (a notice line
     // pushes the rows down): the click waits until two looks a moment apart agree on the place.
-    private async Task<Rect> Settled(TView v, string text)
+    private async Task<Rect> Settled(TView v, Func<TView, Rect?> place)
     {
-        var r = v.At(text);
+        var r = place(v) ?? throw new Xunit.Sdk.XunitException("nothing to press in: " + v.Json.ToJsonString());
         for (int i = 0; i < 20; i++)
         {
             await Task.Delay(150);
-            var now = Now();
-            if (!now.Has(text)) return r;
-            var next = now.At(text);
+            if (place(Now()) is not { } next) return r;
             if (next.Equals(r)) return r;
             r = next;
         }

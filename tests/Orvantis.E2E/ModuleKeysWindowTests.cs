@@ -30,7 +30,7 @@ public class ModuleKeysWindowTests
         return (left + place * 68 * U + 30 * U, top + line * 68 * U + 30 * U);
     }
 
-    [Fact(Skip = "fails on main since the last landings of the session (overview, top strip, fleet and others now on screen); cause not found yet")]
+    [Fact]
     public async Task CardMenuBracketsHotkeysTargetAndDrones()
     {
         await using var s = await ClientSession.StartAsync();
@@ -133,11 +133,12 @@ public class ModuleKeysWindowTests
 
         // Tab selects the nearest ship and the target window opens on it: its row of orders lights.
         var orders = new Rect(W - 710, 108, 330, 34);
+        // The lock cards share that strip, so the orders are what Tab adds to it.
         var untabbed = await Shot(shots, "клавиши-7-до");
-        Assert.True(Lit(untabbed, orders.X, orders.Y, orders.Width, orders.Height) < 20, "the target window is shut");
+        int shut = Lit(untabbed, orders.X, orders.Y, orders.Width, orders.Height);
         await Key("Tab");
         await ShotWhen(shots, "клавиши-7-цель", img =>
-            Assert.True(Lit(img, orders.X, orders.Y, orders.Width, orders.Height) > 80, "the target window's orders"), client);
+            Assert.True(Lit(img, orders.X, orders.Y, orders.Width, orders.Height) > shut + 80, $"the target window's orders over {shut}"), client);
 
         // The drones window: launch the bay's drones, then call them back.
         var drones = new Rect(40, 300, 320, 330);

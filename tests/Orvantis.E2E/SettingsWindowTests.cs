@@ -110,6 +110,13 @@ public class SettingsWindowTests
         // The master's tile: the panel lists every pilot; a card, then "выдать" with three typed as the quantity.
         v = await view.Press(v, "М\nпанель мастера", x => x.MasterOpen && x.Pilots > 0 && x.InMaster("Мишень-1 · Ардена · Сокол · 25000 кр."));
         const string Target = "Мишень-1 · Ардена · Сокол · 25000 кр.";
+        // The system's pilots come first, so the target may lie below the panel's fold: wheel it into view.
+        for (int i = 0; i < 12 && v.At(Target).Y + v.At(Target).Height > 760; i++)
+        {
+            var before = v.At(Target).Y;
+            await Wheel(440, 500, 3);
+            v = await view.When(x => x.At(Target).Y < before);
+        }
         var row = v.At(Target);
         await ShotWhen(shots, "мастер-1-пилоты", img =>
             Assert.True(Lit(img, row.X, row.Y, row.Width, row.Height) > 20, "the target's row"), client);

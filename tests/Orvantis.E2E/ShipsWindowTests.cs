@@ -16,7 +16,7 @@ public class ShipsWindowTests
 {
     private const int W = 1280, H = 800;
 
-    [Fact(Skip = "fails on main since the last landings of the session (overview, top strip, fleet and others now on screen); cause not found yet")]
+    [Fact]
     public async Task TheSiteByTheStationWithShipsRocksWrecksAndBookmarksFromFarAndClose()
     {
         await using var s = await ClientSession.StartAsync();
@@ -38,6 +38,14 @@ public class ShipsWindowTests
         lock (s.Server.World.Gate)
         {
             var w = s.Server.World;
+            // The other ships hold still: the rest of the picture between two turns of the wheel is
+            // read about the station, where the guards and school ships would otherwise fly through.
+            foreach (var other in w.Ships.Where(x => !x.Player))
+            {
+                other.Brain = null;
+                other.Goal = Goal.None;
+                other.Speed = 0;
+            }
             var own = w.Ships.First(x => x.Key == s.Pid);
             me = (own.X, own.Y);
             derelict = (w.Derelicts[0].X, w.Derelicts[0].Y);

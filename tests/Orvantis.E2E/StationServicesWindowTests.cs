@@ -14,21 +14,17 @@ namespace Orvantis.E2E;
 /// </summary>
 public class StationServicesWindowTests
 {
-    private sealed record State(JsonObject json)
+    private sealed class State(JsonObject json) : DemoView(json)
     {
-        public bool Has(string text) => json["places"]![text] != null;
-        public bool InBody(string text) => json["also"]?[text] != null;
-        public bool InPopup(string text) => json["popup"]![text] != null;
-        public string Message => json["message"]!.GetValue<string>();
-        public string? Held => json["held"]?.GetValue<string>();
-        public string? Selected => json["body_sel"]?.GetValue<string>();
-        public int? Burnt => json["repair_n"]?.GetValue<int>();
+        public bool InBody(string text) => Json["also"]?[text] != null;
+        public bool InPopup(string text) => Json["popup"]![text] != null;
+        public string Message => Json["message"]!.GetValue<string>();
+        public string? Held => Json["held"]?.GetValue<string>();
+        public string? Selected => Json["body_sel"]?.GetValue<string>();
+        public int? Burnt => Json["repair_n"]?.GetValue<int>();
 
-        public Rect At(string text, string where = "places")
-        {
-            var a = json[where]![text]!.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
+        public Rect At(string text, string where) => Find(text, where) ?? throw new KeyNotFoundException(text);
+        public Rect? Find(string text, string where = "places") => Json[where]?[text] is { } n ? RectOf(n) : null;
     }
 
     // The repair window as the preferences put it, and its button inside the body area.
@@ -65,33 +61,25 @@ public class StationServicesWindowTests
             s.Args("-window=insurance", "-also=body", "-named=socket затылок,field", "-out=" + file), s.Env);
         await Live(s, client, shots);
 
-        State Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
-        async Task<State> When(Func<State, bool> done)
-        {
-            await Until(() => File.Exists(file) && done(Now()), 60, client);
-            return Now();
-        }
-        async Task<State> Press(Rect r, Func<State, bool> done)
-        {
-            // Held long: the hall loading behind the windows makes some frames slow.
-            await Click(r.Center.X, r.Center.Y, holdMs: 1000);
-            return await When(done);
-        }
+        var view = new DemoReader<State>(file, client, j => new State(j));
+        Task<State> When(Func<State, bool> done) => view.When(done);
+        // The place is looked up again before each try: the hall loading behind the windows makes some frames slow.
+        Task<State> Press(Func<State, Rect?> place, Func<State, bool> done) => view.Press(view.Now(), place, done);
 
         // Before: three levels to take, two burnt kinds to repair, the body with its figure and the hangar's implants.
         var st = await When(b => b.Has("взять") && b.InBody("Дозор: бета") && b.InBody("[field]") && b.Burnt == 2);
         var field = st.At("[field]", "also");
         await ShotWhen(shots, "станция-1-до", img =>
         {
-            var offer = st.At(st.json["places"]!.AsObject().First(p => p.Key.StartsWith("бронза", StringComparison.Ordinal)).Key);
+            var offer = st.At(st.Json["places"]!.AsObject().First(p => p.Key.StartsWith("бронза", StringComparison.Ordinal)).Key);
             Assert.True(Lit(img, offer.X, offer.Y, offer.Width, offer.Height) > 40, "the offers");
             Assert.True(Lit(img, Repair.X + 10, Repair.Y + 28, 400, 20) > 40, "the repair heading");
             Assert.True(Lit(img, field.X + 140, field.Y + 40, 100, 300) > 200, "the body's outline and nodes");
         }, client);
 
         // Bronze bought: its confirmation, and no level to take any more.
-        st = await Press(st.At("взять"), b => b.Has("застраховано: бронза, выплата 48000 кр.") && !b.Has("взять"));
-        await Press(new Rect(Repair.X + 10, Repair.Y + 28 + Repair.Height - 52 - 32, 220, 26), b => b.Burnt == 0);
+        st = await Press(x => x.Find("взять"), b => b.Has("застраховано: бронза, выплата 48000 кр.") && !b.Has("взять"));
+        await Press(_ => new Rect(Repair.X + 10, Repair.Y + 28 + Repair.Height - 52 - 32, 220, 26), b => b.Burnt == 0);
         await ShotWhen(shots, "станция-2-после", img =>
         {
             var said = st.At("застраховано: бронза, выплата 48000 кр.");
@@ -100,8 +88,8 @@ public class StationServicesWindowTests
         }, client);
 
         // A frame held from the hangar goes into its socket with a tap on the socket.
-        st = await Press(st.At("Дозор: бета", "also"), b => b.Held == "Дозор: бета");
-        st = await Press(st.At("[socket затылок]", "also"), b => b.Message == "Дозор: бета → затылок" && b.Selected == "затылок" && b.InBody("Дозор: бета"));
+        st = await Press(x => x.Find("Дозор: бета", "also"), b => b.Held == "Дозор: бета");
+        st = await Press(x => x.Find("[socket затылок]", "also"), b => b.Message == "Дозор: бета → затылок" && b.Selected == "затылок" && b.InBody("Дозор: бета"));
         await ShotWhen(shots, "станция-3-вживлено", img =>
         {
             var cell = st.At("[socket затылок]", "also");
@@ -109,15 +97,15 @@ public class StationServicesWindowTests
         }, client);
 
         // Pulled out through the question at its seat.
-        st = await Press(st.At("Дозор: бета", "also"), b => b.InPopup("извлечь"));
+        st = await Press(x => x.Find("Дозор: бета", "also"), b => b.InPopup("извлечь"));
         await ShotWhen(shots, "станция-4-извлечь", img =>
         {
             var row = st.At("извлечь", "popup");
             Assert.True(Bright(img, row.X, row.Y, row.Width, row.Height) > 10, "the question's action");
         }, client);
-        st = await Press(st.At("извлечь", "popup"), b => b.Message == "погибло: Дозор: бета");
+        st = await Press(x => x.Find("извлечь", "popup"), b => b.Message == "погибло: Дозор: бета");
 
-        st = await Press(st.At("импланты класса", "also"), b => b.InBody("Манёвр") && b.InBody("Ардена"));
+        st = await Press(x => x.Find("импланты класса", "also"), b => b.InBody("Манёвр") && b.InBody("Ардена"));
         await ShotWhen(shots, "станция-5-класс", img =>
         {
             var skill = st.At("Манёвр", "also");

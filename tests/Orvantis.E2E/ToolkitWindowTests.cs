@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
 using Xunit;
 using static Orvantis.E2E.RealInput;
 using static Orvantis.E2E.WindowTestKit;
@@ -19,12 +20,16 @@ public class ToolkitWindowTests
     private static readonly Color ButtonOn = Color.FromBytes(41, 77, 117, 255);
     private static readonly Color Panel = Color.FromBytes(10, 18, 32, 255);
 
-    [Fact(Skip = "the demo borrows the overview window, which now fills itself with its tabs and table and leaves the demo's row and button out of view; the demo needs a window of its own")]
+    [Fact]
     public async Task ANoticeATooltipAPopupAndANumberPromptShowAndAnswerRealInput()
     {
         await using var s = await ClientSession.StartAsync();
         string shots = Path.Combine(s.DataFolder, "shots");
         string placesFile = Path.Combine(s.DataFolder, "controls.json");
+        // The demo's window stands where the overview opens by default.
+        var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
+        prefs.SetInt("ui_overview_open", 0);
+        prefs.Flush();
         using var client = ChildProcess.Start(ChildProcess.Program("tests/Orvantis.E2E.Toolkit", "Orvantis.E2E.Toolkit"),
             s.Args("-out=" + placesFile), s.Env);
         await Until(() => File.Exists(placesFile), 60, client);
