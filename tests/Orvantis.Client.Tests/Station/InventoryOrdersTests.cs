@@ -205,7 +205,7 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
         Press(rig, "в трюм частью…");
         Press(rig, "всё");
         Press(rig, "перенести");
-        Assert.True(rig.Host.RunUntil(() => c.ошибка == "в трюме нет места", 20));
+        Assert.True(rig.Host.RunUntil(() => c.ошибка == "трюм полон", 20));
         Assert.Equal((Iron, "3400"), (c.invAsk, c.invAskText));
         Assert.Equal("3400", Field(rig).Text);
 

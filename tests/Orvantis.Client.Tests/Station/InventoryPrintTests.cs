@@ -74,7 +74,7 @@ public class InventoryPrintTests
         c.InventoryRefresh();
         Assert.NotSame(before, rig.Window.body!.Children.First(UiElement.Exists));
         // The render takes the fields of the new body only.
-        Assert.Empty(c.invFields);
+        Assert.DoesNotContain(field, c.invFields);
     }
 
     [Fact]

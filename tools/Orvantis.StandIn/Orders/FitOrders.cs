@@ -67,6 +67,7 @@ internal static partial class OrderEndpoints
         if (me.Docked == "") return NotDockedFit;
         string name = Text(b, "module") ?? "";
         var store = w.HoldingsOf(me).StoreAt(me.Docked);
+        if (Json.Num(b, "wear") is double wear) return WornDrone(w, me, name, wear, Holdings.StoreWear, DroneWear);
         if (store.GetValueOrDefault(name) < 1) return $"на складе нет «{name}»";
         var item = Catalogue.Items.FirstOrDefault(i => i.name == name);
         var f = w.FitOf(me);
@@ -104,6 +105,8 @@ internal static partial class OrderEndpoints
     {
         if (me.Docked == "") return NotDockedFit;
         string name = Text(b, "module") ?? "";
+        if (b.ContainsKey("ship_id") && Json.Num(b, "ship_id") != Holdings.ActiveShipId) return RemoveFromShip(w, me, b, name);
+        if (Json.Num(b, "wear") is double wear) return WornDrone(w, me, name, wear, DroneWear, Holdings.StoreWear);
         var store = w.HoldingsOf(me).StoreAt(me.Docked);
         var f = w.FitOf(me);
         string? rack = Text(b, "rack");
@@ -130,6 +133,19 @@ internal static partial class OrderEndpoints
         }
         else if (!me.Drones.Remove(name)) return $"«{name}» на корабле нет";
         store[name] = store.GetValueOrDefault(name) + 1;
+        return null;
+    }
+
+    private const string DroneWear = "drone_bay";
+
+    /// <summary>A worn drone between the store and the bay, known by its wear.</summary>
+    private static string? WornDrone(GameWorld w, Ship me, string name, double wear, string from, string to)
+    {
+        if (from == Holdings.StoreWear && FitFigures.DroneKg * (me.Drones.Count + 1) > FitFigures.DroneBayKg) return "отсек дронов полон";
+        if (!TakeWorn(w.HoldingsOf(me), from, name, wear)) return $"изношенного «{name}» здесь нет";
+        w.HoldingsOf(me).AddWorn(to, name, wear);
+        if (to == DroneWear) me.Drones.Add(name);
+        else me.Drones.Remove(name);
         return null;
     }
 

@@ -12,9 +12,9 @@ internal static partial class OrderEndpoints
         Order(app, s, "overheat", OverheatOrder);
         Order(app, s, "weapons/group", GroupOrder);
         Order(app, s, "weapons/ungroup", UngroupOrder);
-        Order(app, s, "ammo", AmmoOrder);
+        Order(app, s, "ammo", AmmoOrder, inDock: true);
         Order(app, s, "reload", ReloadOrder);
-        Order(app, s, "lens", LensOrder);
+        Order(app, s, "lens", LensOrder, inDock: true);
         Order(app, s, "drones", DronesOrder);
         Order(app, s, "drones/engage", EngageOrder);
         Order(app, s, "drones/recall_one", RecallOneOrder);
@@ -47,6 +47,15 @@ internal static partial class OrderEndpoints
         return me.Groups.RemoveAll(g => g.Contains(key)) > 0 ? null : "модуль не в группе";
     }
 
+    /// <summary>The slot at the body's seat; without a seat (an order from the inventory), the first of the family.</summary>
+    private static (Slot? Slot, int Seat, string? Why) SeatOrFirst(Ship me, JsonObject b, string family, string wrong, string none)
+    {
+        if (b.ContainsKey("index")) return SeatOf(me, b, family, wrong);
+        for (int seat = 1; seat <= me.Slots.Count; seat++)
+            if (GameWorld.SlotAtSeat(me, seat) is { } slot && slot.Family == family) return (slot, seat, null);
+        return (null, 0, none);
+    }
+
     /// <summary>The slot at the body's seat, or the reason there is none of the wanted family.</summary>
     private static (Slot? Slot, int Seat, string? Why) SeatOf(Ship me, JsonObject b, string family, string wrong)
     {
@@ -57,7 +66,7 @@ internal static partial class OrderEndpoints
 
     private static string? AmmoOrder(GameWorld w, Ship me, JsonObject b)
     {
-        var (_, seat, why) = SeatOf(me, b, "орудие", "этот модуль не берёт заряды");
+        var (_, seat, why) = SeatOrFirst(me, b, "орудие", "этот модуль не берёт заряды", "на корабле нет орудия");
         if (why is not null) return why;
         var g = me.Gear;
         string? charge = Text(b, "charge");
@@ -69,6 +78,7 @@ internal static partial class OrderEndpoints
             return null;
         }
         if (!w.InHold(me, charge)) return $"в трюме нет: {charge}";
+        w.AnswerMore = new JsonObject { ["damage_type"] = charge.Contains("ракета", StringComparison.OrdinalIgnoreCase) ? "взрывной" : "кинетический" };
         g.Charges[seat] = charge;
         g.Magazines[seat] = GameWorld.MagazineSize;
         g.Reloads.Remove(seat);
@@ -89,13 +99,14 @@ internal static partial class OrderEndpoints
 
     private static string? LensOrder(GameWorld w, Ship me, JsonObject b)
     {
-        var (_, seat, why) = SeatOf(me, b, "добыча", "линзы ставят только в добытчик");
+        var (_, seat, why) = SeatOrFirst(me, b, "добыча", "линзы ставят только в добытчик", "на корабле нет добытчика под линзу");
         if (why is not null) return why;
         var g = me.Gear;
         string? lens = Text(b, "lens");
         if (lens is null) return g.Lenses.Remove(seat) ? null : "линзы нет — снимать нечего";
         if (!w.InHold(me, lens)) return $"в трюме нет: {lens}";
         g.Lenses[seat] = (lens, GameWorld.LensHours);
+        w.AnswerMore = new JsonObject { ["place"] = seat - 1, ["left_h"] = GameWorld.LensHours };
         return null;
     }
 

@@ -55,21 +55,9 @@ internal static partial class OrderEndpoints
         return null;
     }
 
-    private static string? LoadOrder(GameWorld w, Ship me, JsonObject b)
-    {
-        if (StoreOf(w, me) is not { } store) return "склада здесь нет";
-        string what = Text(b, "what") ?? "";
-        if (!store.TryGetValue(what, out double have)) return $"на складе нет «{what}»";
-        double kg = Math.Min(have, Json.Num(b, "kg") ?? 0);
-        if (!(kg > 0)) return "нечего перекладывать";
-        if (me.CargoKg + kg > me.Hull.CargoKg) return "в трюме нет места";
-        if (have - kg <= 1e-9) store.Remove(what);
-        else store[what] = have - kg;
-        var cargo = w.HoldingsOf(me).Cargo;
-        cargo[what] = cargo.GetValueOrDefault(what) + kg;
-        me.CargoKg += kg;
-        return null;
-    }
+    /// <summary>From the store into the hold, or into a bay named by dest.</summary>
+    private static string? LoadOrder(GameWorld w, Ship me, JsonObject b) =>
+        Move(w, me, b, Holdings.StoreWear, Text(b, "dest") ?? CargoHold);
 
     private static string? PackOrder(GameWorld w, Ship me, JsonObject b)
     {

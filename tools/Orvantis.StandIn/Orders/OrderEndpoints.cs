@@ -52,6 +52,7 @@ internal static partial class OrderEndpoints
         MapHangar(app, s);
         MapFit(app, s);
         MapTow(app, s);
+        MapInventory(app, s);
         app.MapGet("/api/marks", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;

@@ -16,12 +16,34 @@ internal static partial class OrderEndpoints
         var wreck = w.Wrecks[i];
         double km = GameWorld.Km(me.X, me.Y, wreck.X, wreck.Y);
         if (km > ScoopKm) return $"до контейнера {Km(km)} км — подлетите ближе {Km(ScoopKm)} км";
-        if (me.CargoKg + wreck.Mass > me.Hull.CargoKg) return "в трюме нет места";
+        if (Text(b, "what") is { } part) return ScoopPart(w, me, i, part, Json.Num(b, "kg") ?? 0);
+        if (me.CargoKg + wreck.Mass > me.Hull.CargoKg) return "трюм полон";
         me.CargoKg += wreck.Mass;
         var cargo = w.HoldingsOf(me).Cargo;
         foreach (var (what, kg) in wreck.Goods) cargo[what] = cargo.GetValueOrDefault(what) + kg;
         w.Wrecks.RemoveAt(i);
         w.Feed(me.Key, $"в трюм: {wreck.Mass.ToString("#,0", Ru)} кг из «{wreck.Whose}»");
+        return null;
+    }
+
+    /// <summary>Takes up to kg of one of a container's goods; the container stays with the rest.</summary>
+    private static string? ScoopPart(GameWorld w, Ship me, int i, string what, double kg)
+    {
+        var wreck = w.Wrecks[i];
+        int g = wreck.Goods.FindIndex(x => x.What == what);
+        if (g < 0) return $"в контейнере нет «{what}»";
+        kg = Math.Min(kg, wreck.Goods[g].Kg);
+        if (!(kg > 0)) return "нечего брать";
+        if (me.CargoKg + kg * UnitKg(what) > me.Hull.CargoKg) return "трюм полон";
+        var h = w.HoldingsOf(me);
+        h.Cargo[what] = h.Cargo.GetValueOrDefault(what) + kg;
+        me.CargoKg += kg * UnitKg(what);
+        var rest = new Wreck { Mass = Math.Max(0, wreck.Mass - kg * UnitKg(what)), Whose = wreck.Whose, RowId = wreck.RowId, X = wreck.X, Y = wreck.Y };
+        rest.Goods.AddRange(wreck.Goods);
+        if (rest.Goods[g].Kg - kg <= 1e-9) rest.Goods.RemoveAt(g);
+        else rest.Goods[g] = (what, rest.Goods[g].Kg - kg);
+        if (rest.Goods.Count == 0) w.Wrecks.RemoveAt(i);
+        else w.Wrecks[i] = rest;
         return null;
     }
 

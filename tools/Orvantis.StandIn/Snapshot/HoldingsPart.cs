@@ -33,7 +33,7 @@ public static partial class SnapshotBuilder
         p["cargo"] = Stock(cargo);
         var holds = new JsonObject();
         var holdsKg = new JsonObject();
-        foreach (var (key, _, _) in Holdings.ShipBays)
+        foreach (var (key, _, _) in Holdings.BaysOf(me.Hull))
         {
             var stock = h.Bays.GetValueOrDefault(key) ?? new Dictionary<string, double>();
             holds[key] = Stock(stock);
@@ -67,11 +67,19 @@ public static partial class SnapshotBuilder
                 ["modules"] = new JsonArray(s.Modules.Select(m => (JsonNode)m).ToArray()), ["cargo_kg"] = R(s.CargoKg, 1),
             });
         p["ships"] = ships;
+
+        p["fuel"] = R(h.Fuel, 1);
+        p["fuel_capacity"] = h.FuelCapacity;
+        p["fuel_kind"] = Catalogue.FUEL;
+        p["engine_fuels"] = new JsonArray(Catalogue.FUEL);
+        p["fragment"] = Holdings.Fragment;
+        p["blueprints"] = new JsonArray(h.Blueprints.Select(b =>
+            (JsonNode)new JsonObject { ["recipe"] = b.Recipe, ["epoch"] = b.Epoch, ["hours"] = b.Hours }).ToArray());
     }
 
     /// <summary>The ship's special bays with their names and capacities.</summary>
-    private static JsonArray ShipBays() =>
-        new(Holdings.ShipBays.Select(b => (JsonNode)new JsonObject { ["key"] = b.Key, ["name"] = b.Name, ["kg"] = b.Kg }).ToArray());
+    private static JsonArray ShipBays(Hull hull) =>
+        new(Holdings.BaysOf(hull).Select(b => (JsonNode)new JsonObject { ["key"] = b.Key, ["name"] = b.Name, ["kg"] = b.Kg }).ToArray());
 
     private static JsonObject Stock(Dictionary<string, double> stock)
     {

@@ -106,7 +106,7 @@ public static partial class SnapshotBuilder
             ["спрайт"] = me.Hull.Sprite,
             ["speed"] = w.SpeedLimit(me),
             ["cargo_capacity"] = me.Hull.CargoKg,
-            ["holds"] = ShipBays(),
+            ["holds"] = ShipBays(me.Hull),
             ["ore"] = ore,
             ["slots"] = slots,
             ["look"] = ShipLook(me),

@@ -7,8 +7,13 @@ public sealed class OwnedShip
     public required string Hull { get; init; }
     public bool Vehicle { get; init; }
     public List<string> Modules { get; } = new();
-    public double CargoKg { get; set; }
+    /// <summary>What its holds carry, item → amount.</summary>
+    public Dictionary<string, double> Cargo { get; } = new(StringComparer.Ordinal);
+    public double CargoKg => Cargo.Values.Sum();
 }
+
+/// <summary>An epoch blueprint on board, to be brought to the gate in time.</summary>
+public sealed record EpochPrint(string Recipe, string Epoch, double Hours);
 
 /// <summary>
 /// Everything one pilot keeps: the store of each station or surface, the cargo hold, the special
@@ -33,6 +38,18 @@ public sealed class Holdings
     public string Surface { get; set; } = "";
     /// <summary>Whether the station already gave the free training hull.</summary>
     public bool FreeHullTaken { get; set; }
+    /// <summary>The ship's tank, kg.</summary>
+    public double Fuel { get; set; } = 800;
+    public double FuelCapacity { get; set; } = 1000;
+    public List<EpochPrint> Blueprints { get; } = new();
+    /// <summary>Point copies offered for trade.</summary>
+    public List<(long Id, string Name)> Offered { get; } = new();
+    /// <summary>Ore stacks of the hold squeezed to a tenth of their room.</summary>
+    public HashSet<string> Compressed { get; } = new(StringComparer.Ordinal);
+    /// <summary>The charge loaded into the guns, or "".</summary>
+    public string Loaded { get; set; } = "";
+    private long _lastShipId = ActiveShipId + 100;
+    public long NewShipId() => ++_lastShipId;
 
     /// <summary>The id the ship flown goes by among the pilot's ships.</summary>
     public const long ActiveShipId = 5100;
@@ -56,12 +73,22 @@ public sealed class Holdings
     /// <summary>The ore bay's key: the HUD's ore bar, the top strip and the inventory all name it so.</summary>
     public const string OreBay = "ore";
 
-    /// <summary>The bays of a hull of the sample system: (key, name, capacity kg).</summary>
+    /// <summary>Every bay a hull of the sample system may have: (key, name, capacity kg).</summary>
     public static readonly IReadOnlyList<(string Key, string Name, double Kg)> ShipBays =
     [
         (OreBay, "рудный отсек", 8000),
-        ("fuel", "топливный отсек", 400),
+        (FuelBay, "топливный отсек", 400),
     ];
+
+    public const string FuelBay = "fuel";
+
+    /// <summary>The bays of one hull: only the miner carries a fuel bay, the capsule none.</summary>
+    public static IEnumerable<(string Key, string Name, double Kg)> BaysOf(Hull hull) =>
+        hull == Hulls.Capsule ? [] : ShipBays.Where(b => b.Key != FuelBay || hull == Hulls.Burevestnik);
+
+    /// <summary>The fragments of an epoch blueprint that make one, and how many that takes.</summary>
+    public const string Fragment = "Фрагмент чертежа эпохи";
+    public const int FragmentsPerPrint = 3;
 
     /// <summary>Two stations of other systems where the pilot left things.</summary>
     public const string FarStation1 = "Сельмар IV — Торговый пост", FarStation2 = "Вельта I — Рудный двор";
@@ -74,7 +101,10 @@ public sealed class Holdings
         ship.Ore["Медная руда"] = 430.5;
         h.Cargo["Рельсовый снаряд: железо"] = 200;
         h.Cargo["Линза лазера: кварц"] = 2;
-        ship.CargoKg += 1250 + 430.5 + 200 * 0.01 + 2 * 0.5;
+        h.Cargo[Catalogue.FUEL] = 100;
+        ship.CargoKg += 1250 + 430.5 + 200 * 0.01 + 2 * 0.5 + 100;
+        h.Blueprints.Add(new EpochPrint("Буровая вышка II", "эпоха пара", 53.5));
+        h.Blueprints.Add(new EpochPrint("Рудный пресс", "эпоха пара", 4));
         h.Bays[OreBay] = new(StringComparer.Ordinal) { ["Кобальтовая руда"] = 2200, ["Титановая руда"] = 640 };
         h.Bays["fuel"] = new(StringComparer.Ordinal) { [Catalogue.FUEL] = 150 };
         h.AddWorn("трюм", "Линза лазера: корунд", 0.4);
@@ -90,6 +120,7 @@ public sealed class Holdings
         store["Вездеход «Тур»"] = 1;
         store[Catalogue.KIT] = 1;
         store[Catalogue.BALE] = 1200;
+        store[Fragment] = FragmentsPerPrint;
         h.AddWorn(StoreWear, "Пчела II", 0.125);
         h.ModHangar["Форсажная камера"] = (1, 1);
         h.PointCopies.Add((9001, "Тихая заводь"));
@@ -97,7 +128,9 @@ public sealed class Holdings
         var sokol = new OwnedShip { Id = 5101, Hull = "Сокол" };
         sokol.Modules.AddRange(["Малая рельсовая пушка I", "Малый щитовой ускоритель"]);
         h.Ships.Add(sokol);
-        h.Ships.Add(new OwnedShip { Id = 5102, Hull = "Вездеход «Тур»", Vehicle = true, CargoKg = 120 });
+        var tour = new OwnedShip { Id = 5102, Hull = "Вездеход «Тур»", Vehicle = true };
+        tour.Cargo["Силикатная порода"] = 120;
+        h.Ships.Add(tour);
 
         h.StoreAt(FarStation1)["Медь"] = 900;
         h.StoreAt(FarStation1)["Микросхема"] = 12;

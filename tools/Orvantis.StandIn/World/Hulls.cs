@@ -9,6 +9,9 @@ public static class Hulls
     public static readonly Hull Kondor = new("Кондор", "крейсер", "art/ships/кондор.png", 260, 0.9, 900, 1400);
     public static readonly Hull Skat = new("Скат", "дроновоз", "art/ships/скат.png", 220, 0.8, 12000, 1100);
 
+    /// <summary>What a pilot sits in without a ship; no hull of the catalogue.</summary>
+    public static readonly Hull Capsule = new("Капсула", "капсула", "art/ships/сокол.png", 300, 3, 0, 50);
+
     public static readonly IReadOnlyList<Hull> All = [Burevestnik, Sokol, Burlak, Kondor, Skat];
 
     public static Hull? Named(string name) => All.FirstOrDefault(h => h.Name == name);
