@@ -21,10 +21,10 @@ public sealed class MenuRig : IDisposable
         public override void Start() { }
     }
 
-    public MenuRig(StandInFixture f, JsonObject? snapshot = null, int width = 1280)
+    public MenuRig(StandInFixture f, JsonObject? snapshot = null, int width = 1280, params string[] args)
     {
         Fixture = f;
-        Host = new HeadlessHost(width, 720, args: ["-pid=" + f.Pid, "-key=" + f.Key]);
+        Host = new HeadlessHost(width, 720, args: ["-pid=" + f.Pid, "-key=" + f.Key, .. args]);
         Client = new Still { СЕРВЕР = f.Server.BaseAddress };
         Host.Add(Client);
         Client.срез = snapshot ?? FlightSky.Snapshot(f.Pid);

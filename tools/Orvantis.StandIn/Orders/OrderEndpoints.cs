@@ -53,6 +53,7 @@ internal static partial class OrderEndpoints
         MapFit(app, s);
         MapTow(app, s);
         MapInventory(app, s);
+        MapDscan(app, s);
         app.MapGet("/api/marks", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;
