@@ -13,6 +13,10 @@ public sealed partial class GuiContext
     private bool _buttonHeld;
     private int _primaryTouch = -1;
 
+    // The first finger's last place: a pass between its moves puts the event back at the mouse
+    // pointer, which a touch need not move, so a drag's movement is measured from here.
+    private Vector2 _primaryAt;
+
     /// <summary>
     /// Turns the input event at <paramref name="i"/> into the GUI event; false for events the GUI has
     /// no pass for. Runs of pointer moves collapse into one pass (the GUI only needs where they end),
@@ -58,12 +62,13 @@ public sealed partial class GuiContext
                 return true;
             case InputEventKind.TouchDown when _primaryTouch < 0 && !_buttonHeld:
                 _primaryTouch = input.TouchId;
+                _primaryAt = input.Position;
                 Press(input.Position, MouseButton.Left);
                 return true;
             case InputEventKind.TouchMove when input.TouchId == _primaryTouch:
                 e.Type = GuiEventType.MouseDrag;
-                e.ScreenDelta = input.Position - e.ScreenPosition;
-                e.ScreenPosition = input.Position;
+                e.ScreenDelta = input.Position - _primaryAt;
+                e.ScreenPosition = _primaryAt = input.Position;
                 return true;
             case InputEventKind.TouchUp when input.TouchId == _primaryTouch:
                 _primaryTouch = -1;

@@ -88,6 +88,27 @@ public class ButtonTests
     }
 
     [Fact]
+    public void AFingersDragMovesByItsOwnStepsAcrossFramesWhateverTheMouseDoes()
+    {
+        using var g = new GuiHost();
+        var moved = new List<System.Numerics.Vector2>();
+        g.OnGui = () =>
+        {
+            if (GuiEvent.Current is { Type: GuiEventType.MouseDrag } e) moved.Add(e.Delta);
+        };
+        g.Frames();
+        void Finger(Orvantis.Engine.Input.InputEventKind kind, float x)
+        {
+            g.Host.Inject(new Orvantis.Engine.Input.InputEvent(kind, new(x, 200), TouchId: 1));
+            g.Frames();
+        }
+        Finger(Orvantis.Engine.Input.InputEventKind.TouchDown, 300);
+        Finger(Orvantis.Engine.Input.InputEventKind.TouchMove, 330);
+        Finger(Orvantis.Engine.Input.InputEventKind.TouchMove, 350);
+        Assert.Equal([new(30, 0), new(20, 0)], moved);
+    }
+
+    [Fact]
     public void ABodyThatLeavesAGroupOpenOrThrowsDoesNotSpoilTheOthers()
     {
         using var g = new GuiHost();
