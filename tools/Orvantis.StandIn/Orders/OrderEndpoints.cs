@@ -31,6 +31,7 @@ internal static partial class OrderEndpoints
         Order(app, s, "unlock", UnlockOrder);
         Order(app, s, "target", TargetOrder);
         Order(app, s, "module", ModuleOrder);
+        Order(app, s, "hack/move", (w, me, b) => w.HackMove(me, Text(b, "action") ?? "", Text(b, "key"), Int(b, "slot")));
         Order(app, s, "derelict/board", BoardOrder);
         Order(app, s, "tow/derelict/hook", HookOrder);
         Order(app, s, "scoop", ScoopOrder);

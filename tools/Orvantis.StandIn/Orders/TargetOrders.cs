@@ -69,6 +69,7 @@ internal static partial class OrderEndpoints
             if (me.Cooldowns.ContainsKey(m.Key)) return m.Name + ": остывает";
         }
         foreach (var m in slots) me.Active.TryAdd(m.Key, 0);
+        w.HackOnModule(me, slots);
         w.AnswerMore = new JsonObject { ["after"] = "вкл" };
         if (slots.Any(m => m.Family == "форсаж")) w.AnswerMore["весть"] = "форсаж разгоняется";
         return null;

@@ -70,6 +70,7 @@ public static partial class SnapshotBuilder
             ["school_style"] = me?.School ?? "",
         };
         if (me?.Autopilot is { } autopilot) p["autopilot"] = autopilot.DeepClone();
+        if (w.HackJson(pid) is { } hack) p["hack"] = hack;
         if (me is not null && me.Docked != "")
         {
             p["station"] = me.Docked;
