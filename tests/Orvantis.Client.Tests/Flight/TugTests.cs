@@ -31,19 +31,49 @@ public class TugTests(StandInFixture f) : IClassFixture<StandInFixture>
     [Fact]
     public void ALockCompleteAtTheFirstReadingStartsTheGrappleRightAfterTheTarget()
     {
-        string other = "";
-        lock (f.Server.World.Gate)
-        {
-            var me = f.Server.World.Ships.First(s => s.Key == f.Pid);
-            var o = f.Server.World.Ships.First(s => !s.Player && s.InSpace);
-            (o.X, o.Y) = (me.X + 1, me.Y);
-            other = o.Key;
-        }
+        string other = PlaceOther(1);
         using var rig = new MenuRig(f, Sky(true, "[]", $$"""{"{{other}}": 1}"""));
         int mark = rig.Mark;
         var run = rig.Host.Engine.Steps.Start(() => rig.Client.TugGrab(other));
         Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
         Assert.Equal(["/api/lock", "/api/target", "/api/module"], Sent(mark));
+    }
+
+    private string PlaceOther(double km)
+    {
+        lock (f.Server.World.Gate)
+        {
+            var me = f.Server.World.Ships.First(s => s.Key == f.Pid);
+            var o = f.Server.World.Ships.First(s => !s.Player && s.InSpace);
+            (o.X, o.Y) = (me.X + km, me.Y);
+            return o.Key;
+        }
+    }
+
+    [Fact]
+    public void ARefusedLockEndsTheGrabWithTheServersReason()
+    {
+        string other = PlaceOther(50_000);
+        using var rig = new MenuRig(f, Sky(true, "[]", "{}"));
+        int mark = rig.Mark;
+        var run = rig.Host.Engine.Steps.Start(() => rig.Client.TugGrab(other));
+        Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 10));
+        Assert.Equal(["/api/lock"], Sent(mark));
+        Assert.StartsWith("цель в", rig.Client.ошибка);
+    }
+
+    [Fact]
+    public void ALockThatNeverCompletesStartsTheGrappleAfterAllTheWaits()
+    {
+        string other = PlaceOther(1);
+        using var rig = new MenuRig(f, Sky(true, "[]", "{}"));
+        rig.Host.FrameSeconds = 0.05;
+        int mark = rig.Mark;
+        double start = rig.Host.Clock.Seconds;
+        var run = rig.Host.Engine.Steps.Start(() => rig.Client.TugGrab(other));
+        Assert.True(rig.Host.RunUntil(() => run.IsCompleted, 30));
+        Assert.Equal(["/api/lock", "/api/target", "/api/module"], Sent(mark));
+        Assert.True(rig.Host.Clock.Seconds - start >= Клиент.TUG_LOCK_TRIES * Клиент.TUG_LOCK_WAIT_S - 1e-6);
     }
 
     [Theory]
