@@ -68,7 +68,7 @@ public partial class Клиент
             return;
         }
         hackSlot = hackSlot == slot ? -1 : slot;
-        hackLook = JsonText.Compact(h) + "|" + hackSlot.ToString(CultureInfo.InvariantCulture);
+        hackLook = HackSig(h);
         HackRender(h);
     }
 

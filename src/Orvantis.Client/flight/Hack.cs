@@ -73,7 +73,7 @@ public partial class Клиент
             if (open)
             {
                 hackShown = true;
-                string sig = JsonText.Compact(game) + "|" + hackSlot.ToString(CultureInfo.InvariantCulture);
+                string sig = HackSig(game);
                 if (sig == hackLook) continue;
                 hackLook = sig;
                 HackRender(game);
@@ -92,6 +92,9 @@ public partial class Клиент
             }
         }
     }
+
+    /// <summary>What the window shows: the game as compact JSON and the armed slot.</summary>
+    public string HackSig(JsonObject game) => JsonText.Compact(game) + "|" + hackSlot.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Posts one move; a refusal with a reason shows it, anything else waits for the snapshot.</summary>
     public async Task HackMove(string action, string? key, int slot)
