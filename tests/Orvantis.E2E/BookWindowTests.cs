@@ -16,27 +16,22 @@ public class BookWindowTests
 {
     private static readonly Color ChipOn = Color.FromBytes(0x17, 0x51, 0x3c, 255);
 
-    private sealed record Book(JsonObject json)
+    private sealed class Book(JsonObject json) : DemoView(json)
     {
-        public string Section => json["section"]!.GetValue<string>();
-        public int Chapter => json["chapter"]!.GetValue<int>();
-        public int Part => json["part"]!.GetValue<int>();
-        public bool InfoOpen => json["info_open"]!.GetValue<bool>();
-        public bool Has(string text) => json["places"]![text] != null;
-        public bool InPopup(string text) => json["popup"]![text] != null;
-        public IEnumerable<string> Texts => json["places"]!.AsObject().Select(p => p.Key);
+        public string Section => Text("section");
+        public int Chapter => Number("chapter");
+        public int Part => Number("part");
+        public bool InfoOpen => Flag("info_open");
+        public bool InPopup(string text) => Json["popup"]![text] != null;
+        public IEnumerable<string> Texts => Json["places"]!.AsObject().Select(p => p.Key);
 
         /// <summary>A row of the tree by its caption, without the blanks that indent it.</summary>
         public string? Row(string caption) => Texts.FirstOrDefault(t => t.Trim() == caption);
 
-        public Rect At(string text, string where = "places")
-        {
-            var a = json[where]![text]!.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
+        public Rect? Find(string text, string where) => Json[where]?[text] is { } n ? RectOf(n) : null;
 
         public Rect Window => new(Num(0), Num(1), Num(2), Num(3));
-        private float Num(int i) => json["window"]![i]!.GetValue<float>();
+        private float Num(int i) => Json["window"]![i]!.GetValue<float>();
     }
 
     [Fact]
@@ -58,18 +53,10 @@ public class BookWindowTests
             s.Args("-window=book", "-out=" + file), s.Env);
         await Live(s, client, shots);
 
-        Book Now() => new(JsonNode.Parse(File.ReadAllText(file))!.AsObject());
-        async Task<Book> When(Func<Book, bool> done)
-        {
-            await Until(() => File.Exists(file) && done(Now()), 60, client);
-            return Now();
-        }
-        async Task<Book> Press(Book b, string text, Func<Book, bool> done, string where = "places")
-        {
-            var r = b.At(text, where);
-            await Click(r.Center.X, r.Center.Y);
-            return await When(done);
-        }
+        var view = new DemoReader<Book>(file, client, j => new Book(j));
+        Task<Book> When(Func<Book, bool> done) => view.When(done);
+        Task<Book> Press(Book b, string text, Func<Book, bool> done, string where = "places") =>
+            view.Press(b, x => x.Find(text, where), done);
 
         // An article of "Мир": its chip lit, its title and its first paragraph.
         var book = await When(b => b.Has("Мир") && b.Has("Каталог") && b.Texts.Any(t => t.StartsWith("v0.9.3", StringComparison.Ordinal)));
@@ -87,7 +74,7 @@ public class BookWindowTests
         book = await Press(book, "Книги", b => b.Section == "books" && b.Has("Справочник пилота · глав: 3") && b.Has("Трюм"));
         book = await Press(book, "Трюм", b => b.Chapter == 2 && b.Part == 0 && b.Has("Руда лежит в поясах. Добытчик берёт <b>40 м³</b> за цикл, 2*3*4 — это не курсив."));
         await Task.Delay(500);
-        book = Now();
+        book = view.Now();
         await ShotWhen(shots, "книга-2-часть", img =>
         {
             var toc = book.At("Трюм");
@@ -107,7 +94,7 @@ public class BookWindowTests
         book = await Press(book, "место: везде ▾", b => b.InPopup("планета"));
         await ShotWhen(shots, "книга-4-место", img =>
         {
-            var row = book.At("планета", "popup");
+            var row = book.Find("планета", "popup")!.Value;
             var button = book.At("место: везде ▾");
             Assert.True(Math.Abs(row.Y - button.YMax) < 260, "the menu beside its button");
             Assert.True(Bright(img, row.X, row.Y, row.Width, row.Height) > 20, "the menu's rows");

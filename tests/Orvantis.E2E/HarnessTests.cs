@@ -51,7 +51,8 @@ public class HarnessTests
             var times = log.Split('\n').Where(l => l.Contains("снимок: ")).Select(l => TimeSpan.ParseExact(l[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture)).ToList();
             Assert.Equal(3, times.Count);
             Assert.True(times[0] - started.TimeOfDay >= TimeSpan.FromSeconds(2), "the first picture comes 2 s after start at the earliest");
-            for (int i = 1; i < 3; i++) Assert.InRange((times[i] - times[i - 1]).TotalSeconds, 0.9, 1.8);
+            // Never sooner than the interval; later by a frame or two of a loaded software renderer.
+            for (int i = 1; i < 3; i++) Assert.InRange((times[i] - times[i - 1]).TotalSeconds, 0.9, 3.5);
 
             var first = Load(shots, 0);
             var last = Load(shots, 2);

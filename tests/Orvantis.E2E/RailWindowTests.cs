@@ -31,10 +31,11 @@ public class RailWindowTests
             s.Args("-out=" + Path.Combine(s.DataFolder, "controls.json"), "-rail=" + railFile), s.Env);
 
         int n = 0;
+        int Count() => File.Exists(railFile) ? JsonNode.Parse(File.ReadAllText(railFile))!["n"]!.GetValue<int>() : 0;
         async Task<(List<string> path, List<Row> rows)> Drawn()
         {
             n++;
-            await Until(() => File.Exists(railFile) && JsonNode.Parse(File.ReadAllText(railFile))!["n"]!.GetValue<int>() == n, 60, client);
+            await Until(() => Count() == n, 60, client);
             var j = JsonNode.Parse(File.ReadAllText(railFile))!;
             var rows = j["rows"]!.AsArray().Select(r =>
             {
@@ -46,9 +47,17 @@ public class RailWindowTests
         async Task<List<Row>> Press(List<Row> rows, string caption, string shot, params string[] path)
         {
             var row = rows.Single(r => r.Text.Trim().StartsWith(caption + "   ", StringComparison.Ordinal));
-            await Click(row.Rect.X + 40, row.Rect.Center.Y);
-            // Off the rail, so that no row is lit by the pointer in the picture.
-            await Move(700, 600);
+            // A frame that outlasts the hold loses the click: a rail not drawn again in a while is
+            // pressed again, held longer.
+            for (int attempt = 1; attempt < 3; attempt++)
+            {
+                await Click(row.Rect.X + 40, row.Rect.Center.Y, holdMs: attempt == 1 ? 300 : 1200);
+                // Off the rail, so that no row is lit by the pointer in the picture.
+                await Move(700, 600);
+                var quiet = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < quiet && Count() == n) await Task.Delay(100);
+                if (Count() != n) break;
+            }
             var (now, drawn) = await Drawn();
             Assert.Equal(path, now);
             await Lit(drawn, shot);

@@ -14,6 +14,12 @@ public static class RealInput
     /// <summary>How long a button is held, and the pause after a step: several frames of a loaded renderer.</summary>
     private const int Hold = 300, Settle = 300;
 
+    /// <summary>
+    /// A drag's pause after the press and before the release: a window that sees the press only
+    /// once the pointer has moved, or the release before the last move, lands short of the drag.
+    /// </summary>
+    private const int DragHold = 900;
+
     public static async Task Move(float x, float y)
     {
         await Xdo("mousemove", "--sync", I(x), I(y));
@@ -25,13 +31,13 @@ public static class RealInput
     {
         await Move(x, y);
         await Xdo("mousedown", "1");
-        await Task.Delay(Hold);
+        await Task.Delay(DragHold);
         for (int i = 1; i <= 10; i++)
         {
             await Xdo("mousemove", "--sync", I(x + dx * i / 10), I(y + dy * i / 10));
             await Task.Delay(90);
         }
-        await Task.Delay(Hold);
+        await Task.Delay(DragHold);
         await Xdo("mouseup", "1");
         await Task.Delay(Settle);
     }
