@@ -46,6 +46,12 @@ public sealed class TowOrderTests(StandInFixture f) : IClassFixture<StandInFixtu
         pilot = (await f.StateAsync(pid, key))["pilot"]!;
         Assert.Equal(("", "", ""), (pilot["tow"]!.ToString(), pilot["ore_open"]!.ToString(), pilot["tow_consent"]!.ToString()));
         Assert.Equal("вы ни с кем не сцеплены", await Post("tow/release", new JsonObject()));
+        // A hull without a fuel bay can neither couple nor pump.
+        Hull hull;
+        lock (w.Gate) { var me = w.Ships.First(s => s.Key == pid); (hull, me.Hull) = (me.Hull, Hulls.Sokol); }
+        Assert.StartsWith("нет топливного отсека", await Post("tow/hook", new JsonObject { ["key"] = other }));
+        Assert.StartsWith("нет топливного отсека", await Post("tow/pump", new JsonObject { ["key"] = other, ["kg"] = 0 }));
+        lock (w.Gate) w.Ships.First(s => s.Key == pid).Hull = hull;
         var scene = (await f.StateAsync(pid, key))["scene"]!["fighters"]!.AsArray();
         Assert.True(scene.Single(s => s!["key"]!.ToString() == tug)!["tug"]!.GetValue<bool>());
     }

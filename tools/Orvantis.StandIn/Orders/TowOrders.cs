@@ -8,14 +8,17 @@ internal static partial class OrderEndpoints
 {
     private static void MapTow(Microsoft.AspNetCore.Routing.IEndpointRouteBuilder app, StandInContext s)
     {
-        // Every hull of the sample world has a fuel bay, so no order here is refused for want of one.
-        Order(app, s, "tow/hook", (w, me, b) => w.Hook(me, Text(b, "key") ?? ""));
-        Order(app, s, "tow/pump", TowPump);
+        Order(app, s, "tow/hook", (w, me, b) => NoFuelBay(me) ?? w.Hook(me, Text(b, "key") ?? ""));
+        Order(app, s, "tow/pump", (w, me, b) => NoFuelBay(me) ?? TowPump(w, me, b));
         Order(app, s, "tow/release", (w, me, _) => w.Release(me));
         Order(app, s, "tow/allow", (w, me, b) => Tug(w, me, Text(b, "key") ?? "", w.Consent));
         Order(app, s, "orehold/allow", OreAllow);
         Order(app, s, "orehold/give", (w, me, b) => Tug(w, me, Text(b, "to") ?? "", (_, _) => { }) ?? GiveOre(w, me, Text(b, "to")!));
     }
+
+    // Coupling and pumping work through the fuel bay: only some hulls carry one.
+    private static string? NoFuelBay(Ship me) =>
+        Holdings.BaysOf(me.Hull).Any(b => b.Key == Holdings.FuelBay) ? null : "нет топливного отсека — сцепка и перекачка идут через него";
 
     private static string? TowPump(GameWorld w, Ship me, JsonObject b)
     {
