@@ -38,11 +38,36 @@ internal sealed class Dump(Клиент client, string outFile) : Behaviour
             ["title"] = win.title!.Value, ["node"] = client.invNode, ["stock"] = client.invStock,
             ["window"] = TextPlaces.RectJson(win.root!.ScreenRect), ["list"] = TextPlaces.RectJson(client.invRowsBox!.Parent!.Parent!.ScreenRect),
             ["order"] = new JsonArray([.. client.invListRows.Take(client.invShowMax).Select(r => (JsonNode)r.name)]),
-            ["open"] = client.invRowOpen, ["tiles"] = client.InvTiles,
+            ["open"] = client.invRowOpen, ["tiles"] = client.InvTiles, ["say"] = client.invSay,
+            ["bar"] = Named(win.body!, "bar") is { } bar ? TextPlaces.RectJson(bar.ScreenRect) : null,
+            ["tips"] = Tips(win.body!),
             ["places"] = places, ["menu"] = menu,
         }.ToJsonString();
         if (json == _written) return;
         _written = json;
         TextPlaces.Write(outFile, json);
+    }
+
+    private static UiElement? Named(UiElement e, string name)
+    {
+        if (!e.ActiveSelf || !UiElement.Exists(e)) return null;
+        if (e.Name == name) return e;
+        foreach (var c in e.Children)
+            if (Named(c, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The places of the buttons known by their tooltip alone (the view switch has no text).</summary>
+    private JsonObject Tips(UiElement root)
+    {
+        var tips = new JsonObject();
+        void Walk(UiElement e)
+        {
+            if (!e.ActiveSelf || !UiElement.Exists(e)) return;
+            if (client.UiTipOf(e) is ({ Length: > 0 } head, _) && e.GetComponent<Button>() != null) tips[head] = TextPlaces.RectJson(e.ScreenRect);
+            foreach (var c in e.Children) Walk(c);
+        }
+        Walk(root);
+        return tips;
     }
 }

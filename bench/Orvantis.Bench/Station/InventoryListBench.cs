@@ -1,8 +1,6 @@
-using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
-using Orvantis.StandIn.Snapshot;
 using Orvantis.StandIn.World;
 
 namespace Orvantis.Bench.Station;
@@ -28,27 +26,11 @@ public class InventoryListBench
 
     private static (HeadlessHost, Клиент) Make(int rows)
     {
-        var world = SampleSystem.Build();
-        world.Join("7", "Бенч", "Кордонская");
-        world.DockPilot("7");
-        JsonObject snapshot;
-        lock (world.Gate) snapshot = SnapshotBuilder.Build(world, "7", 0, out _);
-        var probe = new Клиент { kinds = Catalogue.Build(), срез = snapshot };
+        var world = DockedInventory.World();
+        var probe = new Клиент { kinds = Catalogue.Build(), срез = DockedInventory.Snapshot(world) };
         int have = probe.InvRows(probe.InvNodes()[0]).Count;
-        world.FillStore("7", rows - have);
-        lock (world.Gate) snapshot = SnapshotBuilder.Build(world, "7", 0, out _);
-
-        var host = new HeadlessHost(1600, 1000, args: ["-pid=7", "-key=k"]);
-        var client = new Клиент { СЕРВЕР = "http://127.0.0.1:9/game" };
-        host.Add(client);
-        client.срез = snapshot;
-        host.Frames(1);
-        client.kinds = Catalogue.Build();
-        client.UiInit();
-        client.UiWindowsMake();
-        client.UiShow("inventory", true);
-        client.InvGo("hangar");
-        host.Frames(3);
+        world.FillStore(DockedInventory.Pid, rows - have);
+        var (host, client) = DockedInventory.Client(DockedInventory.Snapshot(world), "hangar");
         if (client.invListRows.Count != rows) throw new InvalidOperationException($"{client.invListRows.Count} rows, not {rows}");
         return (host, client);
     }

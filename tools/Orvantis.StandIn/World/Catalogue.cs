@@ -83,6 +83,7 @@ public static class Catalogue
         ("Микросхема", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Сверхпроводник", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Силовой блок", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
+        (Holdings.Fragment, "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         (FUEL, "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
 
         // Implants, two of them clusters that wear the sign of what they boost.
