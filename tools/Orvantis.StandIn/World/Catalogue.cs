@@ -83,7 +83,6 @@ public static class Catalogue
         ("Микросхема", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Сверхпроводник", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         ("Силовой блок", "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
-        (Holdings.Fragment, "Материалы и компоненты", "Компоненты", null, null, null, null, null, null, null),
         (FUEL, "Материалы и компоненты", "Материалы", null, null, null, null, null, null, null),
 
         // Implants, two of them clusters that wear the sign of what they boost.
@@ -101,6 +100,7 @@ public static class Catalogue
         // What goes down to a surface: a vehicle and a kit that unfolds into a structure.
         ("Вездеход «Тур»", "Техника", "Грузовые", null, null, "Т1", null, null, null, null),
         (KIT, "Конструкции", "Комплекты", null, null, "Т1", null, null, null, null),
+        (Holdings.Fragment, "Конструкции", "Чертежи", null, null, null, null, null, null, null),
     ];
 
     /// <summary>The ore pressed into bales, its bales, the ships' fuel and the kit that deploys.</summary>
