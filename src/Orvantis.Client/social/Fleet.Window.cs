@@ -116,7 +116,11 @@ public partial class Клиент
         }
         var top = UiRow(body);
         var dots = UiButton(top, "⋯", null, 48);
-        dots.OnClick.AddListener(() => FleetDotsMenu(Host.Input.MousePosition.X, Host.Input.MousePosition.Y));
+        dots.OnClick.AddListener(() =>
+        {
+            var at = Host.Input.MousePositionBottomLeft;
+            FleetDotsMenu(at.X, at.Y);
+        });
         UiTip(dots.Element, "меню флота");
         var count = UiLabel(top, $"{FleetMembers(fleet).Count} / {JsonText.Compact(fleet["max_size"])} пилотов", true, phone ? 13 : 11);
         count.Alignment = TextAnchor.MiddleRight;
@@ -160,7 +164,7 @@ public partial class Клиент
         foreach (string kind in FLEET_EIGHT)
         {
             string k = kind;
-            var b = UiButton(signals, "", () => FleetBroadcast(k));
+            var b = UiButton(signals, "", () => Host.StartStep(() => FleetBroadcast(k), "сигнал"));
             b.Element.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
             UiTip(b.Element, FleetTextOf((broadcasts?[kind] as JsonObject)?["name"]));
             var (colour, icon) = FLEET_SIGNAL_ICONS[kind];

@@ -49,6 +49,7 @@ internal static partial class OrderEndpoints
             if (history is null) await Json.RefuseAsync(ctx, "вы не во флоте");
             else await Json.OkAsync(ctx, new JsonObject { ["history"] = history });
         });
+        MapFleet(app, s);
         MapGear(app, s);
         MapHangar(app, s);
         MapFit(app, s);

@@ -31,6 +31,7 @@ public static partial class SnapshotBuilder
             };
             if (w.JumpOf(pid) is { } jump) snapshot["jump"] = jump;
             if (w.FleetOf(pid) is { } fleet) snapshot["fleet"] = fleet;
+            w.FleetJumpsInto(pid, snapshot);
             snapshot["fleet_invites"] = w.InvitesOf(pid);
             if (w.RejoinOf(pid) is { } rejoin) snapshot["fleet_rejoin"] = rejoin;
             return snapshot;

@@ -12,7 +12,17 @@ public sealed class Fleet
     public required string Boss { get; set; }
     public List<FleetSeat> Seats { get; } = new();
     public List<(int Id, string Name, List<(int Id, string Name)> Squads)> Wings { get; } = new();
-    public const int MaxSize = 50, HistoryKept = 50;
+    public const int HistoryKept = 50;
+    public int MaxSize { get; set; } = 50;
+    public string Motd { get; set; } = "";
+    public bool FreeMove { get; set; }
+    /// <summary>The pilots who stay out of fleet warps and out of regroups.</summary>
+    public HashSet<string> NoWarp { get; } = new(StringComparer.Ordinal);
+    public HashSet<string> NoRegroup { get; } = new(StringComparer.Ordinal);
+    /// <summary>Each pilot's watch list once he changed it; until then he watches the squad commanders.</summary>
+    public Dictionary<string, List<string>> Watch { get; } = new(StringComparer.Ordinal);
+    /// <summary>The signals sent, kept a minute: what, by whom, scope, the point or target, when.</summary>
+    public List<(string What, string By, string Scope, string Point, string Target, double At)> Signals { get; } = new();
     public List<JsonObject> History { get; } = new();
     public long HistoryLast { get; set; }
 }
@@ -81,10 +91,12 @@ public sealed partial class GameWorld
     /// <summary>The made fleet as the pilot sees it, or null outside one; call under the gate.</summary>
     private JsonObject? MadeFleetView(string pid)
     {
+        JoinDue();
         if (!_fleetOf.TryGetValue(pid, out var f)) return null;
         var own = f.Seats.First(s => s.Pid == pid);
         var members = new JsonArray();
         var watch = new JsonArray();
+        var watched = f.Watch.GetValueOrDefault(pid);
         foreach (var seat in f.Seats)
         {
             var ship = Ships.FirstOrDefault(s => s.Key == seat.Pid);
@@ -98,8 +110,8 @@ public sealed partial class GameWorld
             if (seat.Wing != 0) m["wing"] = seat.Wing;
             if (seat.Squad != 0) m["squad"] = seat.Squad;
             members.Add(m);
-            // The commander watches his squad commanders' ships.
-            if (ship != null && seat.Role == "squad_commander")
+            // Until he changes his list, a pilot watches the squad commanders' ships.
+            if (ship != null && seat.Pid != pid && (watched?.Contains(seat.Pid) ?? seat.Role == "squad_commander"))
                 watch.Add(new JsonObject { ["pid"] = seat.Pid, ["shield"] = ship.Shield, ["armour"] = ship.Armour, ["structure"] = ship.Structure });
         }
         var wings = new JsonArray();
@@ -111,9 +123,9 @@ public sealed partial class GameWorld
             });
         var view = new JsonObject
         {
-            ["role"] = own.Role, ["boss"] = f.Boss, ["max_size"] = Fleet.MaxSize, ["motd"] = "", ["free_move"] = false,
-            ["no_warp"] = false, ["no_regroup"] = false, ["history_last"] = f.HistoryLast,
-            ["members"] = members, ["wings"] = wings, ["watch"] = watch, ["signals"] = new JsonArray(), ["warp"] = null,
+            ["role"] = own.Role, ["boss"] = f.Boss, ["max_size"] = f.MaxSize, ["motd"] = f.Motd, ["free_move"] = f.FreeMove,
+            ["no_warp"] = f.NoWarp.Contains(pid), ["no_regroup"] = f.NoRegroup.Contains(pid), ["history_last"] = f.HistoryLast,
+            ["members"] = members, ["wings"] = wings, ["watch"] = watch, ["signals"] = SignalsView(f), ["warp"] = null,
         };
         if (own.Wing != 0) view["wing"] = own.Wing;
         if (own.Squad != 0) view["squad"] = own.Squad;

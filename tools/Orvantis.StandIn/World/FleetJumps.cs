@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+
+namespace Orvantis.StandIn.World;
+
+// Jumps onto the fields fleet members hold open in other systems, and passages through the portals
+// they bridge: the snapshot's jump fields, conduit and fuel, its portals, and the three orders.
+public sealed partial class GameWorld
+{
+    public const string FieldTooFar = "поле дальше привода", NoField = "поля нет", NoPortal = "портала нет";
+    public const string JumpFuel = "изотопы";
+    public const int ConduitSeats = 3;
+    public const double FuelAtStartKg = 1200;
+
+    private readonly Dictionary<string, double> _jumpFuel = new(StringComparer.Ordinal);
+
+    // The sample fields by the index of the member holding them: system, name, word, map word, kind,
+    // light years, in range, here, portal, fuel. One costs more fuel than the hold carries.
+    private static readonly (string System, string Name, string Word, string MapWord, string Kind, double Ly, bool InRange, bool Here, bool Portal, double FuelKg)[] SampleFields =
+    [
+        ("Сельмар", "Цино-поле «Искра»", "поле", "поле флота", "standard", 3.24, true, false, false, 400),
+        ("Дальний Вал", "Цино-поле «Вал»", "поле", "поле флота", "covert", 9.61, false, false, true, 900),
+        ("Тарс", "Цино-поле «Тарс»", "маяк", "маяк флота", "standard", 4.05, true, false, true, 1500),
+        ("Ардена", "Цино-поле «Тень»", "поле", "поле флота", "covert", 0, true, true, false, 0),
+        ("Сельмар", "Цино-поле «Пыль»", "поле", "", "standard", 3.3, true, false, false, 380),
+    ];
+
+    // The fields and portals of the pilot's fleet mates (the first members but himself), by index.
+    private List<(FleetSeat Seat, int I)> FieldHolders(string pid) =>
+        _fleetOf.TryGetValue(pid, out var f)
+            ? f.Seats.Where(s => s.Pid != pid).Take(SampleFields.Length).Select((s, i) => (s, i)).ToList()
+            : [];
+
+    /// <summary>Puts the fleet's fields, the conduit and the fuel into the snapshot's jump, and the portals; call under the gate.</summary>
+    public void FleetJumpsInto(string pid, JsonObject snapshot)
+    {
+        var holders = FieldHolders(pid);
+        if (holders.Count == 0) return;
+        var jump = snapshot["jump"] as JsonObject ?? new JsonObject();
+        var fields = new JsonArray();
+        foreach (var (seat, i) in holders)
+        {
+            var d = SampleFields[i];
+            fields.Add(new JsonObject
+            {
+                ["system"] = d.System, ["name"] = d.Name, ["word"] = d.Word, ["map_word"] = d.MapWord, ["kind"] = d.Kind,
+                ["ly"] = d.Ly, ["in_range"] = d.InRange, ["here"] = d.Here, ["owner"] = seat.Pid, ["portal"] = d.Portal, ["fuel_kg"] = d.FuelKg,
+            });
+        }
+        jump["fields"] = fields;
+        jump["conduit"] = new JsonObject { ["seats"] = ConduitSeats, ["take"] = Math.Min(ConduitSeats, holders.Count - 1) };
+        jump["fuel_item"] = JumpFuel;
+        jump["fuel_have_kg"] = FuelOf(pid);
+        snapshot["jump"] = jump;
+        var portals = new JsonArray();
+        foreach (var (p, why) in PortalsOf(holders))
+            portals.Add(new JsonObject
+            {
+                ["system"] = SampleFields[p.I].System, ["name"] = "мост " + NameOfPilot(p.Seat.Pid), ["ly"] = SampleFields[p.I].Ly,
+                ["bridger"] = p.Seat.Pid, ["ok"] = why is null, ["why"] = why, ["fuel_item"] = JumpFuel, ["fuel_kg"] = 300,
+            });
+        snapshot["portals"] = portals;
+    }
+
+    // The first holder bridges a portal anyone may pass; the third one his wing alone.
+    private static IEnumerable<((FleetSeat Seat, int I) P, string? Why)> PortalsOf(List<(FleetSeat Seat, int I)> holders)
+    {
+        if (holders.Count > 0) yield return (holders[0], null);
+        if (holders.Count > 2) yield return (holders[2], "портал только для своего крыла");
+    }
+
+    private double FuelOf(string pid) => _jumpFuel.GetValueOrDefault(pid, FuelAtStartKg);
+
+    /// <summary>A jump onto a fleet mate's field, with passengers through the conduit when asked; spends the fuel.</summary>
+    public string? FleetJump(string pid, string? owner, bool conduit)
+    {
+        lock (Gate)
+        {
+            var holders = FieldHolders(pid);
+            int at = holders.FindIndex(h => h.Seat.Pid == owner);
+            if (at < 0 || SampleFields[holders[at].I].Here) return NoField;
+            var d = SampleFields[holders[at].I];
+            if (!d.InRange) return FieldTooFar;
+            if (FuelOf(pid) < d.FuelKg) return $"не хватает топлива: нужно {d.FuelKg:0} кг";
+            _jumpFuel[pid] = FuelOf(pid) - d.FuelKg;
+            int passengers = conduit ? Math.Min(ConduitSeats, holders.Count - 1) : 0;
+            AnswerMore = new JsonObject { ["passengers"] = passengers };
+            Feed(pid, "прыжок на поле: " + d.System);
+            return null;
+        }
+    }
+
+    public string? PortalOpen(string pid, string? owner)
+    {
+        lock (Gate)
+        {
+            var h = FieldHolders(pid).FirstOrDefault(x => x.Seat.Pid == owner);
+            return h.Seat is null || !SampleFields[h.I].Portal ? NoField : null;
+        }
+    }
+
+    public string? PortalPass(string pid, string? bridger)
+    {
+        lock (Gate)
+        {
+            foreach (var (p, why) in PortalsOf(FieldHolders(pid)))
+                if (p.Seat.Pid == bridger) return why;
+            return NoPortal;
+        }
+    }
+}
