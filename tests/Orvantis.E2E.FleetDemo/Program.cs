@@ -33,8 +33,9 @@ internal sealed class Report(Клиент client, string outFile) : Behaviour
 
     public override void LateUpdate()
     {
-        // What is on top is walked first: the notices, the HUD's menu, then the window.
+        // What is on top is walked first: the pop-up, the notices, the HUD's menu, then the window.
         var places = new JsonObject();
+        if (client.uiPopup != null) TextPlaces.Walk(client.uiPopup, places);
         if (client.uiNotices != null) TextPlaces.Walk(client.uiNotices, places);
         if (client.HudMenuOpen) TextPlaces.Walk(client.hudMenuGrid!, places);
         bool open = client.uiWindows.TryGetValue("fleet", out var w) && w.Open;

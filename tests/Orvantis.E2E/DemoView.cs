@@ -50,18 +50,18 @@ public sealed class DemoReader<TView>(string file, ChildProcess.Running client, 
     }
 
     /// <summary>Clicks the middle of a text as the view last placed it, then waits for its effect.</summary>
-    public Task<TView> Press(TView v, string text, Func<TView, bool> done) =>
-        Press(v, x => x.Has(text) ? x.At(text) : null, done);
+    public Task<TView> Press(TView v, string text, Func<TView, bool> done, int button = 1) =>
+        Press(v, x => x.Has(text) ? x.At(text) : null, done, button);
 
     /// <summary>Clicks the middle of whatever <paramref name="place"/> finds in the view, then waits for its effect.</summary>
-    public async Task<TView> Press(TView v, Func<TView, Rect?> place, Func<TView, bool> done)
+    public async Task<TView> Press(TView v, Func<TView, Rect?> place, Func<TView, bool> done, int button = 1)
     {
         for (int attempt = 1; ; attempt++)
         {
             string before = Now().Json.ToJsonString();
             var r = await Settled(v, place);
             // Each try holds the button longer, past the frames of a machine more loaded than the last guess.
-            await Click(r.Center.X, r.Center.Y, holdMs: attempt == 1 ? 300 : attempt == 2 ? 1200 : 3000);
+            await Click(r.Center.X, r.Center.Y, button, attempt == 1 ? 300 : attempt == 2 ? 1200 : 3000);
             if (attempt == 3) return await When(done);
             // The window reads the pointer between frames: on a loaded machine a frame can outlast the
             // hold, and the press and release vanish together. A view that has not changed at all for a

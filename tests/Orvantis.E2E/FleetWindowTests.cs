@@ -7,7 +7,8 @@ namespace Orvantis.E2E;
 
 /// <summary>
 /// The fleet window against the stand-in under real input: opened from the launcher outside a fleet,
-/// a fleet made, its tree with the framed own row and a watched member's bars, the history tab, and
+/// a fleet made, its tree with the framed own row and a watched member's bars, a member watched
+/// through his row's menu, the history tab, and
 /// an invitation notice over the window whose "вступить" reaches the stand-in (a picture of each).
 /// </summary>
 public class FleetWindowTests
@@ -60,9 +61,19 @@ public class FleetWindowTests
             Assert.True(orange > 10, $"the armour bars: {orange}");
         }, client);
 
+        // A member's menu by a right click on his row; watching him reaches the stand-in and marks his row.
+        int asked = s.Server.Requests.Count;
+        v = await view.Press(v, "Сапсан", x => x.Has("в список наблюдения"), button: 3);
+        var entry0 = v.At("в список наблюдения");
+        await ShotWhen(shots, "флот-3-меню", img =>
+            Assert.True(Lit(img, entry0.X, entry0.Y, entry0.Width, entry0.Height) > 10, "the menu's entry"), client);
+        v = await view.Press(v, "в список наблюдения", x => x.First(t => t.StartsWith("Сапсан") && t.Contains("◉")) != null);
+        var watch = JsonNode.Parse(s.Server.Requests.Skip(asked).First(r => r.Path == "/api/fleet/watch").Body)!;
+        Assert.True(watch["add"]!.GetValue<bool>());
+
         v = await view.Press(v, "история", x => x.Tab == "history" && x.History >= 1 && x.First(t => t.Contains("вступил во флот")) != null);
         var entry = v.At(v.First(t => t.Contains("вступил во флот"))!);
-        await ShotWhen(shots, "флот-3-история", img =>
+        await ShotWhen(shots, "флот-4-история", img =>
             Assert.True(Lit(img, entry.X, entry.Y, entry.Width, entry.Height) > 10, "a history entry"), client);
 
         int mark = s.Server.Requests.Count;
@@ -70,7 +81,7 @@ public class FleetWindowTests
         v = await view.When(x => x.Notices == 1 && x.Has("вступить") && x.Has("Кречет зовёт вас во флот"));
         // The notice at the top centre, over the fleet window opened before it.
         var head = v.At("приглашение во флот");
-        await ShotWhen(shots, "флот-4-приглашение", img =>
+        await ShotWhen(shots, "флот-5-приглашение", img =>
         {
             int gold = Count(img, head.X, head.Y, head.Width, head.Height, c => c.R8 > 220 && c.G8 > 170 && c.G8 < 235 && c.B8 < 130);
             Assert.True(gold > 10, $"the notice's gold head: {gold}");
