@@ -153,7 +153,8 @@ public class FleetWindowTests : IClassFixture<StandInFixture>
         kit.Rig.Until(() => c.FleetRules != null);
         c.ShowUiWindow("fleet", true);
         kit.Rig.Until(() => kit.Shown().Contains("создать флот"));
-        kit.Press("создать флот");
+        // The button's own action: a synthetic click can land while the watch is still redrawing the page.
+        kit.ButtonOf("создать флот").OnClick.Invoke();
         kit.Rig.Until(() => c.FleetView != null && kit.Shown().Contains("место командира крыла свободно"));
         kit.Rig.Host.Frames(1);
         var shown = kit.Shown();

@@ -35,7 +35,7 @@ public sealed partial class GameWorld
     {
         var holders = FieldHolders(pid);
         if (holders.Count == 0) return;
-        var jump = snapshot["jump"] as JsonObject ?? new JsonObject();
+        if (snapshot["jump"] is not JsonObject jump) snapshot["jump"] = jump = new JsonObject();
         var fields = new JsonArray();
         foreach (var (seat, i) in holders)
         {
@@ -50,7 +50,6 @@ public sealed partial class GameWorld
         jump["conduit"] = new JsonObject { ["seats"] = ConduitSeats, ["take"] = Math.Min(ConduitSeats, holders.Count - 1) };
         jump["fuel_item"] = JumpFuel;
         jump["fuel_have_kg"] = FuelOf(pid);
-        snapshot["jump"] = jump;
         var portals = new JsonArray();
         foreach (var (p, why) in PortalsOf(holders))
             portals.Add(new JsonObject
