@@ -152,6 +152,7 @@ public sealed class StandInServer : IAsyncDisposable
         Implants.Map(app, s);
         Market.Map(app, s);
         WorkshopOrders.Map(app, s);
+        RefineryOrders.Map(app, s);
         RouteOrders.Map(app, s);
         Orvantis.StandIn.World.Galaxy.Map(app, s);
         OrderEndpoints.Map(app, s);

@@ -41,6 +41,7 @@ public partial class Клиент
             if (!подключён || срез == null || pid.Length == 0) continue;
             UiWindowsMake();
             InventoryRefresh();
+            WalletRefresh();
             if ((WinOpen("training") || ОбучениеИдёт) && Сейчас - _обучениеЧитали >= TRAINING_READ_S)
             {
                 _обучениеЧитали = Сейчас;

@@ -81,7 +81,7 @@ internal static class WorkshopOrders
         });
 
     /// <summary>The pilot's workshop with finished jobs handed over; call under the gate.</summary>
-    private static Workshop Settled(GameWorld w, string pid)
+    internal static Workshop Settled(GameWorld w, string pid)
     {
         var shop = w.WorkshopOf(pid);
         if (w.ShipOf(pid) is { } me) shop.Settle(w.Now, w.HoldingsOf(me).StoreAt(SampleSystem.StationName), pid, me.Name);

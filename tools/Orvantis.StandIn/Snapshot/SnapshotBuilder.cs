@@ -53,6 +53,7 @@ public static partial class SnapshotBuilder
             ["owner"] = w.IsMaster(pid),
             ["status"] = w.StatusOf(pid),
             ["kvd"] = Math.Round(w.PurseOf(pid).Kvd, 2),
+            ["points"] = new JsonObject(w.PurseOf(pid).Points.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
             ["thrust"] = R(me?.Throttle ?? 1, 2),
             ["cargo_kg"] = R(me?.CargoKg ?? 0, 1),
             ["fuel"] = 800,

@@ -100,6 +100,7 @@ public sealed partial class GameWorld
             ship.Cap = ship.Hull.CapMax;
             Ships.Add(ship);
             Feed(pid, $"добро пожаловать в систему {SystemName}, пилот {name}");
+            Feed(pid, "подъёмные от школы: +25 000 кр.");
             return ship;
         }
     }

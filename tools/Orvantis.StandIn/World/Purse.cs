@@ -5,6 +5,8 @@ public sealed class Purse
 {
     public double Kvd { get; set; } = 25_000;
     public double Escrow { get; set; }
+    /// <summary>School → supply points: a new pilot has earned some from two schools.</summary>
+    public Dictionary<string, double> Points { get; } = new(StringComparer.Ordinal) { ["Кордонская"] = 40, ["Террианская"] = 125.5 };
 }
 
 public sealed partial class GameWorld
