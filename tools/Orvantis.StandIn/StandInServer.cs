@@ -74,6 +74,13 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>The demo account's pilot id, once it has one.</summary>
     public string? DemoPid => _s.Accounts.Find(DemoEmail) is { Pid: not "" } a ? a.Pid : null;
 
+    /// <summary>Test control: the second sample pilot (docked at the sample station) and a fresh session key of it.</summary>
+    public (string Pid, string Key) SecondPilot()
+    {
+        string pid = _s.Accounts.Find(Accounts.SecondPilot.Email)!.Pid;
+        return (pid, _s.Accounts.OpenSession(pid));
+    }
+
     /// <summary>Makes the demo account's pilot a game master.</summary>
     public void MakeDemoMaster()
     {
@@ -153,6 +160,7 @@ public sealed class StandInServer : IAsyncDisposable
         Market.Map(app, s);
         WorkshopOrders.Map(app, s);
         RefineryOrders.Map(app, s);
+        TradeOrders.Map(app, s);
         RouteOrders.Map(app, s);
         Orvantis.StandIn.World.Galaxy.Map(app, s);
         OrderEndpoints.Map(app, s);
@@ -164,6 +172,9 @@ public sealed class StandInServer : IAsyncDisposable
         await app.StartAsync();
         // After the bind, so a taken port says only that.
         var demo = DemoAccount.Ensure(s.Accounts, data, s.Say);
+        var second = Accounts.SecondPilot.Ensure(s.Accounts);
+        s.Join(second);
+        s.World.DockPilot(second.Pid);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         string root = addresses.Addresses.First().TrimEnd('/');
         s.BaseAddress = root + "/game";

@@ -36,10 +36,14 @@ public class FrameTests
     {
         using var kit = new WinKit(1280, 800, ["-phone", "-phone_dpi=320"]);
         kit.Client.UiWindowsMake();
-        var root = kit.Client.uiWindows["wallet"].root!;
+        var root = kit.Client.uiWindows["world_research"].root!;
         // Two pixels a unit: a canvas of 640 × 400.
         Assert.Equal(new Vector2(8, -46), root.AnchoredPosition);
         Assert.Equal(new Vector2(640 - 16, 400 - 62), root.SizeDelta);
+        // The wallet is small enough to keep its own place.
+        var wallet = kit.Client.uiWindows["wallet"].root!;
+        Assert.Equal(new Vector2(240, -90), wallet.AnchoredPosition);
+        Assert.Equal(new Vector2(330, 380), wallet.SizeDelta);
     }
 
     [Theory]

@@ -53,7 +53,7 @@ public static partial class SnapshotBuilder
         var mods = new JsonObject();
         foreach (var (name, (whole, broken)) in h.ModHangar) mods[name] = new JsonObject { ["whole"] = whole, ["broken"] = broken };
         p["mod_hangar"] = mods;
-        p["point_copies"] = new JsonArray(h.PointCopies.Select(c => (JsonNode)new JsonObject { ["id"] = c.Id, ["name"] = c.Name }).ToArray());
+        p["point_copies"] = new JsonArray(h.PointCopies.Select(c => (JsonNode)new JsonObject { ["id"] = c.Id, ["name"] = c.Name, ["system"] = c.System, ["x"] = c.X, ["y"] = c.Y }).ToArray());
 
         var ships = new JsonArray(new JsonObject
         {

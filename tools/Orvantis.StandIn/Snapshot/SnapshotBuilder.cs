@@ -34,6 +34,8 @@ public static partial class SnapshotBuilder
             w.FleetJumpsInto(pid, snapshot);
             snapshot["fleet_invites"] = w.InvitesOf(pid);
             if (w.RejoinOf(pid) is { } rejoin) snapshot["fleet_rejoin"] = rejoin;
+            if (w.TradeOf(pid) is { } trade) snapshot["trade"] = trade;
+            if (w.TradeInviteOf(pid) is { } invite) snapshot["trade_invite"] = invite;
             return snapshot;
         }
     }
@@ -140,7 +142,7 @@ public static partial class SnapshotBuilder
         ["approach_km"] = 150,
         ["lock_km"] = GameWorld.LockKm,
         ["sound"] = SoundRules(),
-        ["trade"] = new JsonObject { ["copy_name"] = CopyNameTemplate },
+        ["trade"] = new JsonObject { ["copy_name"] = CopyNameTemplate, ["head"] = "обмен между пилотами" },
         ["bug_title_chars"] = BugBoard.TitleChars,
         ["bug_frames"] = BugBoard.FramesAllowed,
         ["fleet"] = GameWorld.FleetRules(),

@@ -31,7 +31,7 @@ public sealed class Holdings
     public Dictionary<string, Dictionary<string, List<double>>> Wear { get; } = new(StringComparer.Ordinal);
     /// <summary>Module name → unpacked intact and broken ones lying in the store.</summary>
     public Dictionary<string, (int Whole, int Broken)> ModHangar { get; } = new(StringComparer.Ordinal);
-    public List<(long Id, string Name)> PointCopies { get; } = new();
+    public List<(long Id, string Name, string System, double X, double Y)> PointCopies { get; } = new();
     /// <summary>Assembled ships and vehicles other than the one flown.</summary>
     public List<OwnedShip> Ships { get; } = new();
     /// <summary>The planet or moon the pilot is down on, or "".</summary>
@@ -123,8 +123,8 @@ public sealed class Holdings
         store[Fragment] = FragmentsPerPrint;
         h.AddWorn(StoreWear, "Пчела II", 0.125);
         h.ModHangar["Форсажная камера"] = (1, 1);
-        h.PointCopies.Add((9001, "Тихая заводь"));
-        h.PointCopies.Add((9002, "Пояс Ардены II"));
+        h.PointCopies.Add((9001, "Тихая заводь", "Ардена", 1520.4, -310.5));
+        h.PointCopies.Add((9002, "Пояс Ардены II", "Ардена", -842.5, 77.5));
         var sokol = new OwnedShip { Id = 5101, Hull = "Сокол" };
         sokol.Modules.AddRange(["Малая рельсовая пушка I", "Малый щитовой ускоритель"]);
         h.Ships.Add(sokol);
