@@ -47,6 +47,20 @@ public sealed class DeskKit : IDisposable
             foreach (var x in Fields(c)) yield return x;
     }
 
+    /// <summary>Every drawn button under an element whose caption reads so, in drawing order.</summary>
+    public static List<UiElement> Buttons(UiElement under, string caption)
+    {
+        var found = new List<UiElement>();
+        void Walk(UiElement x)
+        {
+            if (!x.ActiveSelf || !UiElement.Exists(x)) return;
+            if (x.GetComponent<Button>() != null && InvRig.Texts(x).FirstOrDefault() == caption) found.Add(x);
+            foreach (var c in x.Children) Walk(c);
+        }
+        Walk(under);
+        return found;
+    }
+
     /// <summary>Runs frames until the condition holds (real time passes for the network).</summary>
     public void Until(Func<bool> done, double seconds = 10) => Xunit.Assert.True(Rig.Host.RunUntil(done, seconds), "timed out waiting");
 
