@@ -48,6 +48,7 @@ public static class Program
             {
                 await WriteDemoSessionAsync(server, sessionFile);
                 _ = InviteDemoLaterAsync(server);
+                _ = OfferTradeOnDockingAsync(server);
             }
             await done.Task;
         }
@@ -62,6 +63,25 @@ public static class Program
         bool inFleet;
         lock (server.World.Gate) inFleet = server.World.FleetOf(pid) != null;
         if (!inFleet) server.World.InviteToFleet(pid);
+    }
+
+    // Under run.sh the second pilot, docked at the station, invites the demo pilot to trade each time he docks there.
+    private static async Task OfferTradeOnDockingAsync(StandInServer server)
+    {
+        var (second, _) = server.SecondPilot();
+        bool offered = false;
+        while (true)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            if (server.DemoPid is not { } pid) continue;
+            bool docked;
+            lock (server.World.Gate)
+            {
+                docked = server.World.ShipOf(pid)?.Docked is { Length: > 0 };
+                if (docked && !offered) offered = server.World.TradeInvite(second, pid) is null;
+            }
+            if (!docked) offered = false;
+        }
     }
 
     private static async Task WriteDemoSessionAsync(StandInServer server, string file)

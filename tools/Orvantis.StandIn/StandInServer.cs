@@ -161,6 +161,7 @@ public sealed class StandInServer : IAsyncDisposable
         WorkshopOrders.Map(app, s);
         RefineryOrders.Map(app, s);
         TradeOrders.Map(app, s);
+        ContractOrders.Map(app, s);
         RouteOrders.Map(app, s);
         Orvantis.StandIn.World.Galaxy.Map(app, s);
         OrderEndpoints.Map(app, s);

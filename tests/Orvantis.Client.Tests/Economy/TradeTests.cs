@@ -70,7 +70,10 @@ public class TradeTests : IClassFixture<StandInFixture>
 
         int mark = _f.Server.Requests.Count;
         c.UiShow("trade", false);
-        for (int i = 0; i < 3; i++) c.TradePass();
+        c.TradePass();
+        WaitPosted(kit, "trade/close", mark);
+        c.TradePass();
+        c.TradePass();
         kit.Rig.Host.Frames(20);
         Assert.Single(Posted("trade/close", mark));
         Assert.False(c.WinOpen("trade"));

@@ -30,7 +30,6 @@ internal static partial class OrderEndpoints
         Order(app, s, "refuel", RefuelOrder, inDock: true);
         Order(app, s, "drain", DrainOrder, inDock: true);
         Order(app, s, "marks/from_copy", CopyToMarksOrder, inDock: true);
-        Order(app, s, "trade/put", TradePutOrder, inDock: true);
         Order(app, s, "compress", CompressOrder, inDock: true);
         Order(app, s, "press/bales", BalesOrder, inDock: true);
         Order(app, s, "fragments/assemble", FragmentsOrder, inDock: true);
@@ -191,18 +190,6 @@ internal static partial class OrderEndpoints
         if (i < 0) return "копии нет";
         var place = w.PlaceNamed(h.PointCopies[i].Name);
         w.MarksOf(me.Key).Add(new Bookmark(w.SystemName, h.PointCopies[i].Name, place?.X ?? me.X, place?.Y ?? me.Y));
-        h.PointCopies.RemoveAt(i);
-        return null;
-    }
-
-    private static string? TradePutOrder(GameWorld w, Ship me, JsonObject b)
-    {
-        if (Text(b, "kind") != "copy") return "в обмен отсюда кладут только копии точек";
-        var h = w.HoldingsOf(me);
-        long? id = Json.Num(b, "what") is double d ? (long)d : null;
-        int i = h.PointCopies.FindIndex(c => c.Id == id);
-        if (i < 0) return "копии нет";
-        h.Offered.Add(h.PointCopies[i]);
         h.PointCopies.RemoveAt(i);
         return null;
     }

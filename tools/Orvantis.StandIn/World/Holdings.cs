@@ -42,8 +42,6 @@ public sealed class Holdings
     public double Fuel { get; set; } = 800;
     public double FuelCapacity { get; set; } = 1000;
     public List<EpochPrint> Blueprints { get; } = new();
-    /// <summary>Point copies offered for trade.</summary>
-    public List<(long Id, string Name)> Offered { get; } = new();
     /// <summary>Ore stacks of the hold squeezed to a tenth of their room.</summary>
     public HashSet<string> Compressed { get; } = new(StringComparer.Ordinal);
     /// <summary>The charge loaded into the guns, or "".</summary>
