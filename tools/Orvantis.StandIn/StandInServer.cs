@@ -163,6 +163,7 @@ public sealed class StandInServer : IAsyncDisposable
         TradeOrders.Map(app, s);
         ContractOrders.Map(app, s);
         RouteOrders.Map(app, s);
+        ScanOrders.Map(app, s);
         Orvantis.StandIn.World.Galaxy.Map(app, s);
         OrderEndpoints.Map(app, s);
         BugEndpoints.Map(app, s);

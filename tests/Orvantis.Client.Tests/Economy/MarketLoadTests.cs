@@ -152,12 +152,12 @@ public class MarketLoadTests : IClassFixture<StandInFixture>
         kit.Rig.Run(() => c.MarketCourse("Сельмар"));
         Assert.Equal("маршрут проложен: Сельмар · 1 прыжков", c.marketSay);
         Assert.Contains("маршрут проложен: Сельмар · 1 прыжков", kit.Shown());
-        Assert.Equal(["Ардена", "Сельмар"], c.courseRoute!.Select(n => n!.GetValue<string>()));
+        Assert.Equal(["Ардена", "Сельмар"], c.апМаршрут.Select(n => n!.GetValue<string>()));
         var body = _f.Server.Requests.Last(r => r.Path == "/api/autopilot").Body;
         Assert.Contains("\"on\": false", body);
 
         kit.Rig.Run(() => c.MarketCourse("Нигде"));
         Assert.Equal("маршрут проложен: Сельмар · 1 прыжков", c.marketSay);
-        Assert.Equal("маршрута нет", c.ошибка);
+        Assert.Equal("нет такой системы", c.ошибка);
     }
 }

@@ -37,6 +37,8 @@ internal static partial class OrderEndpoints
         Order(app, s, "scoop", ScoopOrder);
         Order(app, s, "drones/scoop", DroneScoopOrder);
         Order(app, s, "marks/add", MarkOrder, inDock: true);
+        Order(app, s, "marks/warp", MarkWarpOrder, leavesDock: true);
+        Order(app, s, "marks/drop", MarkDropOrder, inDock: true);
         Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
         Order(app, s, "fleet/create", (w, me, _) => w.CreateFleet(me.Key), inDock: true);
         Order(app, s, "fleet/answer", (w, me, b) => w.AnswerInvite(me.Key, Json.Str(b, "fleet"), Yes(b, "accept")), inDock: true);
@@ -67,7 +69,7 @@ internal static partial class OrderEndpoints
         });
     }
 
-    private static void Order(IEndpointRouteBuilder app, StandInContext s, string path, Handler handler, bool leavesDock = false, bool inDock = false)
+    internal static void Order(IEndpointRouteBuilder app, StandInContext s, string path, Handler handler, bool leavesDock = false, bool inDock = false)
     {
         app.MapPost("/api/" + path, async ctx =>
         {

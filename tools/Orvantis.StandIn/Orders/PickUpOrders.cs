@@ -61,6 +61,15 @@ internal static partial class OrderEndpoints
 
     private static string? MarkOrder(GameWorld w, Ship me, JsonObject b)
     {
+        // A star system saved as a place: its name, at its star.
+        if (b.ContainsKey("system") && !b.ContainsKey("name"))
+        {
+            string system = Text(b, "system") ?? "";
+            if (!GameWorld.SystemKnown(system)) return GameWorld.NoSuchSystem;
+            if (w.MarksOf(me.Key).Count >= 100) return "не больше 100 закладок";
+            w.MarksOf(me.Key).Add(new Bookmark(system, system, 0, 0));
+            return null;
+        }
         string name = (Text(b, "name") ?? "").Trim();
         if (name == "") return "у закладки нет имени";
         if (name.Length > 60) return "имя закладки длиннее 60 знаков";
@@ -74,6 +83,26 @@ internal static partial class OrderEndpoints
         var marks = w.MarksOf(me.Key);
         if (marks.Count >= 100) return "не больше 100 закладок";
         marks.Add(new Bookmark(w.SystemName, name, x, y));
+        return null;
+    }
+
+    public const string NoSuchMark = "нет такой закладки";
+
+    /// <summary>Warps to a bookmark by its place in the pilot's list, as a warp to its point would.</summary>
+    private static string? MarkWarpOrder(GameWorld w, Ship me, JsonObject b)
+    {
+        var marks = w.MarksOf(me.Key);
+        if (Int(b, "index") is not int i || i < 0 || i >= marks.Count) return NoSuchMark;
+        var m = marks[i];
+        if (m.System != w.SystemName) return "закладка в другой системе";
+        return WarpOrder(w, me, new JsonObject { ["x"] = m.X, ["y"] = m.Y });
+    }
+
+    private static string? MarkDropOrder(GameWorld w, Ship me, JsonObject b)
+    {
+        var marks = w.MarksOf(me.Key);
+        if (Int(b, "index") is not int i || i < 0 || i >= marks.Count) return NoSuchMark;
+        marks.RemoveAt(i);
         return null;
     }
 }

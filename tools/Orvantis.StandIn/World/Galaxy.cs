@@ -33,6 +33,9 @@ public static class Galaxy
     private static readonly Lazy<JsonObject> Model = new(Build);
     private static readonly Lazy<string> Answer = new(() => Json.Text(Model.Value));
 
+    /// <summary>The galaxy's systems by name, as the map answer holds them (read only).</summary>
+    public static JsonObject Systems => Model.Value["systems"]!.AsObject();
+
     /// <summary>Systems whose name holds the query, whatever the case: at most 20, in the galaxy's order.</summary>
     public static JsonObject Search(string q)
     {
