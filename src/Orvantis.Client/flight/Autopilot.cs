@@ -97,11 +97,4 @@ public partial class Клиент
         else апОтвет = answer["why"] is { } why ? ТекстОтвета(why) : "предпочтение не сменилось";
     }
 
-    /// <summary>The offered route preferences and the chosen one, as the last route state says.</summary>
-    private (JsonArray? Offered, string Chosen) МаршрутПредпочтения()
-    {
-        var offered = routeAnswer?["preferences"] as JsonArray;
-        string chosen = JsonRead.Text((routeAnswer?["settings"] as JsonObject)?["prefer"], "");
-        return (offered, chosen);
-    }
 }

@@ -24,10 +24,10 @@ public partial class Клиент
         if (Imgui.Button(new Rect(A - 46, 0, 46, 24), "снять", стКнопка)) Host.StartStep(PlaceRouteOff, "снять маршрут");
 
         var (offered, chosen) = МаршрутПредпочтения();
-        int n = offered?.Count ?? 0;
+        int n = offered.Length;
         for (int i = 0; i < n; i++)
         {
-            string text = JsonRead.Text(offered![i], "");
+            string text = offered[i];
             bool on = text == chosen;
             if (Imgui.Toggle(new Rect(i * A / n, 28, A / n, 20), on, text, Галка()) && !on)
                 Host.StartStep(() => SetRoutePreference(text), "предпочтение маршрута");
@@ -36,9 +36,7 @@ public partial class Клиент
         if ((срез?["pilot"] as JsonObject)?["autopilot"] is JsonObject ap)
         {
             bool flying = JsonRead.Bool(ap["on"], false);
-            string status = "до " + JsonRead.Text(ap["to"], "") + " · осталось прыжков: " + JsonRead.Text(ap["jumps_left"], "")
-                + (flying ? "  ·  автопилот ведёт" : "");
-            Imgui.Label(new Rect(0, 52, A, 20), status, flying ? стЗаголовок : стСтрока);
+            Imgui.Label(new Rect(0, 52, A, 20), АпСтатус(ap, flying), flying ? стЗаголовок : стСтрока);
         }
         else Imgui.Label(new Rect(0, 52, A, 20), "маршрут не задан", стМелкий);
 
@@ -58,23 +56,18 @@ public partial class Клиент
         {
             for (int k = 0; k < апМаршрут.Count; k++)
             {
-                // Zones shorter than the route leave the rest in the row's own colour.
-                row.Normal.TextColor = k < апЗоны.Count ? ЦветЗоны(JsonRead.Text(апЗоны[k], "")) : plain;
-                Imgui.Label(new Rect(4, 22 * k, A - 24, 20), (k + 1) + ". " + JsonRead.Text(апМаршрут[k], ""), row);
+                row.Normal.TextColor = АпЦвета()[k] ?? plain;
+                Imgui.Label(new Rect(4, 22 * k, A - 24, 20), АпРяды()[k], row);
             }
         }
         else
         {
             for (int k = 0; k < апПодсказки.Count; k++)
             {
-                var s = апПодсказки[k] as JsonObject;
-                string zone = JsonRead.Text(s?["zone"], "");
-                row.Normal.TextColor = ЦветЗоны(zone);
-                row.Hover.TextColor = row.Active.TextColor = row.Normal.TextColor;
-                string text = JsonRead.Text(s?["name"], "") + "  ·  " + zone + " · " + JsonRead.Text(s?["region"], "");
-                if (Imgui.Button(new Rect(4, 22 * k, A - 24, 20), text, row))
+                row.Normal.TextColor = row.Hover.TextColor = row.Active.TextColor = АпЦвета()[k] ?? plain;
+                if (Imgui.Button(new Rect(4, 22 * k, A - 24, 20), АпРяды()[k], row))
                 {
-                    апКуда = JsonRead.Text(s?["name"], "");
+                    апКуда = JsonRead.Text((апПодсказки[k] as JsonObject)?["name"], "");
                     апПодсказки = new JsonArray();
                     break;
                 }
@@ -82,5 +75,66 @@ public partial class Клиент
         }
         Imgui.EndScrollView();
         row.Hover.TextColor = row.Active.TextColor = plain;
+    }
+
+    // The texts drawn every pass are made again only when what they show changes.
+    private JsonObject? _апСтатусИз;
+    private long _апСтатусN = -1;
+    private string _апСтатус = "";
+    private JsonArray? _апРядыИз;
+    private string[] _апРяды = [];
+    private Color?[] _апЦвета = [];
+    private JsonObject? _апПредпочтенияИз;
+    private (string[] Offered, string Chosen) _апПредпочтения = ([], "");
+
+    /// <summary>The offered route preferences and the chosen one, as the last route state says.</summary>
+    private (string[] Offered, string Chosen) МаршрутПредпочтения()
+    {
+        if (ReferenceEquals(routeAnswer, _апПредпочтенияИз)) return _апПредпочтения;
+        _апПредпочтенияИз = routeAnswer;
+        var offered = routeAnswer?["preferences"] as JsonArray;
+        string chosen = JsonRead.Text((routeAnswer?["settings"] as JsonObject)?["prefer"], "");
+        return _апПредпочтения = (offered?.Select(o => JsonRead.Text(o, "")).ToArray() ?? [], chosen);
+    }
+
+    private Color?[] АпЦвета()
+    {
+        АпРяды();
+        return _апЦвета;
+    }
+
+    private string АпСтатус(JsonObject ap, bool flying)
+    {
+        if (ReferenceEquals(ap, _апСтатусИз) && _апСтатусN == срезN) return _апСтатус;
+        (_апСтатусИз, _апСтатусN) = (ap, срезN);
+        return _апСтатус = "до " + JsonRead.Text(ap["to"], "") + " · осталось прыжков: " + JsonRead.Text(ap["jumps_left"], "")
+            + (flying ? "  ·  автопилот ведёт" : "");
+    }
+
+    /// <summary>The list's rows: the route's systems numbered, or the suggestions with their zone and region.</summary>
+    private string[] АпРяды()
+    {
+        var from = апМаршрут.Count > 0 ? апМаршрут : апПодсказки;
+        if (ReferenceEquals(from, _апРядыИз)) return _апРяды;
+        _апРядыИз = from;
+        _апРяды = new string[from.Count];
+        _апЦвета = new Color?[from.Count];
+        for (int k = 0; k < from.Count; k++)
+        {
+            if (from == апМаршрут)
+            {
+                _апРяды[k] = (k + 1) + ". " + JsonRead.Text(from[k], "");
+                // Zones shorter than the route leave the rest in the row's own colour.
+                _апЦвета[k] = k < апЗоны.Count ? ЦветЗоны(JsonRead.Text(апЗоны[k], "")) : null;
+            }
+            else
+            {
+                var s = from[k] as JsonObject;
+                string zone = JsonRead.Text(s?["zone"], "");
+                _апРяды[k] = JsonRead.Text(s?["name"], "") + "  ·  " + zone + " · " + JsonRead.Text(s?["region"], "");
+                _апЦвета[k] = ЦветЗоны(zone);
+            }
+        }
+        return _апРяды;
     }
 }

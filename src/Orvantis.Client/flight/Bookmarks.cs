@@ -64,20 +64,17 @@ public partial class Клиент
             закладкаИмя = "";
         }
 
-        string here = JsonRead.Text((срез?["pilot"] as JsonObject)?["system"], "");
+        string here = Т((срез?["pilot"] as JsonObject)?["system"]);
         var row = _стЗакладка ??= new GuiStyle(стСтрока);
         закладкиПрокрутка = Imgui.BeginScrollView(new Rect(0, 30, A, B - 30), закладкиПрокрутка,
             new Rect(0, 0, A - 18, 24 * Math.Max(закладки.Count, 1)));
         bool enabled = Imgui.Enabled;
         for (int i = 0; i < закладки.Count; i++)
         {
-            var m = закладки[i] as JsonObject;
             float y = 24 * i;
-            string system = JsonRead.Text(m?["system"], "");
-            bool same = system == here;
+            string text = ЗакладкаТекст(i, here, out bool same);
             row.Normal.TextColor = same ? стСтрока.Normal.TextColor : ЗАКЛАДКА_ЧУЖАЯ;
-            string name = JsonRead.Text(m?["name"], "");
-            Imgui.Label(new Rect(2, y, A - 160, 22), same ? name : name + "  · " + system, row);
+            Imgui.Label(new Rect(2, y, A - 160, 22), text, row);
             int index = i;
             Imgui.Enabled = enabled && same && !_закладкиСтары;
             if (Imgui.Button(new Rect(A - 156, y, 64, 21), "варп", стМелкий))
@@ -90,6 +87,34 @@ public partial class Клиент
         if (закладки.Count == 0)
             Imgui.Label(new Rect(2, 0, A - 20, 22), "точек нет — ставятся отсюда или из меню объекта", стМелкий);
         Imgui.EndScrollView();
+    }
+
+    private JsonArray? _закладкиТекстыИз;
+    private string _закладкиТекстыЗдесь = "";
+    private string[] _закладкиТексты = [];
+    private bool[] _закладкиЗдесь = [];
+
+    /// <summary>
+    /// A row's text and whether the bookmark is in the current system, worked out again only with
+    /// a new list or another current system (the name, and another system's name after it).
+    /// </summary>
+    private string ЗакладкаТекст(int i, string here, out bool same)
+    {
+        if (!ReferenceEquals(_закладкиТекстыИз, закладки) || _закладкиТекстыЗдесь != here)
+        {
+            (_закладкиТекстыИз, _закладкиТекстыЗдесь) = (закладки, here);
+            _закладкиТексты = new string[закладки.Count];
+            _закладкиЗдесь = new bool[закладки.Count];
+            for (int k = 0; k < закладки.Count; k++)
+            {
+                var m = закладки[k] as JsonObject;
+                string name = JsonRead.Text(m?["name"], ""), system = JsonRead.Text(m?["system"], "");
+                _закладкиЗдесь[k] = system == here;
+                _закладкиТексты[k] = system == here ? name : name + "  · " + system;
+            }
+        }
+        same = _закладкиЗдесь[i];
+        return _закладкиТексты[i];
     }
 
     /// <summary>Posts a bookmark order; once it is answered the list is fetched at the next wake.</summary>

@@ -11,13 +11,16 @@ public partial class Клиент
 {
     /// <summary>Opens the menu of a system at a screen point (pixels, y up), titled with title or the system's name.</summary>
     public void PlaceMenu(float x, float y, string system, string? title, Engine.Ui.UiElement? tipOf = null) =>
-        UiPopup(new Vector2(x, y), title ?? system, PlaceMenuRows(system), tipOf);
+        UiPopup(new Vector2(x, y), title ?? system, PlaceMenuRows(system, MapJumpItems(system)), tipOf);
 
-    /// <summary>The rows of a system's place menu, in order; a row without an action is a line or, "—", a rule.</summary>
-    public List<(string Text, Action? Act)> PlaceMenuRows(string system)
+    /// <summary>
+    /// The rows of a system's place menu, its jump rows first; a row without an action is a line
+    /// or, "—", a rule. A jump that is off stays as a line.
+    /// </summary>
+    public List<(string Text, Action? Act)> PlaceMenuRows(string system, IEnumerable<ImguiItem> jumps)
     {
         var rows = new List<(string Text, Action? Act)>();
-        foreach (var item in MapJumpItems(system)) rows.Add((item.text, item.off ? null : item.act));
+        foreach (var item in jumps) rows.Add((item.text, item.off ? null : item.act));
         if (rows.Count > 0) rows.Add((UI_POPUP_LINE, null));
         rows.Add(("⚑ курс сюда", () => Host.StartStep(() => PlaceCourse(system, null, null), "курс сюда")));
         rows.Add(("＋ добавить путевую точку", () => Host.StartStep(() => PlaceWaypoint(system), "путевая точка")));

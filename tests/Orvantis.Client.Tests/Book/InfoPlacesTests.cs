@@ -69,7 +69,8 @@ public class InfoPlacesTests : IClassFixture<StandInFixture>
         kit.Click(gate.Element);
         Assert.NotNull(c.uiPopup);
         var popup = InfoKit.Texts(c.uiPopup!).Select(t => t.Value).ToList();
-        Assert.Equal(["врата → Сельмар", "о системе"], popup);
+        // The place menu of the system beyond, headed by the gate.
+        Assert.Equal(("врата → Сельмар", "о системе", 8), (popup[0], popup[^1], popup.Count));
         // The menu opens with a corner where the line was pressed.
         var r = c.uiPopup!.Children.First().ScreenRect;
         var at = gate.Element.ScreenRect;
@@ -89,7 +90,8 @@ public class InfoPlacesTests : IClassFixture<StandInFixture>
         _f.Server.Faults.Reset();
         kit.Load("Ардена");
         kit.Click(kit.TextOf("Ардена II — Верфь Кордона").Element);
-        Assert.Equal(["Ардена II — Верфь Кордона", "о системе"], InfoKit.Texts(c.uiPopup!).Select(t => t.Value));
+        var station = InfoKit.Texts(c.uiPopup!).Select(t => t.Value).ToList();
+        Assert.Equal(("Ардена II — Верфь Кордона", "о системе"), (station[0], station[^1]));
         kit.Click(InfoKit.Texts(c.uiPopup!).First(t => t.Value == "о системе").Element);
         kit.Rig.Until(() => c.infoWhat == "Ардена" && c.infoBack.Count == 0);
     }
