@@ -84,5 +84,16 @@ public sealed class MenuRig : IDisposable
 
     public int Mark => Fixture.Server.Requests.Count;
 
+    /// <summary>Runs frames until the condition holds (real time passes for the network).</summary>
+    public void Until(Func<bool> done, double seconds = 10) => Assert.True(Host.RunUntil(done, seconds), "timed out waiting");
+
+    /// <summary>Runs a step to its end, pumping frames.</summary>
+    public void Run(Func<Task> step)
+    {
+        var task = Host.Engine.Steps.Start(step);
+        Until(() => task.IsCompleted);
+        if (task.IsFaulted) throw task.Exception!;
+    }
+
     public void Dispose() => Host.Dispose();
 }
