@@ -62,8 +62,8 @@ public sealed class AutopilotTests(StandInFixture f) : IClassFixture<StandInFixt
         c.апКуда = " Сельма ";
         rig.Until(() => c.апПоискБыл == "Сельма");
         Assert.True(rig.Host.Clock.Seconds >= sent + 0.4 - 1e-3, $"searched {rig.Host.Clock.Seconds - sent:0.000} s after the last");
-        rig.Until(() => c.апПодсказки.Count == 1);
-        Assert.Equal((0, 1), (Searches("Сельм"), Searches("Сельма")));
+        rig.Until(() => Searches("Сельма") == 1 && c.апПодсказки.Count == 1);
+        Assert.Equal(0, Searches("Сельм"));
         Assert.Equal("Сельмар", c.апПодсказки[0]!["name"]!.GetValue<string>());
         // The suggestion drawn in its zone's colour; picking it takes its name and empties the list.
         rig.Host.Frames(1);

@@ -104,14 +104,25 @@ public sealed class ProbesTests(StandInFixture f) : IClassFixture<StandInFixture
         Assert.Contains("—", rig.Host.Backend.Texts);
         Assert.DoesNotContain("100%", rig.Host.Backend.Texts);
         int mark = rig.Mark;
+        var c = rig.Client;
+        c.ошибка = "";
         rig.Press("⇢ варп");
         Assert.Equal("""{"ид":"В","pid":"PID"}""", rig.Received("scan/warp", mark));
+        rig.Until(() => c.ошибка.Length > 0);
+        c.ошибка = "";
         rig.Press("⇢ турбо");
         Assert.Equal("""{"point":"Ардена — Ледяная гряда","km":0,"pid":"PID"}""", rig.Received("warp", mark));
+        rig.Until(() => c.ошибка.Length > 0);
+        // Each command has the stand-in's own scan fetched next: once any such fetch is in, the test's answer goes back.
+        c.пробыСледующий = float.MaxValue;
+        var settle = DateTime.UtcNow.AddSeconds(0.5);
+        rig.Until(() => DateTime.UtcNow > settle);
+        c.пробы = J($$"""{"probes_in_hold": [], "launcher": true, "results": {{Results}}}""");
+        rig.Host.Frames(1);
 
         // The chosen row's own buttons: the warp by its entrance, its place saved, hidden, the rest hidden.
         rig.Press("АБВ-4");
-        Assert.Equal("Г", rig.Client.probeSelected);
+        Assert.Equal("Г", c.probeSelected);
         rig.Host.Frames(1);
         Assert.Contains("ледовая жила · АБВ-4", rig.Host.Backend.Texts);
         Assert.Contains("⇢ турбо к входу", rig.Host.Backend.Texts);
