@@ -45,12 +45,25 @@ public class TravelWindowTests
 
         // A system typed: its suggestion in the list, amber for a border system. Xdotool types
         // Cyrillic only with a layout that holds it; the Latin one stays first for the other tests.
-        await Click(ax + 100, ay + 12);
-        await Run("setxkbmap", "-layout", "us,ru");
-        await Task.Delay(500);
-        try { await Type("Сельм"); }
-        finally { await Run("setxkbmap", "-layout", "us"); }
-        await s.Server.WaitForRequestAsync(r => r.Path == "/api/systems" && r.QueryValue("q") == "Сельм", TimeSpan.FromSeconds(30));
+        for (int tries = 0; ; tries++)
+        {
+            await Click(ax + 100, ay + 12);
+            await Run("setxkbmap", "-layout", "us,ru");
+            await Task.Delay(500);
+            try { await Type("Сельм"); }
+            finally { await Run("setxkbmap", "-layout", "us"); }
+            try
+            {
+                await s.Server.WaitForRequestAsync(r => r.Path == "/api/systems" && r.QueryValue("q") == "Сельм", TimeSpan.FromSeconds(10));
+                break;
+            }
+            // A slow frame can lose the press that focuses the field or a key: the field is emptied and typed again.
+            catch (TimeoutException) when (tries < 3)
+            {
+                await Key("End");
+                for (int i = 0; i < 8; i++) await Xdo("key", "BackSpace");
+            }
+        }
         await ShotWhen(shots, "путь-1-подсказка", img =>
             Assert.True(Count(img, ax + 4, ay + 76, 200, 20, (Func<Color, bool>)Amber) > 20, "the suggestion in the border zone's colour"), client, 30);
 
