@@ -5,6 +5,7 @@
 # ORVANTIS_SERVER, when set, points the client at that server instead: no stand-in is started and
 # the client signs in with its stored session or its sign-in window.
 # ORVANTIS_DEMO_MASTER=1 makes the demo pilot a game master (the HUD then offers the master panel).
+# ORVANTIS_DEMO_CARRIER=1 puts the demo pilot in a carrier (fighters and tactical modes on the HUD).
 # ORVANTIS_RUN_BUILT=1 skips installing and building (the script's own test runs it on a built tree).
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -36,6 +37,7 @@ trap 'exit 130' INT
 trap 'exit 143' TERM
 master=()
 [ "${ORVANTIS_DEMO_MASTER:-}" = 1 ] && master=(--demo-master)
+[ "${ORVANTIS_DEMO_CARRIER:-}" = 1 ] && master+=(--demo-carrier)
 dotnet tools/Orvantis.StandIn/bin/Release/net10.0/Orvantis.StandIn.dll --port="$port" --demo-session="$session" "${master[@]}" &
 server=$!
 for _ in $(seq 1 300); do

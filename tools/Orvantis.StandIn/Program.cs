@@ -7,18 +7,20 @@ public static class Program
 {
     // --port=N (default 8896), --data=FOLDER (default $XDG_DATA_HOME/orvantis-standin),
     // --demo-session=FILE: sign the demo pilot in and leave "pid\nkey" in FILE (readable by its user only)
-    // for run.sh to hand to the client; --demo-master: the demo pilot is a game master.
+    // for run.sh to hand to the client; --demo-master: the demo pilot is a game master;
+    // --demo-carrier: the demo pilot flies a carrier with fighters.
     public static async Task<int> Main(string[] args)
     {
         var options = new StandInOptions { Port = 8896 };
         string? sessionFile = null;
-        bool demoMaster = false;
+        bool demoMaster = false, demoCarrier = false;
         foreach (string a in args)
         {
             if (a.StartsWith("--port=", StringComparison.Ordinal) && int.TryParse(a.AsSpan(7), out int p)) options.Port = p;
             else if (a.StartsWith("--data=", StringComparison.Ordinal) && a.Length > 7) options.DataFolder = Path.GetFullPath(a[7..]);
             else if (a.StartsWith("--demo-session=", StringComparison.Ordinal) && a.Length > 15) sessionFile = Path.GetFullPath(a[15..]);
             else if (a == "--demo-master") demoMaster = true;
+            else if (a == "--demo-carrier") demoCarrier = true;
         }
         var done = new TaskCompletionSource();
         // The web host's own console lifetime takes SIGTERM and SIGINT without ending the process
@@ -47,6 +49,7 @@ public static class Program
             if (sessionFile != null)
             {
                 await WriteDemoSessionAsync(server, sessionFile);
+                if (demoCarrier) server.MakeDemoCarrier();
                 _ = InviteDemoLaterAsync(server);
                 _ = OfferTradeOnDockingAsync(server);
             }

@@ -87,6 +87,12 @@ public sealed class StandInServer : IAsyncDisposable
         if (_s.Accounts.Find(DemoEmail) is { Pid: not "" } a) _s.World.SetMaster(a.Pid);
     }
 
+    /// <summary>The demo account's pilot flies a carrier (once signed in).</summary>
+    public void MakeDemoCarrier()
+    {
+        if (_s.Accounts.Find(DemoEmail) is { Pid: not "" } a) _s.World.MakeCarrier(a.Pid);
+    }
+
     /// <summary>The server's own log lines so far (the demo account, the "letters"), newest last.</summary>
     public IReadOnlyList<string> LogLines => _s.Said;
 

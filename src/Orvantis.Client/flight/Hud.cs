@@ -266,9 +266,6 @@ public partial class Клиент
         if (on) HudBarSet(hudBars[i], (float)(mass / capacity));
     }
 
-    /// <summary>Keeps the tactical-mode row and the fighter cards above the module panel; they come with the fighters.</summary>
-    public void HudOverUpdate() { }
-
     private void HudMasterRestore()
     {
         if (masterAsked) return;

@@ -17,6 +17,9 @@ internal static partial class OrderEndpoints
 {
     internal delegate string? Handler(GameWorld w, Ship me, JsonObject body);
 
+    /// <summary>A handler's answer for a refusal that carries no reason.</summary>
+    internal const string Silent = "\u0001";
+
     internal static readonly CultureInfo Ru = CultureInfo.GetCultureInfo("ru-RU");
 
     public static void Map(IEndpointRouteBuilder app, StandInContext s)
@@ -58,6 +61,7 @@ internal static partial class OrderEndpoints
         MapTow(app, s);
         MapInventory(app, s);
         MapDscan(app, s);
+        MapFighters(app, s);
         app.MapGet("/api/marks", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is not string pid) return;
@@ -100,6 +104,7 @@ internal static partial class OrderEndpoints
                 more = s.World.AnswerMore;
             }
             if (why is null) await Json.OkAsync(ctx, more);
+            else if (why == Silent) await Json.AnswerAsync(ctx, new JsonObject { ["ok"] = false });
             else await Json.RefuseAsync(ctx, why);
         });
     }

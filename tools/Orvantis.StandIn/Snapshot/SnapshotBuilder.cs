@@ -81,6 +81,7 @@ public static partial class SnapshotBuilder
             p["station_style"] = w.StationStyle;
         }
         if (me is not null) HoldingsInto(w, me, p);
+        if (w.BayOf(pid) is { } bay) p["fighters"] = bay.DeepClone();
         return p;
     }
 
@@ -104,7 +105,7 @@ public static partial class SnapshotBuilder
             });
         var ore = new JsonObject();
         foreach (var (name, kg) in me.Ore) ore[name] = R(kg, 1);
-        return new JsonObject
+        var part = new JsonObject
         {
             ["hull"] = me.Hull.Name,
             ["kind"] = me.Hull.Kind,
@@ -119,9 +120,9 @@ public static partial class SnapshotBuilder
             ["hull_slots"] = HullSlots(),
             ["passports"] = Passports(w, me),
             ["charges"] = new JsonObject(me.Gear.Charges.Select(c => KeyValuePair.Create(Seat(c.Key), (JsonNode?)c.Value))),
-            ["tactical_modes"] = new JsonArray(),
-            ["tactical_mode"] = "",
         };
+        TacticalInto(w, me, part);
+        return part;
     }
 
     /// <summary>The ship's look in the gear pack's terms: one module a fitted slot whose gear the pack has, plain and small.</summary>
@@ -146,6 +147,8 @@ public static partial class SnapshotBuilder
         ["bug_title_chars"] = BugBoard.TitleChars,
         ["bug_frames"] = BugBoard.FramesAllowed,
         ["fleet"] = GameWorld.FleetRules(),
+        ["fighters"] = FighterRules(),
+        ["tactical_modes"] = TacticalRules(),
     };
 
     /// <summary>The sound rules: default sliders, the phones' lift, hit sounds by weapon shelf, music by zone, styles.</summary>

@@ -50,6 +50,7 @@ public sealed partial class GameWorld
             Now += dt;
             Tick++;
             foreach (var ship in Ships) StepShip(ship, dt);
+            StepBays(dt);
             _effects.RemoveAll(e => e.At < Now - 5);
             Rocks.RemoveAll(r => r.SpentAt < Now - 1);
             woke = _stepped;
