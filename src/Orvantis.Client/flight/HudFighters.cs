@@ -74,7 +74,8 @@ public partial class Клиент
     public float FighterPanelUpdate()
     {
         bool fresh = fighterSigOf != срезN || !ReferenceEquals(fighterSigSnap, срез);
-        if (fresh || fighterRowSig == "")
+        // A cleared signature forces a rebuild of a row that is there; without a bay there is nothing to rebuild.
+        if (fresh || fighterRowSig == "" && fighterRow != null)
         {
             fighterSigOf = срезN;
             fighterSigSnap = срез;
