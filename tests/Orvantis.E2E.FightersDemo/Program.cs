@@ -36,6 +36,7 @@ internal sealed class Report(Клиент client, string outFile) : Behaviour
         var places = new JsonObject();
         if (client.fighterRow is { } row)
         {
+            TextPlaces.Walk(row, places);
             int card = 0, ability = 0, buttons = 0;
             foreach (var e in row.Children)
             {
@@ -66,7 +67,6 @@ internal sealed class Report(Клиент client, string outFile) : Behaviour
             ["open"] = open,
             ["selected"] = string.Join(",", client.fighterSel),
             ["mode"] = (client.срез?["ship"] as JsonObject)?["tactical_mode"]?.ToString() ?? "",
-            ["bay"] = client.FighterView?.ToJsonString() ?? "",
             ["places"] = places,
         }.ToJsonString();
         if (json == _written) return;

@@ -229,9 +229,10 @@ public partial class Клиент
         return b;
     }
 
-    /// <summary>A text that shrinks to fit its rectangle, between two sizes.</summary>
+    /// <summary>A text that shrinks to fit its rectangle, between two sizes; its lines never break inside a word.</summary>
     public static void FitText(Text t, int min, int max)
     {
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
         t.FontSize = max;
         t.MinFontSize = min;
         t.BestFit = true;

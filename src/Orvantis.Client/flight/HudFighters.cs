@@ -75,7 +75,7 @@ public partial class Клиент
     {
         bool fresh = fighterSigOf != срезN || !ReferenceEquals(fighterSigSnap, срез);
         // A cleared signature forces a rebuild of a row that is there; without a bay there is nothing to rebuild.
-        if (fresh || fighterRowSig == "" && fighterRow != null)
+        if (fresh || fighterRowHeldBack || fighterRowSig == "" && fighterRow != null)
         {
             fighterSigOf = срезN;
             fighterSigSnap = срез;
@@ -83,7 +83,10 @@ public partial class Клиент
             var tubes = FighterTubes();
             fighterSel.RemoveWhere(n => n < 0 || n >= tubes.Count || FText(tubes[n]["name"]) == "");
             string sig = bay == null ? "" : JsonText.Compact(bay) + "|" + string.Join(",", fighterSel);
-            if (sig != fighterRowSig || bay != null && fighterRow == null)
+            // Cooldowns change the bay several times a second: a row rebuilt under a held press
+            // would lose the press, so the rebuild waits for the release.
+            fighterRowHeldBack = (sig != fighterRowSig || bay != null && fighterRow == null) && FighterRowPressed;
+            if (!fighterRowHeldBack && (sig != fighterRowSig || bay != null && fighterRow == null))
             {
                 fighterRowSig = sig;
                 FighterRowBuild(tubes, bay != null);
@@ -91,6 +94,14 @@ public partial class Клиент
         }
         return fighterRow == null ? 0 : fighterRow.SizeDelta.Y;
     }
+
+    private bool fighterRowHeldBack;
+
+    /// <summary>A mouse button held, or let go this frame (its release is still to be delivered), over the fighter row.</summary>
+    private bool FighterRowPressed =>
+        fighterRow != null && (Host.Input.GetMouseButton(MouseButton.Left) || Host.Input.GetMouseButton(MouseButton.Right)
+            || Host.Input.GetMouseButtonUp(MouseButton.Left) || Host.Input.GetMouseButtonUp(MouseButton.Right))
+        && fighterRow.Children.Any(e => e.ContainsScreenPoint(Host.Input.MousePositionBottomLeft));
 
     private UiElement HudOverRow(string name, float height)
     {

@@ -175,6 +175,29 @@ public class HudFighterTests(StandInFixture f) : IClassFixture<StandInFixture>
     }
 
     [Fact]
+    public void ACooldownTickingUnderAHeldPressWaitsForTheReleaseAndTheTapCounts()
+    {
+        var sky = BaySky.Snapshot(f);
+        using var rig = new MenuRig(f, sky);
+        var c = rig.Client;
+        var card = Named(c.fighterRow!, "tube")[1];
+        var at = Centre(card);
+        rig.Host.MoveMouse(at.X, at.Y);
+        rig.Host.Inject(new InputEvent(InputEventKind.MouseDown, at, MouseButton.Left));
+        rig.Host.Frames(1);
+        var next = (JsonObject)sky.DeepClone();
+        ((JsonObject)next.Tube(1)["squadron"]!["abilities"]![1]!)["cd"] = 0.35;
+        c.срез = next;
+        rig.Host.Frames(2);
+        Assert.Same(card, Named(c.fighterRow!, "tube")[1]);
+        rig.Host.Inject(new InputEvent(InputEventKind.MouseUp, at, MouseButton.Left));
+        rig.Host.Frames(2);
+        Assert.Equal(new[] { 1 }, c.fighterSel);
+        Assert.NotSame(card, Named(c.fighterRow!, "tube")[1]);
+        Assert.Equal(0.35f, Named(c.fighterRow!, "button")[6].Find("cd")!.GetComponent<Image>()!.FillAmount, 3);
+    }
+
+    [Fact]
     public void KeysFireTheSelectionsAbilitiesWhateverTheModifiersButNotWhileTyping()
     {
         var sky = BaySky.Snapshot(f);
