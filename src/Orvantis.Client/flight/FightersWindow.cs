@@ -42,7 +42,8 @@ public partial class Клиент
         while (true)
         {
             await Step.Seconds(FIGHTERS_WATCH_S);
-            if (FightersWindow is not { Open: true } || fighterGhost != null) continue;
+            // A press held on the window waits too: a body rebuilt under it would lose the press, or the drag it starts.
+            if (FightersWindow is not { Open: true, root: { } root } || fighterGhost != null || PressHeldOver(root)) continue;
             string look = (FighterView is { } bay ? JsonText.Compact(bay) : "") + (FighterUi != null ? "|ui" : "");
             if (look == fightersLook) continue;
             fightersLook = look;

@@ -85,7 +85,8 @@ public partial class Клиент
             string sig = bay == null ? "" : JsonText.Compact(bay) + "|" + string.Join(",", fighterSel);
             // Cooldowns change the bay several times a second: a row rebuilt under a held press
             // would lose the press, so the rebuild waits for the release.
-            fighterRowHeldBack = (sig != fighterRowSig || bay != null && fighterRow == null) && FighterRowPressed;
+            fighterRowHeldBack = (sig != fighterRowSig || bay != null && fighterRow == null)
+                && fighterRow != null && fighterRow.Children.Any(PressHeldOver);
             if (!fighterRowHeldBack && (sig != fighterRowSig || bay != null && fighterRow == null))
             {
                 fighterRowSig = sig;
@@ -97,11 +98,14 @@ public partial class Клиент
 
     private bool fighterRowHeldBack;
 
-    /// <summary>A mouse button held, or let go this frame (its release is still to be delivered), over the fighter row.</summary>
-    private bool FighterRowPressed =>
-        fighterRow != null && (Host.Input.GetMouseButton(MouseButton.Left) || Host.Input.GetMouseButton(MouseButton.Right)
-            || Host.Input.GetMouseButtonUp(MouseButton.Left) || Host.Input.GetMouseButtonUp(MouseButton.Right))
-        && fighterRow.Children.Any(e => e.ContainsScreenPoint(Host.Input.MousePositionBottomLeft));
+    /// <summary>A mouse button held, or let go this frame (its release is still to be delivered), over the element.</summary>
+    public bool PressHeldOver(UiElement e)
+    {
+        var input = Host.Input;
+        return (input.GetMouseButton(MouseButton.Left) || input.GetMouseButton(MouseButton.Right)
+                || input.GetMouseButtonUp(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Right))
+            && e.ContainsScreenPoint(input.MousePositionBottomLeft);
+    }
 
     private UiElement HudOverRow(string name, float height)
     {

@@ -193,6 +193,28 @@ public class FightersWindowTests(StandInFixture f) : IClassFixture<StandInFixtur
         Assert.Contains("пусто — перетащите сюда истребитель", Texts(Rows<FighterDropTarget>(rig)[0]));
     }
 
+    [Fact]
+    public void APressHeldOnTheWindowHoldsTheNextRenderUntilItsRelease()
+    {
+        var sky = BaySky.Snapshot(f);
+        using var rig = Open(f, sky);
+        var c = rig.Client;
+        var first = Rows<FighterDropTarget>(rig)[0];
+        var at = Centre(first.Children.First(e => e.Name == "button"));
+        rig.Host.MoveMouse(at.X, at.Y);
+        rig.Host.Inject(new InputEvent(InputEventKind.MouseDown, at, MouseButton.Left));
+        var next = (JsonObject)sky.DeepClone();
+        next.Bay()["mass_kg"] = 6300;
+        c.срез = next;
+        rig.Host.AdvanceSeconds(0.6);
+        Assert.Same(first, Rows<FighterDropTarget>(rig)[0]);
+        int mark = rig.Mark;
+        rig.Host.Inject(new InputEvent(InputEventKind.MouseUp, at, MouseButton.Left));
+        rig.Host.AdvanceSeconds(0.3);
+        Assert.Equal("""{"act":"launch","tubes":[0],"pid":"PID"}""", rig.Received("fighters", mark));
+        Assert.NotSame(first, Rows<FighterDropTarget>(rig)[0]);
+    }
+
     private sealed class Vector2Near(float by) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= by;
