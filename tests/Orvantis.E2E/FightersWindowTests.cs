@@ -119,7 +119,7 @@ public class FightersWindowTests
         // The window: "Туман" dragged from the hangar onto the empty fourth tube, slowly, with a picture halfway.
         var from = v.At("[hangar1]");
         var to = v.At("[tube3]");
-        await ShotWhen(shots, "истребители-5-до", img =>
+        var before = await ShotWhen(shots, "истребители-5-до", img =>
             Assert.True(Lit(img, to.X, to.Y, to.Width, to.Height) > 20, "the empty tube's row"), client);
         mark = s.Server.Requests.Count;
         float x0 = from.X + 120, y0 = from.Center.Y, x1 = to.X + 160, y1 = to.Center.Y;
@@ -155,6 +155,7 @@ public class FightersWindowTests
         var loaded = v.At("[tube3]");
         await ShotWhen(shots, "истребители-7-после", img =>
         {
+            Assert.True(Differ(img, before, loaded) > 1500, "the fourth tube's row holds the fighters and their buttons");
             Assert.True(Lit(img, loaded.X, loaded.Y, loaded.Width, loaded.Height) > 40, "the loaded tube's row with its buttons");
             Assert.True(Count(img, x1 - 110, y1 - 14, 220, 28, c => c.B8 > 90 && c.B8 < 140 && c.R8 < 60) < 800, "the ghost has gone");
         }, client);
