@@ -19,24 +19,17 @@ public class InfoWindowTests
     private static readonly Color ChipOn = Color.FromBytes(0x17, 0x51, 0x3c, 255);
 
     /// <summary>What the demo wrote of the card on show.</summary>
-    private sealed record Card(JsonObject json)
+    private sealed class Card(JsonObject json) : DemoView(json)
     {
-        public string What => json["what"]!.GetValue<string>();
-        public string Tab => json["tab"]!.GetValue<string>();
-        public string? Sort => json["sort"]?.GetValue<string>();
-        public bool Market => json["market"]!.GetValue<bool>();
-        public int Back => json["back"]!.GetValue<int>();
-        public bool Has(string text) => json["places"]![text] != null;
-        public IEnumerable<string> Texts => json["places"]!.AsObject().Select(p => p.Key);
-
-        public Rect At(string text)
-        {
-            var a = json["places"]![text]!.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-            return new Rect(a[0], a[1], a[2], a[3]);
-        }
+        public string What => Text("what");
+        public string Tab => Text("tab");
+        public string? Sort => Json["sort"]?.GetValue<string>();
+        public bool Market => Flag("market");
+        public int Back => Number("back");
+        public IEnumerable<string> Texts => Json["places"]!.AsObject().Select(p => p.Key);
 
         public Rect Window => new(Num(0), Num(1), Num(2), Num(3));
-        private float Num(int i) => json["window"]![i]!.GetValue<float>();
+        private float Num(int i) => Json["window"]![i]!.GetValue<float>();
     }
 
     [Fact]
@@ -57,20 +50,10 @@ public class InfoWindowTests
             s.Args("-what=" + Gun, "-out=" + cardFile), s.Env);
         await Live(s, client, shots);
 
-        Card Now() => new(JsonNode.Parse(File.ReadAllText(cardFile))!.AsObject());
-        async Task<Card> When(Func<Card, bool> done)
-        {
-            await Until(() => File.Exists(cardFile) && done(Now()), 60, client);
-            return Now();
-        }
-        async Task<Card> Press(Card card, string text, Func<Card, bool> done)
-        {
-            var r = card.At(text);
-            await Click(r.Center.X, r.Center.Y);
-            return await When(done);
-        }
+        var view = new DemoReader<Card>(cardFile, client, j => new Card(j));
+        Task<Card> When(Func<Card, bool> done) => view.When(done);
+        Task<Card> Press(Card card, string text, Func<Card, bool> done) => view.Press(card, text, done);
 
-        // The card of the module: its icon, its path, the chips and the properties with what it fires.
         var card = await When(c => c.What == Gun && c.Has("РАБОТА") && c.Has("   " + Charge));
         var win = card.Window;
         await ShotWhen(shots, "сведения-1-свойства", img =>

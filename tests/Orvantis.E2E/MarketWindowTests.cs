@@ -90,12 +90,20 @@ public class MarketWindowTests
         v = await Press(v, "⚙ фильтры", x => x.Filters && x.Has("отклонение от средней, %"));
         Assert.True(v.Has("баллы") || v.First(t => t.EndsWith(" б.")) != null);
         var field = v.At("отклонение от средней, %");
-        // Held long: a focus click lost on a slow frame would send the typing nowhere.
-        await Click(field.XMax + 70, field.Center.Y, holdMs: 1200);
-        await Key("ctrl+a");
-        await Type("5");
-        await Key("Return");
-        v = await When(x => x.Summary == "±5% к средней" && x.Has("±5% к средней") && !x.Has("Кордонская"));
+        // Held long: a focus click lost on a slow frame would send the typing nowhere, so a filter
+        // that has not taken the number in a while is clicked and typed again, held longer.
+        bool Filtered(View x) => x.Summary == "±5% к средней" && x.Has("±5% к средней") && !x.Has("Кордонская");
+        for (int attempt = 1; attempt < 3; attempt++)
+        {
+            await Click(field.XMax + 70, field.Center.Y, holdMs: attempt == 1 ? 1200 : 3000);
+            await Key("ctrl+a");
+            await Type("5");
+            await Key("Return");
+            var quiet = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < quiet && !Filtered(view.Now())) await Task.Delay(200);
+            if (Filtered(view.Now())) break;
+        }
+        v = await When(Filtered);
         var summary = v.At("±5% к средней");
         await ShotWhen(shots, "рынок-4-фильтр", img =>
             Assert.True(Lit(img, summary.X, summary.Y, summary.Width, summary.Height) > 30, "the summary"), client);

@@ -119,6 +119,10 @@ public class QueueTests(StandInFixture f) : IClassFixture<StandInFixture>
         using var rig = new ClientRig(f, signedIn: false);
         var c = rig.Client;
         rig.Host.Frames();
+        // The start may have asked already and been refused: past that ask and its back-off, so the
+        // icon's own ask is the one seen.
+        rig.Until(() => !c.kindsLoading);
+        rig.Host.AdvanceSeconds(RetryWait.MOST_S);
         int before = KindAsks();
         Assert.Null(c.ItemIcon("Кондор", 64, "корпус"));
         Assert.True(c.kindsLoading);
