@@ -63,6 +63,12 @@ public static class Galaxy
             ctx.Response.ContentType = "application/json; charset=utf-8";
             await ctx.Response.WriteAsync(Json.Text(Search(ctx.Request.Query["q"].ToString())), ctx.RequestAborted);
         });
+        app.MapGet("/api/galaxy_stats", async ctx =>
+        {
+            if (await SessionGuard.GetAsync(s, ctx) is null) return;
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            await ctx.Response.WriteAsync(Json.Text(GalaxyStats.Answer(DateTimeOffset.UtcNow)), ctx.RequestAborted);
+        });
     }
 
     private sealed record Sys(string Name, int Region, int Constellation, double X, double Y)
