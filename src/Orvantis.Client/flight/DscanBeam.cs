@@ -29,13 +29,11 @@ public partial class Клиент
         {
             var p = GuiEvent.Current?.MousePosition ?? УказательГУИ;
             dscanHeading = DscanHeadingTo(new Vector2(ax, ay), p);
-            if (dscanHeadingField != null && Engine.Ui.UiElement.Exists(dscanHeadingField.Element) && !dscanHeadingField.IsFocused)
-                dscanHeadingField.SetTextWithoutNotify(Math.Round(dscanHeading, MidpointRounding.ToEven).ToString(INV));
+            DscanHeadingShow();
         }
         var lines = МатериалЛиний();
         var apex = new Vector2(ax, ЭкранВ - ay);
         double R = dscanAu * AU_KM * scale;
-        Vector2 P(double θ) => new((float)(apex.X + R * Math.Cos(θ)), (float)(apex.Y - R * Math.Sin(θ)));
         int n = DscanSegments(dscanAngle);
         double span = 2 * Math.PI, start = 0;
         if (dscanAngle < 360)
@@ -44,13 +42,30 @@ public partial class Клиент
             start = dscanHeading * Math.PI / 180 - span / 2;
         }
         lines.colour = DSCAN_FILL;
-        for (int i = 0; i < n; i++) lines.Triangle(apex, P(start + span * i / n), P(start + span * (i + 1) / n));
+        for (int i = 0; i < n; i++) lines.Triangle(apex, Arc(apex, R, start + span * i / n), Arc(apex, R, start + span * (i + 1) / n));
         lines.colour = following ? DSCAN_FREE : DSCAN_FIXED;
         for (int i = 0; i < n; i++)
-            if (!following || i % 2 == 0) lines.Line(P(start + span * i / n), P(start + span * (i + 1) / n));
+            if (!following || i % 2 == 0) lines.Line(Arc(apex, R, start + span * i / n), Arc(apex, R, start + span * (i + 1) / n));
         if (dscanAngle >= 360) return;
-        lines.Line(apex, P(start));
-        lines.Line(apex, P(start + span));
+        lines.Line(apex, Arc(apex, R, start));
+        lines.Line(apex, Arc(apex, R, start + span));
+    }
+
+    /// <summary>A point of the arc in the pixel matrix (y up), θ clockwise on screen.</summary>
+    private static Vector2 Arc(Vector2 apex, double r, double θ) =>
+        new((float)(apex.X + r * Math.Cos(θ)), (float)(apex.Y - r * Math.Sin(θ)));
+
+    private int _dscanHeadingShown = -1;
+    private string _dscanHeadingText = "";
+
+    // The input shows the followed heading; its text is made again only when the whole degree changes.
+    private void DscanHeadingShow()
+    {
+        var field = dscanHeadingField;
+        if (field == null || !Engine.Ui.UiElement.Exists(field.Element) || field.IsFocused) return;
+        int shown = (int)Math.Round(dscanHeading, MidpointRounding.ToEven);
+        if (shown != _dscanHeadingShown) (_dscanHeadingShown, _dscanHeadingText) = (shown, shown.ToString(INV));
+        if (field.Text != _dscanHeadingText) field.SetTextWithoutNotify(_dscanHeadingText);
     }
 
     /// <summary>A left click on empty map space fixes or frees the cone's heading.</summary>
