@@ -154,7 +154,7 @@ public class DscanTests(StandInFixture f) : IClassFixture<StandInFixture>
         (c.dscanBeam, c.dscanAngle, c.dscanAu) = (true, 60, 1);
         c.картаОткрыта = true;
         g.Host.Frames(1);
-        var ship = c.точкиКарты.First(p => (string)p.Point["name"]! == "Альфа").At;
+        var ship = SystemMapTests.At(g, "Альфа");
         g.Move(ship.X, ship.Y + 100);
         Assert.Equal(90, c.dscanHeading, 3);
         Assert.Equal("90", c.dscanHeadingField!.Text);

@@ -40,7 +40,8 @@ public class SystemMapTests(StandInFixture f) : IClassFixture<StandInFixture>
         return g;
     }
 
-    private static Vector2 At(MenuRig g, string name) => g.Client.точкиКарты.First(p => (string)p.Point["name"]! == name).At;
+    /// <summary>Where the last pass drew a place.</summary>
+    public static Vector2 At(MenuRig g, string name) => g.Client.точкиКарты.First(p => (string)p.Point["name"]! == name).At;
 
     private static int Segments(MenuRig g, Color c) => g.Client.матЛиний!.отрезки.Count(s => s.Colour == c);
 

@@ -19,8 +19,6 @@ public class SystemMapTouchTests(StandInFixture f) : IClassFixture<StandInFixtur
         return g;
     }
 
-    private static Vector2 At(MenuRig g, string name) => g.Client.точкиКарты.First(p => (string)p.Point["name"]! == name).At;
-
     private static void Touch(MenuRig g, InputEventKind kind, Vector2 at, int id = 0)
     {
         g.Host.Inject(new InputEvent(kind, at, TouchId: id));
@@ -32,7 +30,7 @@ public class SystemMapTouchTests(StandInFixture f) : IClassFixture<StandInFixtur
     {
         using var g = Phone(f);
         Assert.Equal(1, g.Client.ГУИ);
-        var beta = At(g, "Бета");
+        var beta = SystemMapTests.At(g, "Бета");
         Touch(g, InputEventKind.TouchDown, beta);
         Assert.True(g.Client.mapPress);
         Assert.Equal("", g.Client.выбор);
@@ -46,7 +44,7 @@ public class SystemMapTouchTests(StandInFixture f) : IClassFixture<StandInFixtur
     public void AHalfSecondHoldOpensTheMenuOnceAndTheReleaseSelectsNothing()
     {
         using var g = Phone(f);
-        Touch(g, InputEventKind.TouchDown, At(g, "Врата"));
+        Touch(g, InputEventKind.TouchDown, SystemMapTests.At(g, "Врата"));
         g.Host.AdvanceSeconds(0.3);
         Assert.Equal("", g.Client.менюКлюч);
         g.Host.AdvanceSeconds(0.3);
@@ -54,7 +52,7 @@ public class SystemMapTouchTests(StandInFixture f) : IClassFixture<StandInFixtur
         g.Client.менюКлюч = "";
         g.Host.AdvanceSeconds(0.6);
         Assert.Equal("", g.Client.менюКлюч);
-        Touch(g, InputEventKind.TouchUp, At(g, "Врата"));
+        Touch(g, InputEventKind.TouchUp, SystemMapTests.At(g, "Врата"));
         Assert.Equal("", g.Client.выбор);
     }
 
@@ -62,7 +60,7 @@ public class SystemMapTouchTests(StandInFixture f) : IClassFixture<StandInFixtur
     public void ADragPastTheThresholdOnlyPans()
     {
         using var g = Phone(f);
-        var beta = At(g, "Бета");
+        var beta = SystemMapTests.At(g, "Бета");
         Touch(g, InputEventKind.TouchDown, beta);
         Touch(g, InputEventKind.TouchMove, beta + new Vector2(30, 0));
         Touch(g, InputEventKind.TouchMove, beta + new Vector2(50, 10));
