@@ -53,6 +53,17 @@ public partial class Клиент
     /// <summary>The probe kind to launch: the chosen one, else the server's proposal, else the first in the hold.</summary>
     public JsonObject? ProbeChoice(JsonObject? a)
     {
+        // Asked several times a pass: worked out once per answer and choice.
+        if (a != null && ReferenceEquals(a, _выборИз) && ReferenceEquals(probeChoice, _выборПо)) return _выбор;
+        (_выборИз, _выборПо) = (a, probeChoice);
+        return _выбор = ВидЗондов(a);
+    }
+
+    private JsonObject? _выборИз, _выбор;
+    private string? _выборПо;
+
+    private JsonObject? ВидЗондов(JsonObject? a)
+    {
         if (a?["probes_in_hold"] is not JsonArray kinds) return null;
         JsonObject? proposed = null, first = null;
         string offered = JsonRead.Text(a["probe"], "\0");

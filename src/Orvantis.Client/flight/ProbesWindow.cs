@@ -46,14 +46,13 @@ public partial class Клиент
         ПробыСтили();
         var out_ = a["probes"] as JsonObject;
         var chosen = ProbeChoice(a);
-        var kinds = Объекты(a["probes_in_hold"]);
         bool onBody = Есть(a["body"]);
+        ПробыРазобрать(a, out_, onBody);
 
-        ПробыШапка(a, out_, chosen, kinds, onBody);
-        if (out_ == null) ПробыВыбор(a, chosen, kinds);
-        var all = Объекты(a["results"]);
-        ПробыСписок(all, out_, onBody);
-        ПробыВыбранная(all);
+        ПробыШапка(a, out_, chosen);
+        if (out_ == null) ПробыВыбор(a, chosen);
+        ПробыСписок(out_, onBody);
+        ПробыВыбранная();
         ПробыНиз(a, out_, chosen);
     }
 
@@ -68,43 +67,33 @@ public partial class Клиент
         _стПробаКрасный.Normal.TextColor = ПРОБЫ_НЕТ_ПУСКОВОЙ;
     }
 
-    private void ПробыШапка(JsonObject a, JsonObject? out_, JsonObject? chosen, List<JsonObject> kinds, bool onBody)
+    private void ПробыШапка(JsonObject a, JsonObject? out_, JsonObject? chosen)
     {
         ImguiLayout.BeginHorizontal();
-        if (out_ != null)
-        {
-            string head = (JsonRead.Bool(out_["боевые"], false) ? "боевых " : "") + "зондов "
-                + (onBody ? "над поверхностью" : "в космосе") + " " + JsonRead.Text(out_["сколько"], "") + " · живут ещё "
-                + MinSec(Dbl(out_["осталось_с"], 0));
-            ImguiLayout.Label(head, стМелкий);
-        }
-        else
-        {
-            int inHold = 0;
-            foreach (var k in kinds) inHold += JsonRead.Int(k["count"], 0);
-            ImguiLayout.Label("зондов в трюме " + inHold, стМелкий);
-        }
-        var strengthOf = out_ != null ? a : chosen ?? a;
-        ImguiLayout.Label("сила " + JsonRead.Text(strengthOf["strength"], ""), стМелкий);
+        ImguiLayout.Label(out_ != null ? _пробыВыход : _пробыВТрюме, стМелкий);
+        ImguiLayout.Label(ПробыСила(out_ != null ? a : chosen ?? a), стМелкий);
         if (!JsonRead.Bool(a["launcher"], false)) ImguiLayout.Label("нет пусковой в фите", _стПробаКрасный);
         if (out_ != null && ImguiLayout.Button("↩ вернуть зонды", стКнопка))
             ПробыКоманда("scan/recover", new JsonObject(), "зонды в трюме");
         ImguiLayout.EndHorizontal();
     }
 
-    private void ПробыВыбор(JsonObject a, JsonObject? chosen, List<JsonObject> kinds)
+    private void ПробыВыбор(JsonObject a, JsonObject? chosen)
     {
-        if (kinds.Count > 1)
+        if (_пробыВиды.Count > 1)
         {
             ImguiLayout.BeginHorizontal();
             ImguiLayout.Label("пускать", стМелкий, ImguiLayout.Width(60));
-            string current = JsonRead.Text(chosen?["name"], "\0");
-            foreach (var k in kinds)
+            var current = chosen;
+            for (int i = 0; i < _пробыВиды.Count; i++)
             {
-                string name = JsonRead.Text(k["name"], "");
-                bool on = name == current;
-                if (ImguiLayout.Toggle(on, name + " · " + JsonRead.Text(k["count"], ""), Галка()) && !on)
-                    probeChoice = current = name;
+                var k = _пробыВиды[i];
+                bool on = ReferenceEquals(k, current);
+                if (ImguiLayout.Toggle(on, _пробыВидыТекст[i], Галка()) && !on)
+                {
+                    probeChoice = JsonRead.Text(k["name"], "");
+                    current = k;
+                }
             }
             ImguiLayout.EndHorizontal();
         }
@@ -117,72 +106,63 @@ public partial class Клиент
         ImguiLayout.EndHorizontal();
     }
 
-    private void ПробыСписок(List<JsonObject> all, JsonObject? out_, bool onBody)
+    private void ПробыСписок(JsonObject? out_, bool onBody)
     {
-        int hidden = 0, shown = 0;
-        foreach (var r in all)
-            if (JsonRead.Bool(r["игнор"], false)) hidden++;
+        int shown = 0;
         bool scanning = out_?["скан"] is JsonObject;
         float t = Сейчас;
         пробыПрокрутка = ImguiLayout.BeginScrollView(пробыПрокрутка, ImguiLayout.ExpandHeight(true));
-        foreach (var r in all)
+        foreach (var r in _пробыРяды)
         {
-            bool ignored = JsonRead.Bool(r["игнор"], false);
-            if (ignored && !probeShowHidden) continue;
+            if (r.Игнор && !probeShowHidden) continue;
             shown++;
-            double s = Dbl(r["сигнал"], 0);
-            var colour = СигналЦвет(s);
-            var rowColour = ignored ? ПРОБЫ_СКРЫТАЯ : Color.White;
+            var rowColour = r.Игнор ? ПРОБЫ_СКРЫТАЯ : Color.White;
             Imgui.Color = rowColour;
-            _стПробаЦвет!.Normal.TextColor = colour;
-            _стПробаВид!.Normal.TextColor = colour;
+            _стПробаЦвет!.Normal.TextColor = r.Цвет;
+            _стПробаВид!.Normal.TextColor = r.Цвет;
             ImguiLayout.BeginHorizontal();
-            ImguiSignLayout(СигналЗнак(r, s), _стПробаЦвет, ImguiLayout.Width(14));
-            string id = JsonRead.Text(r["ид"], "");
-            _стПробаИмя!.Normal.TextColor = id == probeSelected && r["ид"] != null ? Color.White : стСтрока.Normal.TextColor;
-            if (ImguiLayout.Button(JsonRead.Text(r["label"], id), _стПробаИмя, ImguiLayout.Width(96))) probeSelected = id;
-            ImguiLayout.Label(Есть(r["дальность_км"]) ? Расст(Dbl(r["дальность_км"], 0)) : "—", _стПробаМелкий, ImguiLayout.Width(58));
-            ImguiLayout.Label(JsonRead.Text(r["группа"], ""), _стПробаМелкий, ImguiLayout.Width(64));
-            ImguiLayout.Label(JsonRead.Text(r["вид"], "?"), _стПробаВид, ImguiLayout.Width(104));
-            ImguiLayout.Label(JsonRead.Text(r["имя"], "?"), _стПробаМелкий, ImguiLayout.MinWidth(40), ImguiLayout.ExpandWidth(true));
+            ImguiSignLayout(r.Знак, _стПробаЦвет, ImguiLayout.Width(14));
+            _стПробаИмя!.Normal.TextColor = r.ЕстьИд && r.Ид == probeSelected ? Color.White : стСтрока.Normal.TextColor;
+            if (ImguiLayout.Button(r.Кнопка, _стПробаИмя, ImguiLayout.Width(96))) probeSelected = r.Ид;
+            ImguiLayout.Label(r.Даль, _стПробаМелкий, ImguiLayout.Width(58));
+            ImguiLayout.Label(r.Группа, _стПробаМелкий, ImguiLayout.Width(64));
+            ImguiLayout.Label(r.Вид, _стПробаВид, ImguiLayout.Width(104));
+            ImguiLayout.Label(r.Назв, _стПробаМелкий, ImguiLayout.MinWidth(40), ImguiLayout.ExpandWidth(true));
             var cell = ImguiLayout.GetRect(60, 10, null, ImguiLayout.Width(60), ImguiLayout.Height(10));
-            ГУИПолоса(new Rect(cell.X, cell.Y + 5, 60, 6), (float)s, colour);
+            ГУИПолоса(new Rect(cell.X, cell.Y + 5, 60, 6), (float)r.S, r.Цвет);
             if (scanning) ГУИПолоса(new Rect(cell.X, cell.Y + 5, 60 * (t % 1.2f) / 1.2f, 2), 1, ПРОБЫ_РАЗВЁРТКА);
             // The bars leave the GUI colour white; a hidden row stays faded to its end.
             Imgui.Color = rowColour;
-            if (JsonRead.Bool(r["готов"], false))
+            if (r.Готов)
             {
-                if (ImguiLayout.Button(Есть(r["точка"]) ? "⇢ турбо" : "⇢ варп", стМелкий, ImguiLayout.Width(58))) ProbeWarp(r);
+                if (ImguiLayout.Button(r.Точка ? "⇢ турбо" : "⇢ варп", стМелкий, ImguiLayout.Width(58))) ProbeWarp(r.R);
             }
-            else ImguiLayout.Label(Math.Round(s * 100, MidpointRounding.ToEven).ToString("0", CultureInfo.CurrentCulture) + "%", _стПробаЦвет, ImguiLayout.Width(58));
+            else ImguiLayout.Label(r.Доля, _стПробаЦвет, ImguiLayout.Width(58));
             ImguiLayout.EndHorizontal();
             Imgui.Color = Color.White;
         }
         if (shown == 0)
-            ImguiLayout.Label(all.Count > 0 ? "все сигнатуры скрыты" : onBody ? "на теле нет скрытых мест" : "в системе нет сигнатур", стМелкий);
-        if (hidden > 0 && ImguiLayout.Button(probeShowHidden ? "спрятать скрытые" : "показать скрытые (" + hidden + ")", стКнопка, ImguiLayout.Width(170)))
+            ImguiLayout.Label(_пробыВсе.Count > 0 ? "все сигнатуры скрыты" : onBody ? "на теле нет скрытых мест" : "в системе нет сигнатур", стМелкий);
+        if (_пробыСкрыто > 0 && ImguiLayout.Button(probeShowHidden ? "спрятать скрытые" : _пробыСкрытоТекст, стКнопка, ImguiLayout.Width(170)))
             probeShowHidden = !probeShowHidden;
         ImguiLayout.EndScrollView();
     }
 
-    private void ПробыВыбранная(List<JsonObject> all)
+    private void ПробыВыбранная()
     {
-        var sel = all.FirstOrDefault(r => JsonRead.Text(r["ид"], "\0") == probeSelected);
-        if (sel == null) return;
-        string name = JsonRead.Text(sel["имя"], JsonRead.Text(sel["вид"], "сигнатура"));
-        string label = JsonRead.Text(sel["label"], "");
+        if (ПробыВыбранная(out string head) is not { } sel) return;
         ImguiLayout.BeginHorizontal();
-        ImguiLayout.Label(name + " · " + label, стМелкий);
-        if (JsonRead.Bool(sel["готов"], false) && ImguiLayout.Button(Есть(sel["точка"]) ? "⇢ турбо к входу" : "⇢ уйти в варп", стМелкий))
-            ProbeWarp(sel);
-        if (sel["оценка"] is JsonArray at && ImguiLayout.Button("◆ запомнить место", стМелкий))
+        ImguiLayout.Label(head, стМелкий);
+        if (sel.Готов && ImguiLayout.Button(sel.Точка ? "⇢ турбо к входу" : "⇢ уйти в варп", стМелкий))
+            ProbeWarp(sel.R);
+        if (sel.R["оценка"] is JsonArray at && ImguiLayout.Button("◆ запомнить место", стМелкий))
             ПробыКоманда("marks/add", new JsonObject
             {
-                ["name"] = name + " " + label,
+                ["name"] = ПробыИмя(sel.R) + " " + JsonRead.Text(sel.R["label"], ""),
                 ["x"] = at.Count > 0 ? at[0]?.DeepClone() : null,
                 ["y"] = at.Count > 1 ? at[1]?.DeepClone() : null,
             }, "точка записана");
-        if (!JsonRead.Bool(sel["игнор"], false))
+        if (!sel.Игнор)
         {
             if (ImguiLayout.Button("✕ игнорировать", стМелкий))
                 ПробыКоманда("scan/ignore", new JsonObject { ["id"] = probeSelected }, "скрыто");
@@ -196,10 +176,7 @@ public partial class Клиент
 
     private void ПробыНиз(JsonObject a, JsonObject? out_, JsonObject? chosen)
     {
-        var radii = new List<double>();
-        if ((out_ != null ? out_["radii"] : chosen?["radii"]) is JsonArray ra)
-            foreach (var n in ra)
-                if (n is JsonValue jv && jv.TryGetValue(out double d)) radii.Add(d);
+        var radii = ПробыРадиусы(out_, chosen);
         double current = Dbl(out_ != null ? out_["radius"] : a["launch_radius"], 0);
         int ci = Math.Max(0, radii.IndexOf(current));
         float left = out_?["скан"] is JsonObject scan ? MathF.Max(0, (float)Dbl(scan["осталось_с"], 0) - (Сейчас - probesAt)) : 0;
@@ -207,7 +184,7 @@ public partial class Клиент
         ImguiLayout.BeginHorizontal();
         foreach (var (key, button, tip) in ФОРМАЦИИ)
         {
-            bool now = out_ != null && JsonRead.Text(out_["формация"], "") == key;
+            bool now = out_ != null && _пробыФормация == key;
             bool pressed = ImguiLayout.Button(button, now ? стСлотВкл ?? стКнопка : стКнопка);
             Подсказать(ImguiLayout.GetLastRect(), tip);
             if (!pressed) continue;
@@ -231,10 +208,10 @@ public partial class Клиент
         // Only a move of the handle is taken: the slider hands back its value every pass.
         if (out_ != null && r != shownAt) probeRadiusPending = shownAt = r;
         Imgui.Enabled = enabled;
-        double radius = radii.Count == 0 ? current : radii[Math.Clamp(shownAt, 0, radii.Count - 1)];
-        ImguiLayout.Label(radius.ToString(CultureInfo.CurrentCulture) + " " + JsonRead.Text(a["unit"], ""), стСтрока, ImguiLayout.Width(70));
+        int at = radii.Count == 0 ? -1 : Math.Clamp(shownAt, 0, radii.Count - 1);
+        ImguiLayout.Label(ПробыРадиусТекст(at, at < 0 ? current : radii[at], a), стСтрока, ImguiLayout.Width(70));
         Imgui.Enabled = enabled && out_ != null && left <= 0;
-        if (ImguiLayout.Button(left > 0 ? "скан… " + left.ToString("0", CultureInfo.CurrentCulture) + " с" : "◎ анализ", стКнопка, ImguiLayout.Width(92)))
+        if (ImguiLayout.Button(left > 0 ? ПробыСканТекст(left) : "◎ анализ", стКнопка, ImguiLayout.Width(92)))
             ПробыКоманда("scan/analyze", new JsonObject(), "зонды сканируют");
         Imgui.Enabled = enabled;
         ImguiLayout.EndHorizontal();
