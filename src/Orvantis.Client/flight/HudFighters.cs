@@ -26,6 +26,8 @@ public partial class Клиент
     // The signatures are worked out once per snapshot: serialising the bay every frame would make garbage.
     private JsonObject? fighterSigSnap, tmodeSigSnap;
     private int fighterSigOf = -1, tmodeSigOf = -1;
+    private string tmodeCurrent = "";
+    private double tmodeReady, tmodeSwitch;
 
     public void HudOverUpdate()
     {
@@ -37,11 +39,13 @@ public partial class Клиент
                 AnchoredPosition = new Vector2(0, 8), SizeDelta = new Vector2(hudModules!.Rect.Width, TMODE_SIZE),
             };
         }
-        var ship = срез?["ship"] as JsonObject;
         if (tmodeSigOf != срезN || !ReferenceEquals(tmodeSigSnap, срез))
         {
+            // The list, the mode in force and the cooldown change only with a snapshot: read once per
+            // snapshot, as reading a text out of the parsed snapshot makes a new string each time.
             tmodeSigOf = срезN;
             tmodeSigSnap = срез;
+            var ship = срез?["ship"] as JsonObject;
             var modes = new List<string>();
             if (ship?["tactical_modes"] is JsonArray list)
                 foreach (var m in list) modes.Add(m is JsonValue ? ТекстОтвета(m) : m?.ToJsonString() ?? "");
@@ -51,6 +55,9 @@ public partial class Клиент
                 tmodeSig = sig;
                 TmodeBuild(modes);
             }
+            tmodeCurrent = FText(ship?["tactical_mode"]);
+            tmodeReady = FNum(ship?["tactical_mode_ready_s"]);
+            tmodeSwitch = FNum(((срез?["rules"] as JsonObject)?["tactical_modes"] as JsonObject)?["switch_s"]);
         }
 
         float h = FighterPanelUpdate();
@@ -58,14 +65,11 @@ public partial class Клиент
         var at = new Vector2(0, h > 0 ? h + 8 : 0);
         if (tmodeRow.AnchoredPosition != at) tmodeRow.AnchoredPosition = at;
 
-        string current = FText(ship?["tactical_mode"]);
-        double ready = FNum(ship?["tactical_mode_ready_s"]);
-        double switchS = FNum(((срез?["rules"] as JsonObject)?["tactical_modes"] as JsonObject)?["switch_s"]);
         foreach (var (key, button, shade) in tmodeButtons)
         {
-            var colour = key == current ? UI_BUTTON_ON : UI_BUTTON;
+            var colour = key == tmodeCurrent ? UI_BUTTON_ON : UI_BUTTON;
             if (button.Color != colour) button.Color = colour;
-            float fill = ready > 0 && switchS > 0 && key != current ? (float)Math.Min(1, ready / switchS) : 0;
+            float fill = tmodeReady > 0 && tmodeSwitch > 0 && key != tmodeCurrent ? (float)Math.Min(1, tmodeReady / tmodeSwitch) : 0;
             if (shade.FillAmount != fill) shade.FillAmount = fill;
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Orvantis.Client.Tests.Client;
 using Orvantis.StandIn.Snapshot;
@@ -20,4 +21,11 @@ public static class BaySky
     public static JsonObject Bay(this JsonObject snapshot) => (JsonObject)snapshot["pilot"]!["fighters"]!;
 
     public static JsonObject Tube(this JsonObject snapshot, int n) => (JsonObject)snapshot.Bay()["tubes"]![n]!;
+
+    /// <summary>The middle of an element as last laid out, in screen pixels from the top left.</summary>
+    public static Vector2 Centre(Engine.Ui.UiElement e)
+    {
+        var r = e.ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
 }

@@ -39,12 +39,6 @@ public class FightersWindowTests(StandInFixture f) : IClassFixture<StandInFixtur
     private static List<UiElement> Rows<T>(MenuRig rig) where T : class =>
         Body(rig).Children.Where(r => r.GetComponent<T>() != null).ToList();
 
-    private static Vector2 Centre(UiElement e)
-    {
-        var r = e.ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
     [Fact]
     public void HeadsRowsAndButtonsFollowTheBay()
     {
@@ -107,7 +101,7 @@ public class FightersWindowTests(StandInFixture f) : IClassFixture<StandInFixtur
         Assert.Equal(new[] { "2", "1\nпушки", "⋯" }, extra.Children.Select(b => Texts(b)[0]));
         Assert.Same(tubeRow, rows[rows.IndexOf(Rows<FighterDropTarget>(rig)[0]) + 1]);
 
-        rig.Click(Centre(extra.Children[0]));
+        rig.Click(BaySky.Centre(extra.Children[0]));
         Assert.Equal(new[] { 1 }, c.fighterSel);
         var lit = Rows<FighterDropTarget>(rig)[1];
         var again = Body(rig).Children[Body(rig).Children.ToList().IndexOf(lit) + 1];
@@ -151,14 +145,14 @@ public class FightersWindowTests(StandInFixture f) : IClassFixture<StandInFixtur
     {
         using var rig = Open(f, BaySky.Snapshot(f));
         var c = rig.Client;
-        var from = Centre(Rows<FighterDragSource>(rig)[1]);
-        var to = Centre(Rows<FighterDropTarget>(rig)[3]);
+        var from = BaySky.Centre(Rows<FighterDragSource>(rig)[1]);
+        var to = BaySky.Centre(Rows<FighterDropTarget>(rig)[3]);
         int mark = rig.Mark;
         Drag(rig, from, to, () =>
         {
             // The ghost follows the pointer, above everything on the canvas.
             Assert.NotNull(c.fighterGhost);
-            Assert.Equal(to, Centre(c.fighterGhost!), new Vector2Near(1));
+            Assert.Equal(to, BaySky.Centre(c.fighterGhost!), new Vector2Near(1));
             Assert.Same(c.fighterGhost, c.uiCanvas!.Children[^1]);
         });
         Assert.Null(c.fighterGhost);
@@ -178,7 +172,7 @@ public class FightersWindowTests(StandInFixture f) : IClassFixture<StandInFixtur
         var sky = BaySky.Snapshot(f);
         using var rig = Open(f, sky);
         var c = rig.Client;
-        var from = Centre(Rows<FighterDragSource>(rig)[0]);
+        var from = BaySky.Centre(Rows<FighterDragSource>(rig)[0]);
         var first = Rows<FighterDropTarget>(rig)[0];
         Drag(rig, from, new Vector2(from.X, 700), () =>
         {
@@ -194,13 +188,37 @@ public class FightersWindowTests(StandInFixture f) : IClassFixture<StandInFixtur
     }
 
     [Fact]
+    public void TheRowButtonsAndRecallAllSendTheirBodies()
+    {
+        var sky = BaySky.Snapshot(f);
+        string key = (string)sky.Tube(1)["squadron"]!["key"]!;
+        sky["pilot"]!["target"] = "н1";
+        using var rig = Open(f, sky);
+        var c = rig.Client;
+        string Pressed(UiElement button)
+        {
+            int mark = rig.Mark;
+            rig.Click(BaySky.Centre(button));
+            return rig.Received("fighters", mark).Replace(key, "KEY");
+        }
+        UiElement Button(int tube, int n) => Rows<FighterDropTarget>(rig)[tube].Children.Where(e => e.Name == "button").ElementAt(n);
+        Assert.Equal("""{"act":"unload","tube":0,"pid":"PID"}""", Pressed(Button(0, 1)));
+        Assert.Equal("""{"act":"order","order":"recall","keys":["KEY"],"target":"н1","pid":"PID"}""", Pressed(Button(1, 0)));
+        // The window stands over the HUD's row on this screen.
+        c.UiShow("fighters", false);
+        rig.Host.Frames(1);
+        Assert.Equal("""{"act":"order","order":"recall","keys":[],"pid":"PID"}""",
+            Pressed(c.fighterRow!.Children.Where(e => e.Name == "button").ElementAt(1)));
+    }
+
+    [Fact]
     public void APressHeldOnTheWindowHoldsTheNextRenderUntilItsRelease()
     {
         var sky = BaySky.Snapshot(f);
         using var rig = Open(f, sky);
         var c = rig.Client;
         var first = Rows<FighterDropTarget>(rig)[0];
-        var at = Centre(first.Children.First(e => e.Name == "button"));
+        var at = BaySky.Centre(first.Children.First(e => e.Name == "button"));
         rig.Host.MoveMouse(at.X, at.Y);
         rig.Host.Inject(new InputEvent(InputEventKind.MouseDown, at, MouseButton.Left));
         var next = (JsonObject)sky.DeepClone();

@@ -11,12 +11,6 @@ namespace Orvantis.Client.Tests.Flight;
 /// <summary>The fighter and tactical-mode rows above the module panel, and the ability keys, against the stand-in.</summary>
 public class HudFighterTests(StandInFixture f) : IClassFixture<StandInFixture>
 {
-    private static Vector2 Centre(UiElement e)
-    {
-        var r = e.ScreenRect;
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
     private static Image Back(UiElement e) => e.GetComponent<Image>()!;
 
     private static List<UiElement> Named(UiElement row, string name) => row.Children.Where(e => e.Name == name).ToList();
@@ -133,7 +127,7 @@ public class HudFighterTests(StandInFixture f) : IClassFixture<StandInFixture>
         using var rig = new MenuRig(f, sky);
         var c = rig.Client;
         int mark = rig.Mark;
-        rig.Click(Centre(c.tmodeButtons[1].Button.Element));
+        rig.Click(BaySky.Centre(c.tmodeButtons[1].Button.Element));
         Assert.Equal("""{"mode":"speed","pid":"PID"}""", rig.Received("tactical_mode", mark));
         mark = rig.Mark;
         c.Host.StartStep(() => c.TmodeSet("sharp"));
@@ -150,20 +144,20 @@ public class HudFighterTests(StandInFixture f) : IClassFixture<StandInFixture>
         var c = rig.Client;
         UiElement Card(int i) => Named(c.fighterRow!, "tube")[i];
 
-        rig.Click(Centre(Card(1)));
+        rig.Click(BaySky.Centre(Card(1)));
         rig.Host.Frames(1);
         Assert.Equal(new[] { 1 }, c.fighterSel);
         Assert.Equal(Клиент.UI_BUTTON_ON, Back(Card(1)).Color);
 
-        rig.Click(Centre(Card(1)), MouseButton.Right);
+        rig.Click(BaySky.Centre(Card(1)), MouseButton.Right);
         Assert.Equal(new[] { 1 }, c.fighterSel);
         Assert.NotNull(c.uiPopup);
         Assert.Contains(rig.Host.Backend.Drawn, d => d.Text == "труба 2: лёгкий, 5 из 6");
         c.UiPopupClose();
 
         // The empty tube takes no press; the ready tube has no squadron, so a right click opens nothing.
-        rig.Click(Centre(Card(3)));
-        rig.Click(Centre(Card(0)), MouseButton.Right);
+        rig.Click(BaySky.Centre(Card(3)));
+        rig.Click(BaySky.Centre(Card(0)), MouseButton.Right);
         Assert.Null(c.uiPopup);
         Assert.Equal(new[] { 1 }, c.fighterSel);
 
@@ -181,7 +175,7 @@ public class HudFighterTests(StandInFixture f) : IClassFixture<StandInFixture>
         using var rig = new MenuRig(f, sky);
         var c = rig.Client;
         var card = Named(c.fighterRow!, "tube")[1];
-        var at = Centre(card);
+        var at = BaySky.Centre(card);
         rig.Host.MoveMouse(at.X, at.Y);
         rig.Host.Inject(new InputEvent(InputEventKind.MouseDown, at, MouseButton.Left));
         rig.Host.Frames(1);
