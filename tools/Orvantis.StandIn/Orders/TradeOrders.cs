@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Orvantis.StandIn.Accounts;
 using Orvantis.StandIn.Hosting;
 using Orvantis.StandIn.World;
 
@@ -13,27 +11,14 @@ internal static class TradeOrders
 {
     public static void Map(IEndpointRouteBuilder app, StandInContext s)
     {
-        Post(app, s, "trade/invite", (w, pid, b) => w.TradeInvite(pid, b["whom"]?.ToString()));
-        Post(app, s, "trade/answer", (w, pid, b) => w.TradeAnswer(pid, b["by"]?.ToString(), Bool(b, "accept")));
-        Post(app, s, "trade/put", (w, pid, b) => w.TradePut(pid, b));
-        Post(app, s, "trade/take", (w, pid, b) => w.TradeTake(pid, b));
-        Post(app, s, "trade/credits", (w, pid, b) => w.TradeCredits(pid, Json.Num(b, "amount") ?? -1));
-        Post(app, s, "trade/accept", (w, pid, b) => w.TradeAccept(pid, Bool(b, "accept")));
-        Post(app, s, "trade/close", (w, pid, _) => w.TradeClose(pid));
+        ShipPosts.MapOk(app, s, "trade/invite", null, (w, me, b) => w.TradeInvite(me.Key, b["whom"]?.ToString()));
+        ShipPosts.MapOk(app, s, "trade/answer", null, (w, me, b) => w.TradeAnswer(me.Key, b["by"]?.ToString(), Bool(b, "accept")));
+        ShipPosts.MapOk(app, s, "trade/put", null, (w, me, b) => w.TradePut(me.Key, b));
+        ShipPosts.MapOk(app, s, "trade/take", null, (w, me, b) => w.TradeTake(me.Key, b));
+        ShipPosts.MapOk(app, s, "trade/credits", null, (w, me, b) => w.TradeCredits(me.Key, Json.Num(b, "amount") ?? -1));
+        ShipPosts.MapOk(app, s, "trade/accept", null, (w, me, b) => w.TradeAccept(me.Key, Bool(b, "accept")));
+        ShipPosts.MapOk(app, s, "trade/close", null, (w, me, _) => w.TradeClose(me.Key));
     }
 
     private static bool Bool(JsonObject b, string key) => b[key] is JsonValue v && v.TryGetValue(out bool x) && x;
-
-    private static void Post(IEndpointRouteBuilder app, StandInContext s, string path, Func<GameWorld, string, JsonObject, string?> handler) =>
-        app.MapPost("/api/" + path, async ctx =>
-        {
-            var body = await Json.ReadBodyAsync(ctx);
-            var (answered, pid) = await SessionGuard.PostAsync(s, ctx, body);
-            if (answered) return;
-            if (body is null || pid is null) { await Json.RefuseAsync(ctx, "приказ не разобрать"); return; }
-            string? why;
-            lock (s.World.Gate) why = handler(s.World, pid, body);
-            if (why is null) await Json.OkAsync(ctx);
-            else await Json.RefuseAsync(ctx, why);
-        });
 }
