@@ -56,10 +56,16 @@ public class InventoryPaneWindowTests
             var inv = await view.When(i => i.HasStarting("   ангар станции"));
             inv = await Press(inv.Starting("   ангар станции"), i => i.Title == "Инвентарь · ангар станции" && i.Has("Кварцевое стекло"));
             inv = await Press("Кварцевое стекло", i => i.Has("в трюм") && i.Has("в мультипокупку"));
+            var load = inv.At("в трюм");
+            var opened = await ShotWhen(shots, "панель-0-строка", img =>
+                Assert.True(Lit(img, load.X, load.Y, load.Width, load.Height) > 30, "the row's actions"), client);
             inv = await Press("в трюм", i => i.Say == "Кварцевое стекло → трюм" && i.Has(i.Say));
             var said = inv.At(inv.Say);
             var moved = await ShotWhen(shots, "панель-1-в-трюм", img =>
-                Assert.True(Lit(img, said.X, said.Y, said.Width, said.Height) > 40, "the notice"), client);
+            {
+                Assert.True(Lit(img, said.X, said.Y, said.Width, said.Height) > 40, "the notice");
+                Assert.True(Differ(img, opened, new Rect(said.X, said.Y, said.Width, said.Height)) > 20, "the notice not drawn yet");
+            }, client);
 
             // The hold: its load, the fill bar in green, the tank with its amount and buttons.
             inv = await Press(inv.Starting("   трюм корабля"), i => i.Title == "Инвентарь · трюм корабля" && i.Bar != null && i.HasStarting("бак 800/1000 кг"));
@@ -83,10 +89,16 @@ public class InventoryPaneWindowTests
             // A parked ship's strip, and one module off it.
             inv = await Press(inv.Starting("   ангар кораблей"), i => i.Title == "Инвентарь · ангар кораблей" && i.Has("Сокол"));
             inv = await Press("Сокол", i => i.Has("снять ▸"));
+            var asked = inv.At("снять ▸");
+            var actions = await ShotWhen(shots, "панель-4-действия", img =>
+                Assert.True(Lit(img, asked.X, asked.Y, asked.Width, asked.Height) > 30, "the strip's button"), client);
             inv = await Press("снять ▸", i => i.Has("‹ назад") && i.Has("Малая рельсовая пушка I"));
             var gun = inv.At("Малая рельсовая пушка I");
+            var back = inv.At("‹ назад");
+            // The screen may lag the view by a frame: only a picture unlike the actions' shows the strip.
             var strip = await ShotWhen(shots, "панель-4-снять", img =>
             {
+                Assert.True(Differ(img, actions, new Rect(back.X, back.Y, back.Width, back.Height)) > 20, "the actions still shown");
                 Assert.True(Lit(img, gun.X, gun.Y, gun.Width, gun.Height) > 30, "the module's button");
                 var all = inv.At("всё оснащение");
                 Assert.True(Lit(img, all.X, all.Y, all.Width, all.Height) > 30, "the strip-all button");
