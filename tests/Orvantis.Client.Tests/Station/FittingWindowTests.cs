@@ -71,10 +71,10 @@ public sealed class FittingWindowTests(StandInFixture f) : IClassFixture<StandIn
         // No rules at all: they are asked for, and their arrival builds the field.
         C.clientRules = null;
         C.clientRulesAskedAt = float.NegativeInfinity;
+        int asked = f.Server.Requests.Count(r => r.Path == "/api/client");
         C.FittingRender();
         Assert.Equal(["читаю фит…"], Shown());
-        Assert.True(C.clientRulesLoading);
-        _kit.Rig.Until(() => All(Body, "field").Count == 1, 20);
+        _kit.Rig.Until(() => f.Server.Requests.Count(r => r.Path == "/api/client") > asked && All(Body, "field").Count == 1, 20);
     }
 
     private void Pick(FitCell cell, params string[] entries)
