@@ -51,7 +51,9 @@ public sealed class BookCatalogTests(StandInFixture f) : IClassFixture<StandInFi
         Assert.Contains("Сломанный чертёж", Tree());
 
         C.BookPlace("планета");
-        Assert.Contains("грузится…", Tree());
+        // Never the old list: loading, or already the new one when the stand-in answered at once.
+        var narrowing = Tree();
+        Assert.True(narrowing.Contains("грузится…") || narrowing.Contains("всё   28"), string.Join(" | ", narrowing));
         _kit.Rig.Until(() => Tree().Contains("всё   28"));
         Assert.Equal(["@", "@планета"], Recipes(mark));
 
