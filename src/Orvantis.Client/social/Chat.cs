@@ -14,6 +14,9 @@ public partial class Клиент
     /// <summary>The chosen channel, "" for none.</summary>
     public string чатКанал = "";
 
+    /// <summary>The chat shows its log tab.</summary>
+    public bool чатЖурнал;
+
     /// <summary>The chosen private addressee, "" for none.</summary>
     public string чатКому = "";
 

@@ -8,9 +8,8 @@ namespace Orvantis.Client;
 /// <summary>One button of the HUD's launcher: its icon, label, the window it opens, or a separator.</summary>
 public readonly record struct НеокомКнопка(string значок, string подпись, string окно, bool разделитель = false);
 
-// What the HUD and the menus ask of the tutorial and the settings: the launcher buttons the player
-// hid (the settings window writes them), whether the tutorial points at something, and the gold of
-// unread patch notes. The tutorial's own part comes with its window; until then nothing is lit.
+// What the HUD and the menus ask of the settings: the launcher buttons the player hid (the settings
+// window writes them) and the gold of unread patch notes.
 public partial class Клиент
 {
     public const string NEOCOM_KEEP = "settings";
@@ -20,12 +19,6 @@ public partial class Клиент
 
     /// <summary>The server's game version once known; null before.</summary>
     public string? gameVersion;
-
-    /// <summary>A training mission waits to be looked at.</summary>
-    public bool TrainingWaiting => false;
-
-    /// <summary>The tutorial points at a launcher button whose label holds its text.</summary>
-    public bool NeocomLit(string label) => false;
 
     /// <summary>The launcher labels the player hid in the settings, read once.</summary>
     public HashSet<string> NeocomHidden

@@ -8,7 +8,7 @@ public partial class Клиент
     /// <summary>Reports "модуль_осмотрен" when the thing (or its name before a variant in „…“) is a module, while the tutorial runs.</summary>
     public async Task TrainingCardTick(string thing)
     {
-        if (!ОбучениеИдёт || string.IsNullOrEmpty(thing)) return;
+        if (!tutorialRunning || string.IsNullOrEmpty(thing)) return;
         if (kinds == null && !kindsLoading) await LoadKinds();
         while (kindsLoading) await Step.NextFrame();
         int quote = thing.IndexOf('„');

@@ -6,20 +6,13 @@ namespace Orvantis.Client;
 // The support features' retained windows, and the tutorial's glow around what it points at.
 public partial class Клиент
 {
-    public void TrainingWinMake() => UiFeatureWin("training", "обучение", 900, 52, 320, 560);
-
     public void RescueWinMake() => UiFeatureWin("rescue", "служба спасения", 280, 130, 460, 400);
 
     public void WhatsNewWinMake() => UiFeatureWin("whats_new", "Что нового", 240, 90, 560, 560);
 
-    public void TrainingRender() { }
-
     public void RescueOpen() { }
 
     public void WhatsNewOpen() { }
-
-    /// <summary>The training strip's width in canvas units.</summary>
-    public float TrainingStripWidth => MathF.Min(320, Host.Backend.ScreenWidth / UiDp() * 0.44f);
 
     /// <summary>Narrows and shifts a retained window so that it stays clear of the open training strip.</summary>
     public void KeepOffTrainingStrip(UiWindow window)
@@ -29,7 +22,7 @@ public partial class Клиент
         if (window.root == null || !Engine.Ui.UiElement.Exists(window.root)) return;
         var root = window.root;
         float screenW = Host.Backend.ScreenWidth / UiDp();
-        float strip = TrainingStripWidth;
+        float strip = TrainingStripDp;
         var size = root.SizeDelta;
         float w = MathF.Min(size.X, MathF.Max(320, screenW - 54 - strip - 16));
         float x = MathF.Max(58, MathF.Min(root.AnchoredPosition.X, screenW - strip - w - 8));
@@ -41,7 +34,7 @@ public partial class Клиент
     public void KeepOffTrainingStrip(ЕвОкно о)
     {
         if (!WinOpen("training")) return;
-        float strip = TrainingStripWidth * UiDp() / ГУИ;
+        float strip = TrainingStripDp * UiDp() / ГУИ;
         var r = о.р;
         float w = MathF.Min(r.Width, MathF.Max(320, ЭкранШ - 54 - strip - 16));
         float x = MathF.Max(58, MathF.Min(r.X, ЭкранШ - strip - w - 8));

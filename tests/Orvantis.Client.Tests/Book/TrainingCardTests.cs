@@ -23,7 +23,7 @@ public class TrainingCardTests : IClassFixture<StandInFixture>
     {
         using var kit = new InfoKit(_f);
         var c = kit.Client;
-        c.обучение = new JsonObject { ["active"] = running };
+        c.tutorialRunning = running;
         int mark = kit.Mark;
         kit.Rig.Run(() => c.TrainingCardTick(thing));
 

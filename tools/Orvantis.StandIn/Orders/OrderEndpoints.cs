@@ -42,7 +42,6 @@ internal static partial class OrderEndpoints
         Order(app, s, "marks/add", MarkOrder, inDock: true);
         Order(app, s, "marks/warp", MarkWarpOrder, leavesDock: true);
         Order(app, s, "marks/drop", MarkDropOrder, inDock: true);
-        Order(app, s, "training/tick", (_, _, _) => null, inDock: true);
         Order(app, s, "fleet/create", (w, me, _) => w.CreateFleet(me.Key), inDock: true);
         Order(app, s, "fleet/answer", (w, me, b) => w.AnswerInvite(me.Key, Json.Str(b, "fleet"), Yes(b, "accept")), inDock: true);
         Order(app, s, "fleet/rejoin", (w, me, b) => w.AnswerRejoin(me.Key, Yes(b, "accept")), inDock: true);

@@ -82,6 +82,7 @@ public static partial class SnapshotBuilder
         }
         if (me is not null) HoldingsInto(w, me, p);
         if (w.BayOf(pid) is { } bay) p["fighters"] = bay.DeepClone();
+        p["guide"] = w.TrainingOf(pid).Guide();
         return p;
     }
 
