@@ -184,6 +184,9 @@ public sealed class StandInServer : IAsyncDisposable
         var second = Accounts.SecondPilot.Ensure(s.Accounts);
         s.Join(second);
         s.World.DockPilot(second.Pid);
+        // The sample pilots have been through the tutorial; a pilot registered afresh starts it.
+        foreach (string? done in new[] { s.Accounts.Find(demo.email)?.Pid, second.Pid })
+            if (!string.IsNullOrEmpty(done)) s.World.SetTrainingStage(done, TrainingStage.Graduated);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         string root = addresses.Addresses.First().TrimEnd('/');
         s.BaseAddress = root + "/game";

@@ -147,8 +147,10 @@ public class RegistryTests
         // x = max(58, min(900, 1280 − 320 − 720 − 8)) = 232.
         Assert.Equal(720, market.SizeDelta.X, 3);
         Assert.Equal(232, market.AnchoredPosition.X, 3);
-        // The strip itself stays where it is.
-        Assert.Equal(900, kit.Client.uiWindows["training"].root!.AnchoredPosition.X, 3);
+        // The strip itself stays on the right edge.
+        var strip = kit.Client.uiWindows["training"].root!;
+        Assert.Equal(new System.Numerics.Vector2(1, 0), strip.AnchorMin);
+        Assert.Equal(0, strip.OffsetMax.X, 3);
     }
 
     [Fact]
