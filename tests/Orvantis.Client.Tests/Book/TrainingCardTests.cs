@@ -22,7 +22,7 @@ public class TrainingCardTests : IClassFixture<StandInFixture>
     public void OpeningAModulesCardTellsTheTutorialWhileItRuns(bool running, string thing, bool told)
     {
         // The server agrees, so that the client's own reads of the tutorial keep the same state.
-        lock (_f.Server.World.Gate) _f.Server.World.SetTrainingStage(_f.Pid, running ? StandIn.World.TrainingStage.New : StandIn.World.TrainingStage.Graduated);
+        lock (_f.Server.World.Gate) _f.Server.World.SetTrainingStage(_f.Pid, running ? Orvantis.StandIn.World.TrainingStage.New : Orvantis.StandIn.World.TrainingStage.Graduated);
         using var kit = new InfoKit(_f);
         var c = kit.Client;
         c.tutorialRunning = running;
