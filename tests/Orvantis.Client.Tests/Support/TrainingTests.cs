@@ -185,3 +185,16 @@ public class TrainingTests
         Assert.Equal(2, DeskKit.Buttons(kit.Body("training"), "перезапустить задание").Count);
     }
 }
+
+/// <summary>The strip's width on a phone and a desktop.</summary>
+public class TrainingStripWidthTests
+{
+    [Theory]
+    [InlineData(1080, 1920, new[] { "-phone", "-phone_dpi=480" }, 158.4f)]
+    [InlineData(1920, 1080, null, 320f)]
+    public void TheStripTakesAShareOfTheScreenUpTo320Units(int width, int height, string[]? args, float strip)
+    {
+        using var kit = new Windows.WinKit(width, height, args);
+        Assert.Equal(strip, kit.Client.TrainingStripDp, 2);
+    }
+}
