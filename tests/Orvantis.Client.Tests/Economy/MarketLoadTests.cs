@@ -34,7 +34,7 @@ public class MarketLoadTests : IClassFixture<StandInFixture>
         var c = kit.Client;
         Assert.Equal("Рынок · " + ItemInfo.Region, c.uiWindows["market"].title!.Value);
         var shown = kit.Shown();
-        Assert.Equal(station + " · брокер 3% · налог 2.5% · ордеров 2 из 12 · у вас 25\u00a0000,00 кр.", shown[0]);
+        Assert.Equal(station + " · брокер 3% · налог 2.5% · ордеров 2 из 10 · у вас 25\u00a0000,00 кр.", shown[0]);
         Assert.Contains("Выберите товар слева, чтобы увидеть продавцов, покупателей и историю цен региона.", shown);
         Assert.DoesNotContain("купить", shown);
         Assert.DoesNotContain("продавцы", shown);

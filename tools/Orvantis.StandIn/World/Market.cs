@@ -17,7 +17,7 @@ public static class Market
 {
     public const string Outpost = "Сельмар — Торговый пост", Depot = "Ардена IV — Перевалка", School = "Кордонская";
     public const string NotFound = "ордер не найден", NotYours = "это не ваш ордер";
-    public const int Limit = 12, HistoryDays = 120;
+    public const int Limit = 10, HistoryDays = 120;
 
     /// <summary>The order terms a deal may take, in days (0 is now), and the buy-order ranges.</summary>
     public static readonly int[] TermDays = [0, 1, 3, 7, 14, 30, 90];
@@ -81,7 +81,7 @@ public static class Market
     }
 
     /// <summary>The public book of one item: three sellers and three buyers, numbered by the item's place among the goods.</summary>
-    private static (JsonArray sellers, JsonArray buyers) Book(string what, int index, double p)
+    internal static (JsonArray sellers, JsonArray buyers) Book(string what, int index, double p)
     {
         long n = 10_000 + index * 10L;
         var here = SampleSystem.StationName;
@@ -92,7 +92,9 @@ public static class Market
         var buyers = new JsonArray(
             Row(n + 4, what, "купля", 25, p * 0.92, here, "Ардена", 0, owner: "Полоз", expires: 59, covers: true, range: "станция", minQty: 1),
             Row(n + 5, what, "купля", 60, p * 0.95, Outpost, "Сельмар", 1, npc: true, expires: 4_000, covers: false, range: "станция", minQty: 5),
-            Row(n + 6, what, "купля", 100, p * 0.9, Depot, "Ардена", 0, owner: "Сирин", expires: 86_400, covers: true, range: 5, minQty: 10));
+            Row(n + 6, what, "купля", 100, p * 0.9, Depot, "Ардена", 0, owner: "Сирин", expires: 86_400, covers: true, range: 5, minQty: 10),
+            Row(n + 7, what, "купля", 50, Math.Max(1, Math.Round(p / 40)), here, "Ардена", 0, school: School, currency: "баллы", expires: 86_399,
+                covers: true, range: "станция", minQty: 1));
         return (sellers, buyers);
     }
 
@@ -184,7 +186,7 @@ public static class Market
         return null;
     }
 
-    private static bool PublicNumber(long no) => no > 10_000 && (no - 10_000) / 10 < Goods.Length && (no - 10_000) % 10 is >= 1 and <= 6;
+    private static bool PublicNumber(long no) => no > 10_000 && (no - 10_000) / 10 < Goods.Length && (no - 10_000) % 10 is >= 1 and <= 7;
 
     internal static void Map(IEndpointRouteBuilder app, StandInContext s)
     {
@@ -195,6 +197,7 @@ public static class Market
             lock (s.World.Gate) answer = Answer(s.World, pid, ctx.Request.Query["what"].ToString());
             await Json.AnswerAsync(ctx, answer);
         });
+        MarketDeals.Map(app, s);
         app.MapPost("/api/market/cancel", async ctx =>
         {
             var body = await Json.ReadBodyAsync(ctx);
