@@ -114,17 +114,17 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
     }
 
     [Fact]
-    public void PackingToSellOpensTheMarketOnlyAfterTheModuleWasPacked()
+    public void PackingToSellOpensTheSellWindowOnlyAfterTheModuleWasPacked()
     {
         using var rig = Docked();
         var c = rig.Client;
         Run(rig, () => c.InvPackAndSell(Laser));
         Assert.Equal("распакованного «Импульсный лазер I» на складе нет", c.ошибка);
-        Assert.False(c.WinOpen("market"));
+        Assert.False(c.WinOpen("market_sell"));
 
         Run(rig, () => c.InvPackAndSell(Burner));
-        Assert.True(c.WinOpen("market"));
-        Assert.Equal(Burner, c.marketItem);
+        Assert.True(rig.Host.RunUntil(() => c.WinOpen("market_sell"), 20));
+        Assert.Equal((Burner, "1"), (c.dealItem, c.dealQty));
         Assert.Equal(1, StoreNow(f).Items[Burner]);
     }
 
