@@ -32,6 +32,15 @@ public partial class Клиент
         DealRecount();
     }, true);
 
+    /// <summary>The total and warning lines and the confirm button under them.</summary>
+    private void DealFoot(UiElement body, string caption, Func<Task> post)
+    {
+        dealTotal = UiLabel(body, "", false, 13);
+        dealWarn = UiLabel(body, "", false, 12);
+        dealWarn.Color = MARKET_RED;
+        UiButton(body, caption, () => Host.StartStep(post, caption));
+    }
+
     private void DealRecount()
     {
         if (dealKind == "buy") BuyRecount();
@@ -63,10 +72,7 @@ public partial class Клиент
             DealField(body, "минимум за раз", dealMin, t => dealMin = t, true);
             dealFee = UiLabel(body, "", true, 12);
         }
-        dealTotal = UiLabel(body, "", false, 13);
-        dealWarn = UiLabel(body, "", false, 12);
-        dealWarn.Color = MARKET_RED;
-        UiButton(body, "купить", () => Host.StartStep(Buy, "покупка"));
+        DealFoot(body, "купить", Buy);
         BuyRecount();
     }
 
@@ -124,10 +130,7 @@ public partial class Клиент
         dealDelta = UiLabel(body, "", false, 12);
         DealTerms(body);
         dealFee = UiLabel(body, "", true, 12);
-        dealTotal = UiLabel(body, "", false, 13);
-        dealWarn = UiLabel(body, "", false, 12);
-        dealWarn.Color = MARKET_RED;
-        UiButton(body, "продать", () => Host.StartStep(Sell, "продажа"));
+        DealFoot(body, "продать", Sell);
         SellRecount();
     }
 
