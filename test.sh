@@ -47,10 +47,10 @@ export ORVANTIS_MSAA=0
 classes=$(grep -l '\[Fact\|\[Theory' tests/Orvantis.E2E/*.cs | xargs -n1 basename | sed 's/\.cs$//' | sort)
 first=$(echo "$classes" | awk 'NR % 2 == 1 { printf "%sFullyQualifiedName~Orvantis.E2E.%s.", sep, $0; sep = "|" }')
 second=$(echo "$first" | sed 's/FullyQualifiedName~/FullyQualifiedName!~/g; s/|/\&/g')
-( xvfb --filter "$first" > "$work/e2e.1" 2>&1; echo $? > "$work/e2e.1.rc" ) &
+( if xvfb --filter "$first" > "$work/e2e.1" 2>&1; then echo 0; else echo 1; fi > "$work/e2e.1.rc" ) &
 # xvfb-run picks a free display by its lock file: the second waits for the first's to exist.
 sleep 5
-( xvfb --filter "$second" > "$work/e2e.2" 2>&1; echo $? > "$work/e2e.2.rc" ) &
+( if xvfb --filter "$second" > "$work/e2e.2" 2>&1; then echo 0; else echo 1; fi > "$work/e2e.2.rc" ) &
 wait
 cat "$work/e2e.1" "$work/e2e.2" | tee "$work/e2e"
 if [ "$(cat "$work/e2e.1.rc")" = 0 ] && [ "$(cat "$work/e2e.2.rc")" = 0 ]; then

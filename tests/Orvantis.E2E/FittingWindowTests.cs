@@ -78,6 +78,14 @@ public class FittingWindowTests
             }
             fit = await view.When(f => f.InventoryTitle == "Инвентарь · ангар станции" && f.Inventory["Импульсный лазер I"] != null);
             var laser = DemoView.RectOf(fit.Inventory["Импульсный лазер I"]!);
+            // The store lists ships and raw stock before it: its row is wheeled up into the low window's view.
+            for (int i = 0; i < 12 && laser.YMax > 770; i++)
+            {
+                float before = laser.Y;
+                await Wheel(950, 700, 3);
+                fit = await view.When(f => DemoView.RectOf(f.Inventory["Импульсный лазер I"]!).Y < before);
+                laser = DemoView.RectOf(fit.Inventory["Импульсный лазер I"]!);
+            }
             await ShotWhen(shots, "фит-2-склад", img =>
                 Assert.True(Lit(img, laser.X, laser.Y, laser.Width, laser.Height) > 20, "the laser's row in the store"), client);
 

@@ -137,7 +137,10 @@ public class MakingWindowTests
                 var item = DemoView.RectOf(v.Json["popup"]!["о системе"]!);
                 Assert.True(Lit(img, item.X, item.Y, item.Width, item.Height) > 20, "the menu's item");
                 var line = v.At("врата → Сельмар");
-                Assert.True(Math.Abs(item.Y - line.Y) < 120, $"the menu at {item}, near the pressed line at {line}");
+                // The menu hangs from the pointer: its nearest row lies by the pressed line, however long it is.
+                var rows = v.Json["popup"]!.AsObject().Select(p => DemoView.RectOf(p.Value!)).ToList();
+                float nearest = rows.Min(r => Math.Abs(r.Y - line.Y));
+                Assert.True(nearest < 120, $"the menu's rows from {rows.Min(r => r.Y)} to {rows.Max(r => r.Y)}, the pressed line at {line}");
             }, client);
         }
         Keep(shots, "");
