@@ -13,8 +13,6 @@ public partial class Клиент
     public bool fitAsking;
     public float fitAskedAt = float.NegativeInfinity;
 
-    /// <summary>The portrait's refresh; the field leaves its element hidden until the portrait is drawn.</summary>
-    public void FitShipTick() { }
 
     public async Task FittingWatch()
     {

@@ -12,6 +12,9 @@ public interface ISceneRenderer
 {
     void Render(ScenePass pass);
 
+    /// <summary>Draws the pass into the off-screen target and reads its pixels back with their alpha; without a GPU the picture is empty.</summary>
+    void RenderInto(ScenePass pass, RenderTarget target) => Array.Clear(target.Pixels);
+
     /// <summary>Picture pixels per screen pixel of the scene about to be drawn.</summary>
     float PictureScale => 1;
 }

@@ -47,6 +47,11 @@ public sealed unsafe class RaylibBackend : IBackend
             App.Log.Info($"окно: рисует {RendererName}, программный растеризатор — сглаживание выключено");
         }
         _open = true;
+        _scene.Rebind = () =>
+        {
+            if (_inScene) _scenePicture.Begin(_scenePicture.Width, _scenePicture.Height, ScreenWidth, ScreenHeight);
+            else if (_drawing && _toFrame) _frame.Begin(_frame.Width, _frame.Height, ScreenWidth, ScreenHeight);
+        };
         _scene.TargetSize = () => _inScene ? (_scenePicture.Width, _scenePicture.Height) : (RL.GetRenderWidth(), RL.GetRenderHeight());
         // The client decides what Escape does; the frame rate is paced by the host.
         RL.SetExitKey(KeyboardKey.Null);

@@ -27,6 +27,61 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
     /// <summary>The pixel size of the picture being drawn (smaller than the window at a render scale below 1).</summary>
     internal Func<(int Width, int Height)>? TargetSize;
 
+    /// <summary>Binds again whatever the frame was drawing into, after an off-screen picture took the framebuffer.</summary>
+    internal Action? Rebind;
+
+    private sealed class GpuTarget(RenderTexture2D texture)
+    {
+        public RenderTexture2D Texture = texture;
+    }
+
+    // Render textures here are single-sampled: a smoothed picture is drawn at twice the side and averaged down.
+    public void RenderInto(ScenePass pass, RenderTarget target)
+    {
+        int k = target.Samples > 1 ? 2 : 1, w = target.Width * k, h = target.Height * k;
+        if (target.BackendHandle is not GpuTarget gpu || gpu.Texture.Texture.Width != w || gpu.Texture.Texture.Height != h)
+        {
+            if (target.BackendHandle is GpuTarget old) RL.UnloadRenderTexture(old.Texture);
+            gpu = new GpuTarget(RL.LoadRenderTexture(w, h));
+            target.BackendHandle = gpu;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var before = TargetSize;
+        RL.BeginTextureMode(gpu.Texture);
+        try
+        {
+            TargetSize = () => (w, h);
+            Render(pass);
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromTexture(gpu.Texture.Texture);
+            try
+            {
+                // Rows come back as GL keeps them, bottom first, which is the order the picture is stored in.
+                var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+                if (k == 1) src.CopyTo(target.Pixels);
+                else Halve(src, w, target.Pixels);
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            TargetSize = before;
+            RL.EndTextureMode();
+            Rebind?.Invoke();
+        }
+    }
+
+    private static void Halve(ReadOnlySpan<byte> src, int w, byte[] dst)
+    {
+        int half = w / 2;
+        for (int i = 0; i < dst.Length; i++)
+        {
+            int px = i / 4, c = i % 4, x = px % half, y = px / half;
+            int a = ((2 * y) * w + 2 * x) * 4 + c, b = a + w * 4;
+            dst[i] = (byte)((src[a] + src[a + 4] + src[b] + src[b + 4] + 2) / 4);
+        }
+    }
+
     public float PictureScale
     {
         get

@@ -45,6 +45,17 @@ public sealed class Camera : Component
     /// <summary>Marks the main camera that <see cref="SceneWorld.MainCamera"/> finds.</summary>
     public bool IsMain { get; set; }
 
+    /// <summary>An off-screen picture drawn into by <see cref="Render"/>; the frame's drawing skips disabled cameras, so a
+    /// camera kept for pictures stays switched off.</summary>
+    public RenderTarget? Target { get; set; }
+
+    /// <summary>Draws this camera once into <see cref="Target"/>, now; a failure of the renderer is thrown to the caller.</summary>
+    public void Render()
+    {
+        if (Target is null) throw new InvalidOperationException($"камера {Object.Name}: не во что рисовать");
+        World.RenderInto(this, Target);
+    }
+
     /// <summary>The part of the screen drawn into, as fractions (0..1) from the top left.</summary>
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
 
@@ -53,7 +64,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var (w, h) = World.Screen();
+            var (w, h) = Target is { } t ? (t.Width, t.Height) : World.Screen();
             var v = Viewport;
             return new Rect(v.X * w, v.Y * h, v.Width * w, v.Height * h);
         }

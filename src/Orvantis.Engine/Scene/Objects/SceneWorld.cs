@@ -36,6 +36,7 @@ public sealed class SceneWorld : IFrameSystem
     private readonly List<(SceneObject Obj, double Due)> _timed = new();
     private readonly List<Camera> _drawOrder = new();
     private readonly DrawListBuilder _builder = new();
+    private readonly DrawListBuilder _shots = new();
     private int _behaviourHoles;
     private long _nextSerial;
     private bool _walking;
@@ -102,9 +103,17 @@ public sealed class SceneWorld : IFrameSystem
         }
     }
 
-    /// <summary>The first enabled directional light on an active object of a layer the camera sees.</summary>
+    /// <summary>The light preferred over the others while it is enabled and seen (a picture's studio light).</summary>
+    public DirectionalLight? Sun { get; set; }
+
+    /// <summary>Every directional light, enabled or not.</summary>
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    /// <summary>The sun when it is enabled and seen, else the first enabled directional light on an active object of a layer the camera sees.</summary>
     public DirectionalLight? LightFor(Camera cam)
     {
+        if (Sun is { Enabled: true, IsDestroyed: false } sun && sun.Object.ActiveInHierarchy && (cam.CullingMask & (1 << (sun.Object.Layer & 31))) != 0)
+            return sun;
         foreach (var l in _lights)
             if (l.Enabled && l.Object.ActiveInHierarchy && (cam.CullingMask & (1 << (l.Object.Layer & 31))) != 0) return l;
         return null;
@@ -201,6 +210,16 @@ public sealed class SceneWorld : IFrameSystem
             try { Renderer?.Render(pass); }
             catch (Exception e) { Log.Warn($"сцена: камера {cam.Object.Name} не нарисовалась: {e.Message}"); }
         }
+    }
+
+    /// <summary>Draws one camera into an off-screen target at once, outside the frame's passes; the renderer's failure is thrown.</summary>
+    internal void RenderInto(Camera cam, RenderTarget target)
+    {
+        SetChanged("_HallFog", Environment.FogVector);
+        _shots.BeginFrame();
+        var pass = _shots.Build(this, cam, target.Width, target.Height);
+        if (Renderer is { } r) r.RenderInto(pass, target);
+        else Array.Clear(target.Pixels);
     }
 
     /// <summary>
