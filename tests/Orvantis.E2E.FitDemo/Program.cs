@@ -9,7 +9,7 @@ namespace Orvantis.E2E.FitDemo;
 /// <summary>
 /// The real client in a window, signed in like the application; the fitting and inventory windows
 /// come back open from their stored preferences. What the fitting window shows (its title, the
-/// cells of the field and where they are, the texts of its body and of an open pop-up) and the
+/// cells of the field and where they are, the portrait's place and key, the texts of its body and of an open pop-up) and the
 /// inventory's place and rows go to "-out=FILE" as JSON whenever it changes.
 /// </summary>
 public static class Program
@@ -47,8 +47,12 @@ internal sealed class Dump(Клиент client, string outFile) : Behaviour
             TextPlaces.Walk(iw.body!, inv);
             inv["[title]"] = iw.title!.Value;
         }
+        JsonObject? portrait = client.fitShipPic is { Texture: not null } pic && UiElement.Exists(pic.Element) && pic.Element.ActiveInHierarchy
+            ? new JsonObject { ["rect"] = TextPlaces.RectJson(pic.Element.ScreenRect), ["key"] = client.fitShipKey }
+            : null;
         var json = new JsonObject
         {
+            ["portrait"] = portrait,
             ["title"] = fit.title!.Value, ["tried"] = client.fitTry != null, ["chosen"] = client.fitChosen?.ToString() ?? "",
             ["cells"] = cells, ["places"] = places, ["menu"] = menu, ["inventory"] = inv,
         }.ToJsonString();

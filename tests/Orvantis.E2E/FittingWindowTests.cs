@@ -11,7 +11,7 @@ namespace Orvantis.E2E;
 /// The fitting window docked at the stand-in's station, the inventory beside it, under real input:
 /// the field with its rings and the figures; an empty cell sending the inventory to the store; a
 /// module row hovered with its marks on the figures; a filled cell's pop-up, "снять", and the field
-/// drawn again with that cell empty.
+/// drawn again with that cell empty, the ship's portrait in its middle taken again.
 /// </summary>
 public class FittingWindowTests
 {
@@ -26,6 +26,8 @@ public class FittingWindowTests
         public IEnumerable<string> Texts => Json["places"]!.AsObject().Select(p => p.Key);
         public bool InMenu(string text) => Json["menu"]![text] != null;
         public JsonObject Inventory => Json["inventory"]!.AsObject();
+        public JsonObject? Portrait => Json["portrait"] as JsonObject;
+        public string PortraitKey => Portrait?["key"]?.GetValue<string>() ?? "";
         public string InventoryTitle => Inventory["[title]"]?.GetValue<string>() ?? "";
     }
 
@@ -56,14 +58,20 @@ public class FittingWindowTests
             var view = new DemoReader<Fit>(file, client, j => new(j), 90);
 
             // The field: both rings' cells, seven modules, three subsystems and a rig in them, and the figures.
-            var fit = await view.When(f => f.Title == "Фитинг · Буревестник" && f.Filled == 11 && f.Has("ЭНЕРГИЯ БОРТА"));
+            // The portrait once the module looks are in: its key then names the fitted modules.
+            var fit = await view.When(f => f.Title == "Фитинг · Буревестник" && f.Filled == 11 && f.Has("ЭНЕРГИЯ БОРТА") && f.PortraitKey.Contains("[{"));
             Assert.Equal(5 + 2 + 2 + 1 + 4 + 3, fit.Cells.Count);
             Assert.Contains(fit.Texts, t => t.Contains("место «атака» пусто", StringComparison.Ordinal));
             // The inner ring's first module, at the top: in view beside the inventory later on.
             var filled = fit.Cells.First(c => c.Filled).At;
             var head = fit.At("ЭНЕРГИЯ БОРТА");
+            var ship = DemoView.RectOf(fit.Portrait!["rect"]!);
+            string shotKey = fit.PortraitKey;
             var field = await ShotWhen(shots, "фит-1-поле", img =>
             {
+                // The hull in the middle of the field, and the field's own blue showing through the picture's corners.
+                Assert.True(Lit(img, ship.X + ship.Width * 0.3f, ship.Y + ship.Height * 0.3f, ship.Width * 0.4f, ship.Height * 0.4f) > 20, "the ship");
+                Assert.Equal(0, Count(img, ship.X + 1, ship.Y + 1, 6, 6, c => c.B8 < 20));
                 Assert.True(Lit(img, filled.X, filled.Y, filled.Width, filled.Height) > 20, "a fitted module's icon");
                 Assert.True(Lit(img, head.X, head.Y, head.Width, head.Height) > 20, "the first section's heading");
             }, client);
@@ -113,7 +121,7 @@ public class FittingWindowTests
             // Removed: the stand-in hears it and the field comes back with one cell fewer filled.
             await view.Press(fit, "снять", f => !f.InMenu("снять"));
             await s.Server.WaitForRequestAsync(r => r.Path == "/api/fit/remove", TimeSpan.FromSeconds(60));
-            fit = await view.When(f => f.Filled == 10);
+            fit = await view.When(f => f.Filled == 10 && f.PortraitKey.Length > 0 && f.PortraitKey != shotKey);
             await ShotChanged(shots, "фит-5-снят", field, filled, client);
         }
         finally
