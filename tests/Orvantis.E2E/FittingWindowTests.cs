@@ -11,7 +11,7 @@ namespace Orvantis.E2E;
 /// The fitting window docked at the stand-in's station, the inventory beside it, under real input:
 /// the field with its rings and the figures; an empty cell sending the inventory to the store; a
 /// module row hovered with its marks on the figures; a filled cell's pop-up, "снять", and the field
-/// drawn again with that cell empty, the ship's portrait in its middle taken again.
+/// drawn again with that cell empty, the ship's portrait in its middle.
 /// </summary>
 public class FittingWindowTests
 {
@@ -38,7 +38,7 @@ public class FittingWindowTests
         string shots = Path.Combine(s.DataFolder, "снимки");
         string file = Path.Combine(s.DataFolder, "fitting.json");
         var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
-        foreach (var (key, x, y, w, h) in new[] { ("fitting", 0f, -40f, 790f, 680f), ("inventory", 330f, -380f, 820f, 330f) })
+        foreach (var (key, x, y, w, h) in new[] { ("fitting", 0f, -40f, 790f, 680f), ("inventory", 330f, -300f, 820f, 500f) })
         {
             prefs.SetFloat("ui_" + key + "_x", x);
             prefs.SetFloat("ui_" + key + "_y", y);
@@ -121,7 +121,8 @@ public class FittingWindowTests
             // Removed: the stand-in hears it and the field comes back with one cell fewer filled.
             await view.Press(fit, "снять", f => !f.InMenu("снять"));
             await s.Server.WaitForRequestAsync(r => r.Path == "/api/fit/remove", TimeSpan.FromSeconds(60));
-            fit = await view.When(f => f.Filled == 10 && f.PortraitKey.Length > 0 && f.PortraitKey != shotKey);
+            // The removed module (the armour plate) has no gear look: the rebuilt field shows the held portrait at once.
+            fit = await view.When(f => f.Filled == 10 && f.PortraitKey == shotKey);
             await ShotChanged(shots, "фит-5-снят", field, filled, client);
         }
         finally

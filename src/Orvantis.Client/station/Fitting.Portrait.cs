@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
+using Orvantis.Engine.Ui;
 using Orvantis.Looks;
 
 namespace Orvantis.Client;
@@ -14,7 +15,8 @@ public partial class Клиент
 
     public void FitShipTick()
     {
-        if (fitShipPic is null || fitData is not { } answer) return;
+        // A field torn down for "читаю фит…" leaves the element gone until the next build.
+        if (fitShipPic is not { IsDestroyed: false } || !UiElement.Exists(fitShipPic.Element) || fitData is not { } answer) return;
         var look = answer["look"] as JsonObject;
         string? hull = answer["hull"] is JsonValue h && h.TryGetValue(out string? s) ? s : null;
         int px = (int)MathF.Round(fitShipDp * UiDp(), MidpointRounding.ToEven);
