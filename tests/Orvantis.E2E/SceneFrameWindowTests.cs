@@ -76,6 +76,8 @@ public class SceneFrameWindowTests
             // A star counts only where the sky beside it is the bluish night, not a rock's or a ship's picture.
             var candidates = m.GetProperty("stars").EnumerateArray().Select(e => e.EnumerateArray().Select(v => v.GetSingle()).ToArray())
                 .Where(star => star[2] >= 2.5f && star[3] >= 0.35f)
+                // Below the top strip and the update button, which stand over the sky even without windows.
+                .Where(star => star[1] > 80)
                 .Where(star => At([star[0] + star[2] + 4, star[1]]) is var b && b.B8 >= b.R8)
                 .ToList();
             var shown = candidates.Where(star =>
