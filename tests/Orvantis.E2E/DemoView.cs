@@ -58,6 +58,8 @@ public sealed class DemoReader<TView>(string file, ChildProcess.Running client, 
     {
         for (int attempt = 1; ; attempt++)
         {
+            // What was pressed has gone on its own: the click was seen after all.
+            if (attempt > 1 && place(Now()) == null) return await When(done);
             string before = Now().Json.ToJsonString();
             var r = await Settled(v, place);
             // Each try holds the button longer, past the frames of a machine more loaded than the last guess.
@@ -65,13 +67,20 @@ public sealed class DemoReader<TView>(string file, ChildProcess.Running client, 
             if (attempt == 3) return await When(done);
             // The window reads the pointer between frames: on a loaded machine a frame can outlast the
             // hold, and the press and release vanish together. A view that has not changed at all for a
-            // while never saw the click, so it is pressed again; any change means it did.
+            // while never saw the click, so it is pressed again. A change is most likely the click's
+            // effect on its way, but it can also be the window still settling (a list filling, a load
+            // ending) with the click lost: a change that leads nowhere for long is pressed again too.
             var quiet = DateTime.UtcNow.AddSeconds(10);
+            bool changed = false;
             while (DateTime.UtcNow < quiet)
             {
                 var now = Now();
                 if (done(now)) return now;
-                if (now.Json.ToJsonString() != before) return await When(done);
+                if (!changed && now.Json.ToJsonString() != before)
+                {
+                    changed = true;
+                    quiet = DateTime.UtcNow.AddSeconds(25);
+                }
                 await Task.Delay(100);
             }
             v = Now();

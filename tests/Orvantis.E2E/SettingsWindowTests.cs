@@ -117,9 +117,12 @@ public class SettingsWindowTests
             await Wheel(440, 500, 3);
             v = await view.When(x => x.At(Target).Y < before);
         }
-        var row = v.At(Target);
+        // The list may still be gliding after the wheel: the row is looked up again for each picture.
         await ShotWhen(shots, "мастер-1-пилоты", img =>
-            Assert.True(Lit(img, row.X, row.Y, row.Width, row.Height) > 20, "the target's row"), client);
+        {
+            var row = view.Now().At(Target);
+            Assert.True(Lit(img, row.X, row.Y, row.Width, row.Height) > 20, $"the target's row at {row}");
+        }, client);
         v = await view.Press(v, Target, x => x.Card && x.InMaster("Мишень-1 ·  · Сокол") && x.InMaster("выдать"));
         var qty = v.At("1");
         await Click(qty.Center.X, qty.Center.Y);
