@@ -166,6 +166,7 @@ public sealed class StandInServer : IAsyncDisposable
         Market.Map(app, s);
         WorkshopOrders.Map(app, s);
         RefineryOrders.Map(app, s);
+        MarchOrders.Map(app, s);
         TrainingOrders.Map(app, s);
         TradeOrders.Map(app, s);
         ContractOrders.Map(app, s);

@@ -36,6 +36,7 @@ public static partial class SnapshotBuilder
             if (w.RejoinOf(pid) is { } rejoin) snapshot["fleet_rejoin"] = rejoin;
             if (w.TradeOf(pid) is { } trade) snapshot["trade"] = trade;
             if (w.TradeInviteOf(pid) is { } invite) snapshot["trade_invite"] = invite;
+            if (me is not null && w.MarchesJson(me) is { } marches) snapshot["marches"] = marches;
             return snapshot;
         }
     }
