@@ -41,19 +41,34 @@ done
 
 # Window tests: MSAA off, because the software renderer pays about fifteen times for it.
 export ORVANTIS_MSAA=0
-# They run as two halves side by side, each on its own virtual display: one client at a time
-# leaves most of the machine's cores idle. The halves are every other test class, and the second
-# half is whatever the first does not take, so a new class can never be left out.
+# They run in parts side by side, each on its own virtual display: one client at a time leaves
+# most of the machine's cores idle, and each client's software renderer wants about five. The parts
+# take the test classes in turn, and the last is whatever the others do not take, so a new class
+# can never be left out.
+parts=$(( $(nproc) / 5 ))
+[ "$parts" -lt 2 ] && parts=2
+[ "$parts" -gt 4 ] && parts=4
 classes=$(grep -l '\[Fact\|\[Theory' tests/Orvantis.E2E/*.cs | xargs -n1 basename | sed 's/\.cs$//' | sort)
-first=$(echo "$classes" | awk 'NR % 2 == 1 { printf "%sFullyQualifiedName~Orvantis.E2E.%s.", sep, $0; sep = "|" }')
-second=$(echo "$first" | sed 's/FullyQualifiedName~/FullyQualifiedName!~/g; s/|/\&/g')
-( if xvfb --filter "$first" > "$work/e2e.1" 2>&1; then echo 0; else echo 1; fi > "$work/e2e.1.rc" ) &
-# xvfb-run picks a free display by its lock file: the second waits for the first's to exist.
-sleep 5
-( if xvfb --filter "$second" > "$work/e2e.2" 2>&1; then echo 0; else echo 1; fi > "$work/e2e.2.rc" ) &
+taken=""
+for i in $(seq 1 "$parts"); do
+  if [ "$i" -lt "$parts" ]; then
+    filter=$(echo "$classes" | awk -v n="$parts" -v i="$i" 'NR % n == i % n { printf "%sFullyQualifiedName~Orvantis.E2E.%s.", sep, $0; sep = "|" }')
+    taken="$taken${taken:+|}$filter"
+  else
+    filter=$(echo "$taken" | sed 's/FullyQualifiedName~/FullyQualifiedName!~/g; s/|/\&/g')
+  fi
+  ( if xvfb --filter "$filter" > "$work/e2e.$i" 2>&1; then echo 0; else echo 1; fi > "$work/e2e.$i.rc" ) &
+  # xvfb-run picks a free display by its lock file: the next part waits for this one's to exist.
+  sleep 5
+done
 wait
-cat "$work/e2e.1" "$work/e2e.2" | tee "$work/e2e"
-if [ "$(cat "$work/e2e.1.rc")" = 0 ] && [ "$(cat "$work/e2e.2.rc")" = 0 ]; then
+ok=1
+for i in $(seq 1 "$parts"); do
+  cat "$work/e2e.$i" >> "$work/e2e"
+  [ "$(cat "$work/e2e.$i.rc")" = 0 ] || ok=0
+done
+cat "$work/e2e"
+if [ "$ok" = 1 ]; then
   cat "$work/e2e" >> "$log"
 else
   again "$work/e2e" xvfb || status=1
