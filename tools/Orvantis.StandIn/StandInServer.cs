@@ -169,6 +169,7 @@ public sealed class StandInServer : IAsyncDisposable
         MarchOrders.Map(app, s);
         TrainingOrders.Map(app, s);
         TradeOrders.Map(app, s);
+        CommsOrders.Map(app, s);
         ContractOrders.Map(app, s);
         RouteOrders.Map(app, s);
         ScanOrders.Map(app, s);

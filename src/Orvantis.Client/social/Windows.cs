@@ -7,14 +7,6 @@ public partial class Клиент
 
     public void StartOverWinMake() => UiFeatureWin("start_over", "начать заново", 320, 140, 440, 380);
 
-    public void MailWinMake()
-    {
-        UiFeatureWin("mail", "почта", 110, 90, 620, 540);
-        UiFeatureWin("mail_write", "написать письмо", 300, 120, 520, 480);
-    }
-
-    public void RelationsWinMake() => UiFeatureWin("relations", "отношения со школами", 200, 100, 500, 480);
-
     public void SchoolWarWinMake() => UiFeatureWin("school_war", "противостояние школ", 220, 100, 560, 500);
 
     public void WorldNewsWinMake() => UiFeatureWin("world_news", "новости мира", 240, 90, 520, 540);
@@ -28,12 +20,6 @@ public partial class Клиент
     public void CharacterOpen() { }
 
     public void StartOverRender() { }
-
-    public void MailOpen() { }
-
-    public void MailWriteRender() { }
-
-    public void RelationsOpen() { }
 
     public void SchoolWarOpen() { }
 

@@ -149,7 +149,7 @@ internal static class AdminActions
         string subject = Opt(b, "subject") ?? "";
         foreach (var p in whom)
         {
-            s.World.Letter(p.Key);
+            s.World.Letter(p.Key, subject, text);
             s.Say($"[письмо службы мира для {p.Name}] {subject} — {text}");
         }
         return ($"писем: {whom.Count}", null);

@@ -25,7 +25,7 @@ public static partial class SnapshotBuilder
                 ["rules"] = Rules(),
                 ["zone"] = w.Zone,
                 ["around"] = Around(w, me),
-                ["local"] = Local(w),
+                ["local"] = Local(w, pid),
                 ["feed"] = new JsonArray(w.FeedOf(pid).Select(l => (JsonNode)l.DeepClone()).ToArray()),
                 ["clock"] = new JsonObject { ["now"] = Math.Round(w.Now, 2) },
             };
@@ -62,7 +62,7 @@ public static partial class SnapshotBuilder
             ["fuel"] = 800,
             ["fuel_capacity"] = 1000,
             ["holds_kg"] = new JsonObject { [Holdings.OreBay] = R(me?.CargoKg ?? 0, 1) },
-            ["mail_unread"] = 2 + w.LettersOf(pid),
+            ["mail_unread"] = w.UnreadOf(pid),
             ["drones"] = new JsonArray(me?.Drones.Select(d => (JsonNode)d).ToArray() ?? []),
             ["lenses"] = Lenses(me),
             ["target"] = me?.Target ?? "",
@@ -73,6 +73,7 @@ public static partial class SnapshotBuilder
             ["tow_consent"] = me is null ? "" : w.ConsentOf(me.Key),
             ["combat_s"] = 0,
             ["school_style"] = me?.School ?? "",
+            ["reputation"] = w.ReputationOf(me),
         };
         if (me?.Autopilot is { } autopilot) p["autopilot"] = autopilot.DeepClone();
         if (w.HackJson(pid) is { } hack) p["hack"] = hack;
@@ -181,12 +182,18 @@ public static partial class SnapshotBuilder
         },
     };
 
-    private static JsonArray Local(GameWorld w)
+    // Every pilot of the system: players are guests a trade can be offered to (the server still
+    // asks that both are docked at one station).
+    private static JsonArray Local(GameWorld w, string pid)
     {
         var list = new JsonArray();
         foreach (var s in w.Ships)
             if (!s.Away)
-                list.Add(new JsonObject { ["key"] = s.Key, ["name"] = s.Name, ["school"] = s.School, ["criminal"] = s.Criminal });
+                list.Add(new JsonObject
+                {
+                    ["key"] = s.Key, ["name"] = s.Name, ["school"] = s.School, ["criminal"] = s.Criminal,
+                    ["own"] = s.Key == pid, ["guest"] = s.Player, ["blocked"] = w.Blocks(pid, s.Key),
+                });
         return list;
     }
 }

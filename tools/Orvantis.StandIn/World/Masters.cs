@@ -16,7 +16,6 @@ public sealed partial class GameWorld
     private readonly HashSet<string> _masters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _status = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Pid, string Kind), Closed> _closed = new();
-    private readonly Dictionary<string, int> _letters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _heal = new(StringComparer.Ordinal);
 
     /// <summary>Test control: makes a pilot a game master (its snapshot's pilot.owner) or takes the right away.</summary>
@@ -51,11 +50,6 @@ public sealed partial class GameWorld
         string until = DateTimeOffset.FromUnixTimeMilliseconds((long)(c.Until * 1000)).UtcDateTime.ToString("HH:mm", CultureInfo.InvariantCulture);
         return $"на {c.Minutes.ToString("0.##", CultureInfo.InvariantCulture)} мин, до {until} UTC";
     }
-
-    /// <summary>Letters of the world service a pilot has not read; call under the gate.</summary>
-    public int LettersOf(string pid) => _letters.GetValueOrDefault(pid);
-
-    public void Letter(string pid) => _letters[pid] = LettersOf(pid) + 1;
 
     /// <summary>The share of the body below which the pilot's shell heals itself; 0 is off. Call under the gate.</summary>
     public double HealOf(string pid) => _heal.GetValueOrDefault(pid, HealStart);
