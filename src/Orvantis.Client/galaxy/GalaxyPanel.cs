@@ -166,10 +166,14 @@ public partial class Клиент
     private static readonly (string Key, string Label)[] GALAXY_LINES =
         [("all", "все"), ("region", "регион"), ("selected", "выбранная система")];
 
-    /// <summary>Fits the panel's height to its content once it has been laid out, within the map less 20 and never under 60.</summary>
+    /// <summary>
+    /// Fits the panel's height to its content once it has been laid out, within the map less 20 and
+    /// never under 60. A map built hidden lays nothing out, so the fit waits until it is shown.
+    /// </summary>
     public async Task GalaxyPanelFit(UiElement panel, UiElement content, UiElement map)
     {
         await Step.NextFrame();
+        while (UiElement.Exists(map) && !map.ActiveInHierarchy) await Step.NextFrame();
         if (!UiElement.Exists(panel) || !UiElement.Exists(content) || !UiElement.Exists(map)) return;
         LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         // The column sizes itself to what it prefers, so its height is that preference.

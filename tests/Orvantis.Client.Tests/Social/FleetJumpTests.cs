@@ -89,6 +89,10 @@ public class FleetJumpTests : IClassFixture<StandInFixture>
         var c = kit.Client;
         var fields = c.срез!["jump"]!["fields"]!.AsArray().Select(n => n!.AsObject()).ToList();
         JsonObject Field(string system) => fields.First(o => o["system"]!.GetValue<string>() == system);
+        // The drive reaches 5 light years of 60 galaxy units: Сельмар and Ярион lie inside, Эрион beyond.
+        var jump = c.срез["jump"]!;
+        Assert.Equal((5.0, 60.0), (Клиент.Dbl(jump["range_ly"], 0), Клиент.Dbl(jump["ly_map_units"], 0)));
+        Assert.Equal([true, false, true], new[] { "Сельмар", "Эрион", "Ярион" }.Select(s => Field(s)["in_range"]!.GetValue<bool>()));
         int mark = kit.Mark;
 
         void Said(Func<Task> order, string expected)
@@ -100,14 +104,14 @@ public class FleetJumpTests : IClassFixture<StandInFixture>
         var near = Field("Сельмар");
         Said(() => c.FleetJump(near["owner"], "Сельмар", true), "прыжок с флотом: Сельмар · с собой 3");
         Said(() => c.FleetJump(near["owner"], "Сельмар", false), "прыжок на поле: Сельмар");
-        Said(() => c.FleetJump(Field("Дальний Вал")["owner"], "Дальний Вал", false), "поле дальше привода");
-        Said(() => c.FleetJump(Field("Тарс")["owner"], "Тарс", false), "не хватает топлива: нужно 1500 кг");
+        Said(() => c.FleetJump(Field("Эрион")["owner"], "Эрион", false), "поле дальше привода");
+        Said(() => c.FleetJump(Field("Ярион")["owner"], "Ярион", false), "не хватает топлива: нужно 1500 кг");
         var portals = c.срез["portals"]!.AsArray();
         Said(() => c.FleetPortal("portal/pass", new JsonObject { ["bridger"] = portals[0]!["bridger"]!.DeepClone() }, "портал: Сельмар"), "портал: Сельмар");
-        Said(() => c.FleetPortal("portal/pass", new JsonObject { ["bridger"] = portals[1]!["bridger"]!.DeepClone() }, "портал: Тарс"),
+        Said(() => c.FleetPortal("portal/pass", new JsonObject { ["bridger"] = portals[1]!["bridger"]!.DeepClone() }, "портал: Ярион"),
             portals[1]!["why"]!.GetValue<string>());
-        Said(() => c.FleetPortal("portal/open", new JsonObject { ["owner"] = Field("Дальний Вал")["owner"]!.DeepClone() }, "портал открыт: Дальний Вал"),
-            "портал открыт: Дальний Вал");
+        Said(() => c.FleetPortal("portal/open", new JsonObject { ["owner"] = Field("Эрион")["owner"]!.DeepClone() }, "портал открыт: Эрион"),
+            "портал открыт: Эрион");
         Assert.Equal(JsonText.Compact(new JsonObject { ["owner"] = near["owner"]!.DeepClone(), ["conduit"] = true, ["pid"] = _f.Pid }),
             JsonText.Compact(JsonText.Parse(kit.Asked(mark, "jump")[0].Body)));
         // The fuel the jumps took is what the snapshot now says is left.

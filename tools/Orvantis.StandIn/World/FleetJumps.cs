@@ -13,16 +13,38 @@ public sealed partial class GameWorld
 
     private readonly Dictionary<string, double> _jumpFuel = new(StringComparer.Ordinal);
 
+    /// <summary>The pilot's jump drive: its reach in light years, and galaxy map units per light year.</summary>
+    public const double JumpRangeLy = 5, LyMapUnits = 60;
+
     // The sample fields by the index of the member holding them: system, name, word, map word, kind,
-    // light years, in range, here, portal, fuel. One costs more fuel than the hold carries.
-    private static readonly (string System, string Name, string Word, string MapWord, string Kind, double Ly, bool InRange, bool Here, bool Portal, double FuelKg)[] SampleFields =
+    // here, portal, fuel. Their distances are the galaxy's: Сельмар and Ярион lie within the drive's
+    // reach, Эрион beyond it. One costs more fuel than the hold carries.
+    private static readonly (string System, string Name, string Word, string MapWord, string Kind, bool Here, bool Portal, double FuelKg)[] SampleFields =
     [
-        ("Сельмар", "Цино-поле «Искра»", "поле", "поле флота", "standard", 3.24, true, false, false, 400),
-        ("Дальний Вал", "Цино-поле «Вал»", "поле", "поле флота", "covert", 9.61, false, false, true, 900),
-        ("Тарс", "Цино-поле «Тарс»", "маяк", "маяк флота", "standard", 4.05, true, false, true, 1500),
-        ("Ардена", "Цино-поле «Тень»", "поле", "поле флота", "covert", 0, true, true, false, 0),
-        ("Сельмар", "Цино-поле «Пыль»", "поле", "", "standard", 3.3, true, false, false, 380),
+        ("Сельмар", "Цино-поле «Искра»", "поле", "поле флота", "standard", false, false, 400),
+        ("Эрион", "Цино-поле «Вал»", "поле", "поле флота", "covert", false, true, 900),
+        ("Ярион", "Цино-поле «Тарс»", "маяк", "маяк флота", "standard", false, true, 1500),
+        ("Ардена", "Цино-поле «Тень»", "поле", "поле флота", "covert", true, false, 0),
+        ("Сельмар", "Цино-поле «Пыль»", "поле", "", "standard", false, false, 380),
     ];
+
+    /// <summary>Light years from the pilot's system to another of the galaxy, to two decimals.</summary>
+    public double JumpLy(string system)
+    {
+        var here = Galaxy.Systems[SystemName]!;
+        var there = Galaxy.Systems[system]!;
+        double dx = there["x"]!.GetValue<double>() - here["x"]!.GetValue<double>(), dy = there["y"]!.GetValue<double>() - here["y"]!.GetValue<double>();
+        return Math.Round(Math.Sqrt(dx * dx + dy * dy) / LyMapUnits, 2);
+    }
+
+    private bool InJumpRange(string system) => JumpLy(system) <= JumpRangeLy;
+
+    /// <summary>The drive's reach into the snapshot's jump block, which the galaxy map draws as a ring.</summary>
+    public static void JumpDriveInto(JsonObject jump)
+    {
+        jump["range_ly"] = JumpRangeLy;
+        jump["ly_map_units"] = LyMapUnits;
+    }
 
     // The fields and portals of the pilot's fleet mates (the first members but himself), by index.
     private List<(FleetSeat Seat, int I)> FieldHolders(string pid) =>
@@ -36,6 +58,7 @@ public sealed partial class GameWorld
         var holders = FieldHolders(pid);
         if (holders.Count == 0) return;
         if (snapshot["jump"] is not JsonObject jump) snapshot["jump"] = jump = new JsonObject();
+        JumpDriveInto(jump);
         var fields = new JsonArray();
         foreach (var (seat, i) in holders)
         {
@@ -43,7 +66,7 @@ public sealed partial class GameWorld
             fields.Add(new JsonObject
             {
                 ["system"] = d.System, ["name"] = d.Name, ["word"] = d.Word, ["map_word"] = d.MapWord, ["kind"] = d.Kind,
-                ["ly"] = d.Ly, ["in_range"] = d.InRange, ["here"] = d.Here, ["owner"] = seat.Pid, ["portal"] = d.Portal, ["fuel_kg"] = d.FuelKg,
+                ["ly"] = JumpLy(d.System), ["in_range"] = InJumpRange(d.System), ["here"] = d.Here, ["owner"] = seat.Pid, ["portal"] = d.Portal, ["fuel_kg"] = d.FuelKg,
             });
         }
         jump["fields"] = fields;
@@ -54,7 +77,7 @@ public sealed partial class GameWorld
         foreach (var (p, why) in PortalsOf(holders))
             portals.Add(new JsonObject
             {
-                ["system"] = SampleFields[p.I].System, ["name"] = "мост " + NameOfPilot(p.Seat.Pid), ["ly"] = SampleFields[p.I].Ly,
+                ["system"] = SampleFields[p.I].System, ["name"] = "мост " + NameOfPilot(p.Seat.Pid), ["ly"] = JumpLy(SampleFields[p.I].System),
                 ["bridger"] = p.Seat.Pid, ["ok"] = why is null, ["why"] = why, ["fuel_item"] = JumpFuel, ["fuel_kg"] = 300,
             });
         snapshot["portals"] = portals;
@@ -78,7 +101,7 @@ public sealed partial class GameWorld
             int at = holders.FindIndex(h => h.Seat.Pid == owner);
             if (at < 0 || SampleFields[holders[at].I].Here) return NoField;
             var d = SampleFields[holders[at].I];
-            if (!d.InRange) return FieldTooFar;
+            if (!InJumpRange(d.System)) return FieldTooFar;
             if (FuelOf(pid) < d.FuelKg) return $"не хватает топлива: нужно {d.FuelKg:0} кг";
             _jumpFuel[pid] = FuelOf(pid) - d.FuelKg;
             int passengers = conduit ? Math.Min(ConduitSeats, holders.Count - 1) : 0;

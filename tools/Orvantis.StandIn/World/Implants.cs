@@ -277,10 +277,12 @@ public sealed partial class GameWorld
         if (!_jumps.TryGetValue(pid, out var j)) return null;
         double since = Now - j.at, fatigue = Math.Max(0, j.fatigueS - since), cooldown = Math.Max(0, j.cooldownS - since);
         if (fatigue <= 0 && cooldown <= 0) return null;
-        return new JsonObject
+        var jump = new JsonObject
         {
             ["fatigue_s"] = Math.Round(fatigue), ["fatigue_share"] = Math.Round(fatigue / FullFatigueS, 3),
             ["cooldown_s"] = Math.Round(cooldown), ["cooldown_share"] = j.cooldownS > 0 ? Math.Round(cooldown / j.cooldownS, 3) : 0,
         };
+        JumpDriveInto(jump);
+        return jump;
     }
 }
