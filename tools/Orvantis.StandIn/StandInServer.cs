@@ -174,6 +174,7 @@ public sealed class StandInServer : IAsyncDisposable
         RouteOrders.Map(app, s);
         ScanOrders.Map(app, s);
         Orvantis.StandIn.World.Galaxy.Map(app, s);
+        Orvantis.StandIn.World.SchoolWar.Map(app, s);
         OrderEndpoints.Map(app, s);
         BugEndpoints.Map(app, s);
         AdminEndpoints.Map(app, s);

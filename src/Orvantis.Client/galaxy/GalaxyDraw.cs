@@ -53,7 +53,7 @@ public partial class Клиент
         GalaxyGates(map, systems, look, focus, P, w, h);
         view.overlay?.Invoke(P);
         if (look.landmarks) GalaxyLandmarks(map, systems, P);
-        GalaxySystems(map, view, look, systems, P, w, h, points, ref pulse);
+        GalaxyStars(map, view, look, systems, P, w, h, points, ref pulse);
         return points;
     }
 
@@ -137,7 +137,7 @@ public partial class Клиент
         }
     }
 
-    private void GalaxySystems(UiStarMap map, GalaxyView view, GalaxyLook look, JsonObject systems, Func<JsonObject, Vector2> P,
+    private void GalaxyStars(UiStarMap map, GalaxyView view, GalaxyLook look, JsonObject systems, Func<JsonObject, Vector2> P,
         float w, float h, List<(Vector2, string)> points, ref bool pulse)
     {
         string key = GalaxyKey(view);

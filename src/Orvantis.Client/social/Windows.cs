@@ -7,8 +7,6 @@ public partial class Клиент
 
     public void StartOverWinMake() => UiFeatureWin("start_over", "начать заново", 320, 140, 440, 380);
 
-    public void SchoolWarWinMake() => UiFeatureWin("school_war", "противостояние школ", 220, 100, 560, 500);
-
     public void WorldNewsWinMake() => UiFeatureWin("world_news", "новости мира", 240, 90, 520, 540);
 
     public void RatingWinMake()
@@ -20,8 +18,6 @@ public partial class Клиент
     public void CharacterOpen() { }
 
     public void StartOverRender() { }
-
-    public void SchoolWarOpen() { }
 
     public void WorldNewsOpen() { }
 
