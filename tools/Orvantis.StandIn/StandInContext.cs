@@ -15,6 +15,8 @@ internal sealed class StandInContext
     public required string StaticFolder { get; init; }
     public string BaseAddress { get; set; } = "";
 
+    public WorldNews News { get; } = new(DateTimeOffset.UtcNow);
+
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _said = new();
 
     /// <summary>A line of the server's own log; the last ones are also kept for tests to read.</summary>

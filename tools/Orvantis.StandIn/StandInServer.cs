@@ -59,6 +59,9 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>The live world, for tests that arrange a situation; lock <see cref="GameWorld.Gate"/> around changes.</summary>
     public GameWorld World => _s.World;
 
+    /// <summary>The news feed; tests add items to it.</summary>
+    public WorldNews News => _s.News;
+
     /// <summary>Number of open state streams.</summary>
     public int StreamCount => _streams.Count;
 
@@ -175,6 +178,7 @@ public sealed class StandInServer : IAsyncDisposable
         ScanOrders.Map(app, s);
         Orvantis.StandIn.World.Galaxy.Map(app, s);
         Orvantis.StandIn.World.SchoolWar.Map(app, s);
+        Orvantis.StandIn.World.WorldNews.Map(app, s);
         OrderEndpoints.Map(app, s);
         BugEndpoints.Map(app, s);
         AdminEndpoints.Map(app, s);

@@ -7,8 +7,6 @@ public partial class Клиент
 
     public void StartOverWinMake() => UiFeatureWin("start_over", "начать заново", 320, 140, 440, 380);
 
-    public void WorldNewsWinMake() => UiFeatureWin("world_news", "новости мира", 240, 90, 520, 540);
-
     public void RatingWinMake()
     {
         UiFeatureWin("rating", "рейтинг и призы", 160, 90, 560, 540);
@@ -18,8 +16,6 @@ public partial class Клиент
     public void CharacterOpen() { }
 
     public void StartOverRender() { }
-
-    public void WorldNewsOpen() { }
 
     public void RatingOpen() { }
 
