@@ -183,6 +183,8 @@ public sealed class StandInServer : IAsyncDisposable
         BugEndpoints.Map(app, s);
         AdminEndpoints.Map(app, s);
         SettingsEndpoints.Map(app, s);
+        SocialEndpoints.Map(app, s);
+        SupportEndpoints.Map(app, s);
         StaticFiles.Map(app, s);
         BodyMaps.Map(app, s);
         await app.StartAsync();

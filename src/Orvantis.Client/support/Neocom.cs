@@ -1,7 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Orvantis.Engine.Gui;
-using Orvantis.Engine.Media;
 
 namespace Orvantis.Client;
 
@@ -9,16 +7,12 @@ namespace Orvantis.Client;
 public readonly record struct НеокомКнопка(string значок, string подпись, string окно, bool разделитель = false);
 
 // What the HUD and the menus ask of the settings: the launcher buttons the player hid (the settings
-// window writes them) and the gold of unread patch notes.
+// window writes them).
 public partial class Клиент
 {
     public const string NEOCOM_KEEP = "settings";
 
     private HashSet<string>? _neocomHidden;
-    private GuiStyle? whatsNewGold;
-
-    /// <summary>The server's game version once known; null before.</summary>
-    public string? gameVersion;
 
     /// <summary>The launcher labels the player hid in the settings, read once.</summary>
     public HashSet<string> NeocomHidden
@@ -43,18 +37,4 @@ public partial class Клиент
 
     /// <summary>The settings button always shows; any other unless the player hid its label.</summary>
     public bool NeocomShown(НеокомКнопка entry) => entry.окно == NEOCOM_KEEP || !NeocomHidden.Contains(entry.подпись);
-
-    /// <summary>The style, or a gold copy of it while the server's version has notes the player has not read.</summary>
-    public GuiStyle WhatsNewStyle(GuiStyle plain)
-    {
-        if (gameVersion == null || gameVersion == Host.Prefs.GetString("patchnotes_seen", "")) return plain;
-        if (whatsNewGold == null)
-        {
-            whatsNewGold = new GuiStyle(plain);
-            var gold = new Color(1f, 0.84f, 0.31f, 1);
-            whatsNewGold.Normal.TextColor = gold;
-            whatsNewGold.Hover.TextColor = gold;
-        }
-        return whatsNewGold;
-    }
 }

@@ -6,14 +6,6 @@ namespace Orvantis.Client;
 // The support features' retained windows, and the tutorial's glow around what it points at.
 public partial class Клиент
 {
-    public void RescueWinMake() => UiFeatureWin("rescue", "служба спасения", 280, 130, 460, 400);
-
-    public void WhatsNewWinMake() => UiFeatureWin("whats_new", "Что нового", 240, 90, 560, 560);
-
-    public void RescueOpen() { }
-
-    public void WhatsNewOpen() { }
-
     /// <summary>Narrows and shifts a retained window so that it stays clear of the open training strip.</summary>
     public void KeepOffTrainingStrip(UiWindow window)
     {

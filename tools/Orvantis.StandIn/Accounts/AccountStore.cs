@@ -100,6 +100,17 @@ public sealed class AccountStore
         }
     }
 
+    /// <summary>Deletes the account's pilot and ends its sessions; the next sign-in asks for a new callsign and school.</summary>
+    public void DropPilot(Account a)
+    {
+        lock (_gate)
+        {
+            if (a.Pid != "") EndSessions(a.Pid);
+            a.Pid = ""; a.Name = ""; a.School = "";
+            Save();
+        }
+    }
+
     public void MarkVerified(Account a)
     {
         lock (_gate) { a.Verified = true; Save(); }

@@ -72,6 +72,7 @@ public static partial class SnapshotBuilder
             ["ore_open"] = me is null ? "" : w.OreOpenOf(me.Key),
             ["tow_consent"] = me is null ? "" : w.ConsentOf(me.Key),
             ["combat_s"] = 0,
+            ["rescue"] = w.RescueOnWay(pid),
             ["school_style"] = me?.School ?? "",
             ["reputation"] = w.ReputationOf(me),
         };

@@ -106,6 +106,9 @@ public sealed partial class GameWorld
         }
     }
 
+    /// <summary>A deleted pilot's ship leaves the world; call under the gate.</summary>
+    public void Leave(string pid) => Ships.RemoveAll(s => s.Key == pid);
+
     public Ship? ShipOf(string pid)
     {
         lock (Gate) return Ships.FirstOrDefault(s => s.Key == pid);
