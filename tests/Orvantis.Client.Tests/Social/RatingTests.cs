@@ -39,14 +39,14 @@ public class RatingTests : IClassFixture<StandInFixture>
     [Fact]
     public void TabsShowTheirCacheAtOnceAndATabNeverLoadedSaysSoUntilItsAnswer()
     {
-        using var kit = Open(_f, slow: TimeSpan.FromSeconds(0.5));
+        using var kit = Open(_f, slow: TimeSpan.FromSeconds(2));
         kit.Rig.Host.Frames(1);
         Assert.Contains("грузится…", Lines(kit));
         Loaded(kit, 0);
         Assert.Contains("1. Ястреб · 30%", Lines(kit));
 
         int mark = kit.Mark;
-        _f.Server.Faults.DelayNext(TimeSpan.FromSeconds(0.5), 1, "kills");
+        _f.Server.Faults.DelayNext(TimeSpan.FromSeconds(2), 1, "kills");
         kit.Press("боевые отчёты");
         Assert.Contains("грузится…", Lines(kit));
         Loaded(kit, 1);
@@ -69,16 +69,20 @@ public class RatingTests : IClassFixture<StandInFixture>
     [Fact]
     public void ASlowPrizesAnswerAfterASwitchIsDropped()
     {
-        using var kit = Open(_f, slow: TimeSpan.FromSeconds(1.5));
-        int mark = kit.Mark;
+        var kit = new PanelKit(_f, "rating");
+        using var _ = kit;
+        var c = kit.Client;
+        kit.Place();
+        kit.Rig.Host.Frames(3);
+        c.UiShow("rating", true);
+        _f.Server.Faults.DelayNext(TimeSpan.FromSeconds(3), 1, "rating");
+        var slow = kit.Rig.Host.Engine.Steps.Start(c.RatingLoad);
         kit.Rig.Host.Frames(1);
         kit.Press("лучшие месяца");
         Loaded(kit, 2);
-        Assert.Null(kit.Client.ratingAnswers[0]);
-        // The prizes answer has time to come back; it is not kept for a tab left meanwhile.
-        var wait = DateTime.UtcNow.AddSeconds(1.8);
-        kit.Rig.Host.RunUntil(() => DateTime.UtcNow > wait, 3);
-        Assert.Null(kit.Client.ratingAnswers[0]);
+        kit.Rig.Until(() => slow.IsCompleted);
+        kit.Rig.Host.Frames(1);
+        Assert.Null(c.ratingAnswers[0]);
         Assert.Contains("добытчики · кг за месяц", Lines(kit));
         Assert.Contains("1. Ястреб", Lines(kit));
     }
