@@ -110,9 +110,14 @@ public class PilotWindowTests
         }, client);
 
         // The version button opens the notes; once read it is plain.
-        v = await view.Press(v, _ => VersionButton, x => x.IsOpen("whats_new") && x.Notes && !x.Gold);
+        v = await view.Press(v, _ => VersionButton, x => x.IsOpen("whats_new") && x.Notes && !x.Gold
+            && x.First(k => k.Contains("рейтинг и призы: боевые отчёты")) != null);
+        var notes = v.At(v.First(k => k.Contains("рейтинг и призы: боевые отчёты"))!);
         await ShotWhen(shots, "пилот-7-что-нового", img =>
-            Assert.True(Count(img, VersionButton.X, VersionButton.Y, VersionButton.Width, VersionButton.Height, Gold) < 4, "the version plain again"), client);
+        {
+            Assert.True(Count(img, VersionButton.X, VersionButton.Y, VersionButton.Width, VersionButton.Height, Gold) < 4, "the version plain again");
+            Assert.True(Lit(img, notes.X, notes.Y, notes.Width, notes.Height) > 100, "the notes");
+        }, client);
 
         // Last, the character sheet and starting over: a wrong callsign is refused in red.
         v = await view.Press(v, "[hud_button]", x => x.Has("персонаж"));

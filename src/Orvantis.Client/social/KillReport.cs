@@ -96,7 +96,8 @@ public partial class Клиент
             bool final = RatingTrue(p["final_blow"]), top = RatingTrue(p["top_damage"]);
             if (final || top)
             {
-                var marks = TableColumn(who, 0, false);
+                var marks = UiRow(who);
+                marks.GetComponent<HorizontalLayoutGroup>()!.Spacing = 4;
                 if (final) TableCell(marks, "· добил", regular, RATING_MONEY, 0);
                 if (top) TableCell(marks, "· больше всех урона", regular, RATING_LOSS, 0);
             }
