@@ -122,6 +122,14 @@ public class PilotWindowTests
         // Last, the character sheet and starting over: a wrong callsign is refused in red.
         v = await view.Press(v, "[hud_button]", x => x.Has("персонаж"));
         v = await view.Press(v, "персонаж", x => x.IsOpen("character") && x.Has("Ястреб") && x.Has("[button] начать заново"));
+        // The sheet is taller than its window: the wheel brings its last button into view.
+        var sheet = v.At("Ястреб");
+        for (int i = 0; i < 12 && v.At("[button] начать заново").Y + v.At("[button] начать заново").Height > 700; i++)
+        {
+            var before = v.At("[button] начать заново").Y;
+            await Wheel(sheet.Center.X, 400, 3);
+            v = await view.When(x => x.At("[button] начать заново").Y < before);
+        }
         v = await view.Press(v, "[button] начать заново", x => x.IsOpen("start_over") && x.Named("input"));
         var field = v.At("[input]");
         await Click(field.Center.X, field.Center.Y);
