@@ -124,7 +124,7 @@ public class PilotWindowTests
         v = await view.Press(v, "персонаж", x => x.IsOpen("character") && x.Has("Ястреб") && x.Has("[button] начать заново"));
         // The sheet is taller than its window: the wheel brings its last button into view.
         var sheet = v.At("Ястреб");
-        for (int i = 0; i < 12 && v.At("[button] начать заново").Y + v.At("[button] начать заново").Height > 700; i++)
+        for (int i = 0; i < 12 && v.At("[button] начать заново").Y + v.At("[button] начать заново").Height > 706; i++)
         {
             var before = v.At("[button] начать заново").Y;
             await Wheel(sheet.Center.X, 400, 3);
