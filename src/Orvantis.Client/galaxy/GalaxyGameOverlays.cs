@@ -18,7 +18,7 @@ public partial class Клиент
     private static readonly Color FleetBadge = UiHex("#8c5cff"), FleetEdge = UiHex("#e6dcff");
 
     // Texts made again only when what they say changes: the drawing runs every frame.
-    private readonly List<string> _waypointNumbers = new();
+    private readonly List<string> _overlayNumbers = new();
     private string? _jumpRangeText;
     private double _jumpRangeOf = double.NaN;
     private readonly JsonObject _jumpEdge = new() { ["x"] = 0.0, ["y"] = 0.0 };
@@ -72,8 +72,7 @@ public partial class Клиент
             }
             else
             {
-                while (_waypointNumbers.Count <= i) _waypointNumbers.Add((_waypointNumbers.Count + 1).ToString(CultureInfo.InvariantCulture));
-                map.Label(_waypointNumbers[i], new Vector2(c.X, c.Y - 5), size, WaypointInk, FontStyle.Bold, TextAnchor.UpperCenter);
+                map.Label(OverlayNumber(i + 1), new Vector2(c.X, c.Y - 5), size, WaypointInk, FontStyle.Bold, TextAnchor.UpperCenter);
             }
         }
     }
@@ -133,7 +132,9 @@ public partial class Клиент
         foreach (var m in FleetMembers(fleet))
         {
             if (!IsText(m["system"], out string system)) continue;
-            int at = _fleetGroups.FindIndex(g => g.system == system);
+            int at = -1;
+            for (int i = 0; i < _fleetGroups.Count && at < 0; i++)
+                if (_fleetGroups[i].system == system) at = i;
             if (at < 0) _fleetGroups.Add((system, 1));
             else _fleetGroups[at] = (system, _fleetGroups[at].count + 1);
         }
@@ -142,7 +143,7 @@ public partial class Клиент
         {
             if (systems[system] is not JsonObject s) continue;
             var p = P(s);
-            string n = count.ToString(CultureInfo.InvariantCulture);
+            string n = OverlayNumber(count);
             float w = GalaxyFleetBadgeWidth(count), y0 = p.Y - 16;
             Vector2 a = new(p.X - w / 2, y0 - 8), b = new(p.X + w / 2, y0 - 8), cc = new(p.X + w / 2, y0 + 8), d = new(p.X - w / 2, y0 + 8);
             map.Box(a, new Vector2(w, 16), FleetBadge);
@@ -155,6 +156,12 @@ public partial class Клиент
             map.Line(new Vector2(p.X + 4, y0 + 8), tip, 2, FleetBadge);
             map.Label(n, new Vector2(p.X, y0 - 7), size, Color.White, FontStyle.Bold, TextAnchor.UpperCenter);
         }
+    }
+
+    private string OverlayNumber(int n)
+    {
+        while (_overlayNumbers.Count < n) _overlayNumbers.Add((_overlayNumbers.Count + 1).ToString(CultureInfo.InvariantCulture));
+        return _overlayNumbers[n - 1];
     }
 
     /// <summary>A fleet badge's width for a count: room for its digits, never under 16.</summary>
