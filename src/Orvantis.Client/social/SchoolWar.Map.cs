@@ -27,6 +27,9 @@ public partial class Клиент
     public bool warLegendOpen;
     public Rect warLegendRect;
 
+    /// <summary>The map's size at its last drawing: the panel opening or closing resizes it without a pan or zoom.</summary>
+    public Vector2 warDrawnSize;
+
     private bool WarSeen(string? s) => warFilter == null || s == warFilter;
 
     /// <summary>Fights there in the last hour, and under a filter only where the filter school lost ships.</summary>
@@ -56,6 +59,7 @@ public partial class Клиент
         if (warMap == null || warData == null || GalaxySystems is not { } galaxy) return;
         float W = warMap.W, H = warMap.H;
         if (W <= 0 || H <= 0) return;
+        warDrawnSize = new Vector2(W, H);
         if (warMap.zoom <= 0) SchoolWarFit(W, H);
         if (warCentre != null && galaxy[warCentre] is JsonObject c)
         {
@@ -239,6 +243,12 @@ public partial class Клиент
     public void SchoolWarTopDraw()
     {
         if (warMap == null || warTop == null || warData == null || галКарта == null) return;
+        // The overlay redraws every frame, so it is the one to notice that the map below changed size.
+        if (new Vector2(warMap.W, warMap.H) != warDrawnSize && warMap.W > 0 && warMap.H > 0)
+        {
+            SchoolWarDraw();
+            return;
+        }
         var view = SchoolWarView();
         var top = warTop;
         top.Begin();

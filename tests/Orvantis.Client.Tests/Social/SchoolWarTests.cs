@@ -203,6 +203,27 @@ public class SchoolWarTests : IClassFixture<StandInFixture>
         Assert.False(c.warPanel.ActiveSelf);
     }
 
+    [Fact]
+    public void TheMapIsDrawnAgainWhenThePanelTakesItsWidth()
+    {
+        using var kit = Window();
+        var c = kit.Client;
+        // No takeover: nothing animates the map, only its new size can call for a drawing.
+        c.warData = Obj(War.Replace("\"taken\"", "\"given\""));
+        c.SchoolWarRender();
+        kit.Rig.Host.Frames(2);
+        Assert.False(c.warMap!.animate);
+        float wide = c.warMap.W;
+        var before = c.warPoints.First(p => p.name == "A").at;
+
+        c.warSelected = "A";
+        c.SchoolWarRender();
+        kit.Rig.Host.Frames(3);
+        Assert.True(c.warMap.W < wide - 200);
+        Assert.Equal(new Vector2(c.warMap.W, c.warMap.H), c.warDrawnSize);
+        Assert.Equal(before.X - (wide - c.warMap.W) / 2, c.warPoints.First(p => p.name == "A").at.X, 2);
+    }
+
     [Theory]
     [InlineData("Южная", "acc", "Южную")]
     [InlineData("Синяя", "acc", "Синюю")]
