@@ -45,6 +45,8 @@ public static class Program
         await using (server)
         {
             Console.WriteLine($"stand-in server at {server.BaseAddress} (data: {server.DataFolder})");
+            // The demo's station is the shipyard of Ардена II: docked there, the pilot may go down to the planet.
+            server.World.PlanetDocks = true;
             if (demoMaster) server.MakeDemoMaster();
             if (sessionFile != null)
             {

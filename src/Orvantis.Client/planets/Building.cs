@@ -3,9 +3,6 @@ namespace Orvantis.Client;
 // Building on planet surfaces, as the frame and the registry see it.
 public partial class Клиент
 {
-    /// <summary>Whether the backdrop of space is hidden (on a planet surface).</summary>
-    public bool spaceHidden;
-
     public void BuildPlaceUpdate() { }
 
     /// <summary>True when building placement took this frame's click.</summary>
@@ -20,7 +17,4 @@ public partial class Клиент
     public void BuildFieldOpen() { }
 
     public void BuildStoreShow() { }
-
-    /// <summary>Switches the nebula and the background stars on in space and off on a surface.</summary>
-    public void SurfaceSpace(bool space) => spaceHidden = !space;
 }

@@ -13,7 +13,7 @@ public static class SampleLooks
     public static readonly string[] Platforms = ["StandaloneWindows64", "Android"];
 
     /// <summary>Bump when the sample art changes: it is every entry's version, so kept caches fetch it again.</summary>
-    public const uint Version = 5;
+    public const uint Version = 6;
 
     public const string SharedKey = "looks_shared";
     public const string ModulesKey = "looks_modules";
@@ -27,6 +27,17 @@ public static class SampleLooks
     public static readonly IReadOnlyDictionary<string, string> Hulls = new Dictionary<string, string>
     {
         ["Сокол"] = "hull_sokol", ["Буревестник"] = "hull_burevestnik", ["Бурлак"] = "hull_burlak", ["Кондор"] = "hull_kondor", ["Скат"] = "hull_skat",
+    };
+
+    /// <summary>The surface's machines and buildings by hull name: their pack, their lift above the ground, their turret's turn.</summary>
+    public static readonly IReadOnlyDictionary<string, (string key, string shape, double alt, double spin)> Machines = new Dictionary<string, (string, string, double, double)>
+    {
+        ["Вездеход"] = ("machine_rover", "Бурлак", 0.3, 0), ["Краулер"] = ("machine_crawler", "Скат", 0.2, 0),
+    };
+
+    public static readonly IReadOnlyDictionary<string, (string key, string shape, double alt, double spin)> Buildings = new Dictionary<string, (string, string, double, double)>
+    {
+        ["Буровая вышка"] = ("building_rig", "Сокол", 0, 0.9),
     };
 
     public static readonly IReadOnlyDictionary<string, (string key, Vector3 tone)> Rocks = new Dictionary<string, (string, Vector3)>
@@ -86,7 +97,19 @@ public static class SampleLooks
             ["drones"] = Entry(DronesKey),
             ["bodies"] = Entry(BodiesKey),
             ["hangars"] = Section(Hangars.Select(h => (h.Key, h.Value))),
+            ["machines"] = Surface(Machines),
+            ["buildings"] = Surface(Buildings),
         };
+        JsonObject Surface(IReadOnlyDictionary<string, (string key, string shape, double alt, double spin)> things)
+        {
+            var o = Section(things.Select(t => (t.Key, t.Value.key)));
+            foreach (var (name, t) in things)
+            {
+                o[name]!["alt"] = t.alt;
+                o[name]!["spin"] = t.spin;
+            }
+            return o;
+        }
     }
 
     /// <summary>Which hulls are big and which hangar style each belongs to: a big and a small one of each style.</summary>
@@ -119,6 +142,8 @@ public static class SampleLooks
             (Structures[GateSignature], () => StationArt.Gate(Structures[GateSignature], GateSignature)),
         };
         foreach (var (name, key) in Hulls) jobs.Add((key, () => HullArt.Build(key, name)));
+        // Machines and buildings are built as hulls are; the rig keeps the turret its shape carries.
+        foreach (var (_, t) in Machines.Concat(Buildings)) jobs.Add((t.key, () => HullArt.Build(t.key, t.shape)));
         foreach (var (style, key) in Hangars) jobs.Add((key, () => HangarArt.Build(key, style, style == "free" ? HangarArt.Free : HangarArt.Kordon)));
         int seed = 1;
         foreach (var (_, (key, tone)) in Rocks)

@@ -25,7 +25,7 @@ internal static class SharedArt
         p.Material(Dir + "puff_lit.mat", new MaterialSpec("quads").Prop("_MainTex", Dir + "soft.png").Prop("_Lit", 1));
         p.Material(Dir + "glow.mat", new MaterialSpec("quads") { Blend = "additive" }.Prop("_MainTex", Dir + "glow.png").Prop("_GlowK0", new Vector4(1, 1, 1, 1)));
         p.Material(Dir + "finish.mat", new MaterialSpec("lit").Color("_Color", Desc.Srgb(0.9f, 0.92f, 0.95f)));
-        p.Material(Dir + "ground.mat", new MaterialSpec("lit").Color("_Color", Desc.Srgb(0.55f, 0.5f, 0.45f)));
+        p.Material(Dir + "ground.mat", new MaterialSpec("ground"));
         p.Material(Dir + "body.mat", new MaterialSpec("body").Prop("_Square", 1.2f));
         p.Material(Dir + "star.mat", new MaterialSpec("star").Prop("_CoreFrac", 0.6f));
         FxBook(p);

@@ -83,13 +83,13 @@ internal static class AdminActions
             if (place.Category == "станция")
             {
                 w.HoldingsOf(me!).Surface = "";
-                (me!.Docked, me.Away, me.Goal, me.Speed) = (place.Name, false, Goal.None, 0);
+                (me!.Docked, me.Away, me.Landed, me.Goal, me.Speed) = (place.Name, false, false, Goal.None, 0);
                 return ("в доке: " + place.Name, null);
             }
             (x, y, where) = (place.X + place.StopKm + 1, place.Y, place.Name);
         }
         w.HoldingsOf(me!).Surface = "";
-        (me!.Docked, me.Away, me.Goal, me.Speed, me.X, me.Y) = ("", false, Goal.None, 0, x, y);
+        (me!.Docked, me.Away, me.Landed, me.Goal, me.Speed, me.X, me.Y) = ("", false, false, Goal.None, 0, x, y);
         return ("перенесён: " + where, null);
     }
 

@@ -24,8 +24,8 @@ internal static partial class OrderEndpoints
 
     public static void Map(IEndpointRouteBuilder app, StandInContext s)
     {
-        Order(app, s, "order", FlightOrder, leavesDock: true);
-        Order(app, s, "warp", WarpOrder, leavesDock: true);
+        Order(app, s, "order", (w, me, b) => w.StayOf(me) is { } stay ? SurfaceDrive(stay, b) : FlightOrder(w, me, b), leavesDock: true);
+        Order(app, s, "warp", (w, me, b) => w.StayOf(me) is { } stay ? SurfaceTurbo(stay, b) : WarpOrder(w, me, b), leavesDock: true);
         Order(app, s, "fly", FlyOrder, leavesDock: true);
         Order(app, s, "align", AlignOrder, leavesDock: true);
         Order(app, s, "dock", DockOrder);
@@ -53,6 +53,7 @@ internal static partial class OrderEndpoints
             if (history is null) await Json.RefuseAsync(ctx, "вы не во флоте");
             else await Json.OkAsync(ctx, new JsonObject { ["history"] = history });
         });
+        MapSurface(app, s);
         MapFleet(app, s);
         MapGear(app, s);
         MapHangar(app, s);

@@ -5,7 +5,31 @@ namespace Orvantis.StandIn.Snapshot;
 /// <summary>The rarely changing display rules the client loads once.</summary>
 public static class ClientRules
 {
-    public static JsonObject Build() => new()
+    public static JsonObject Build(bool ground = true)
+    {
+        var rules = Rules();
+        if (ground) rules["ground"] = Ground();
+        return rules;
+    }
+
+    /// <summary>The ground generator's tuning: a 256-texel noise, six octaves of relief, a low western sun.</summary>
+    public static JsonObject Ground() => new()
+    {
+        ["noise"] = new JsonObject { ["size"] = 256, ["seed"] = 20261227, ["cells"] = new JsonArray(16, 8) },
+        ["wave"] = new JsonObject
+        {
+            ["of_screen"] = 0.125, ["lacunarity"] = 2.03, ["gain"] = 0.5, ["octaves"] = 6, ["light_octaves"] = 4,
+            ["turn"] = new JsonArray(0.8, 0.6), ["shift"] = new JsonArray(0.37, 0.71, 0.13, 0.29),
+        },
+        ["warp"] = new JsonObject { ["mid"] = 0.5, ["k"] = 0.35 },
+        ["slope"] = new JsonObject { ["k"] = 6, ["step"] = 0.01 },
+        ["sun"] = new JsonArray(-0.55, 0.45, 0.7),
+        ["bright"] = new JsonArray(0.55, 0.75),
+        ["tone"] = new JsonObject { ["scale"] = new JsonArray(1.6, -0.3), ["shift"] = new JsonArray(0.75, 0, 1.15, 0.02), ["mix"] = new JsonArray(0.85, 0.1) },
+        ["colour"] = new JsonObject { ["base"] = 0.35, ["tone"] = 0.65, ["fine"] = 0.25, ["fine_mid"] = 0.5 },
+    };
+
+    private static JsonObject Rules() => new()
     {
         ["ok"] = true,
         ["show"] = new JsonObject

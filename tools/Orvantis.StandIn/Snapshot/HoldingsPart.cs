@@ -21,7 +21,7 @@ public static partial class SnapshotBuilder
         if (place != "")
         {
             p["place"] = place;
-            p["place_kind"] = w.PlaceNamed(place)?.Category ?? "станция";
+            p["place_kind"] = h.Surface != "" ? w.PlaceNamed(place)?.Category ?? "станция" : w.DockKind(place);
             var store = h.StoreAt(place);
             p["store"] = Stock(store);
             p["store_kg"] = R(Holdings.Sum(store), 1);

@@ -8,6 +8,11 @@ public static partial class SnapshotBuilder
 {
     private static JsonObject Overview(GameWorld w, Ship? me)
     {
+        if (me is not null && w.StayOf(me) is { } stay)
+            return new JsonObject
+            {
+                ["system"] = w.SystemName, ["points"] = SurfacePoints(stay), ["held"] = 0, ["x"] = R(stay.X), ["y"] = R(stay.Y),
+            };
         double mx = me?.X ?? 0, my = me?.Y ?? 0;
         var points = new JsonArray();
         string at = me?.Docked ?? "";

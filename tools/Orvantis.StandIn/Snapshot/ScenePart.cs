@@ -8,6 +8,14 @@ public static partial class SnapshotBuilder
 {
     private static JsonObject Scene(GameWorld w, Ship? me, List<JsonObject> effects)
     {
+        if (me is not null && w.StayOf(me) is { } stay)
+            return new JsonObject
+            {
+                ["scene_point"] = stay.Body,
+                ["fighters"] = SurfaceFighters(w, me, stay),
+                ["rocks"] = new JsonArray(), ["wrecks"] = new JsonArray(), ["abandoned_drones"] = new JsonArray(), ["abandoned_ships"] = new JsonArray(),
+                ["effects"] = new JsonArray(effects.Select(e => (JsonNode)e.DeepClone()).ToArray()),
+            };
         var fighters = new JsonArray();
         foreach (var s in w.Ships)
             if (s.InSpace) fighters.Add(Fighter(w, s, s == me));

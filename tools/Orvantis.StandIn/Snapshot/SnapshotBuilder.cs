@@ -83,7 +83,11 @@ public static partial class SnapshotBuilder
             p["station"] = me.Docked;
             p["station_style"] = w.StationStyle;
         }
-        if (me is not null) HoldingsInto(w, me, p);
+        if (me is not null)
+        {
+            HoldingsInto(w, me, p);
+            SurfaceInto(w, me, pid, p);
+        }
         if (w.BayOf(pid) is { } bay) p["fighters"] = bay.DeepClone();
         p["guide"] = w.TrainingOf(pid).Guide();
         return p;
@@ -145,6 +149,7 @@ public static partial class SnapshotBuilder
     private static JsonObject Rules() => new()
     {
         ["approach_km"] = 150,
+        ["turbo_min_km"] = GameWorld.TurboMinKm,
         ["lock_km"] = GameWorld.LockKm,
         ["sound"] = SoundRules(),
         ["trade"] = new JsonObject { ["copy_name"] = CopyNameTemplate, ["head"] = "обмен между пилотами" },

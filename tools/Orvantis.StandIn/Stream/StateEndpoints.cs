@@ -27,7 +27,7 @@ internal static class StateEndpoints
         app.MapGet("/api/client", async ctx =>
         {
             if (await SessionGuard.GetAsync(s, ctx) is null) return;
-            await Json.AnswerAsync(ctx, ClientRules.Build());
+            await Json.AnswerAsync(ctx, ClientRules.Build(s.World.GroundRules));
         });
         app.Map("/api/ws", async ctx =>
         {

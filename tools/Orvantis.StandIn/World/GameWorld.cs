@@ -51,6 +51,7 @@ public sealed partial class GameWorld
             Tick++;
             foreach (var ship in Ships) StepShip(ship, dt);
             StepBays(dt);
+            StepSurfaces(dt);
             _effects.RemoveAll(e => e.At < Now - 5);
             Rocks.RemoveAll(r => r.SpentAt < Now - 1);
             woke = _stepped;

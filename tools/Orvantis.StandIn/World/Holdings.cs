@@ -160,6 +160,7 @@ public sealed partial class GameWorld
         {
             var me = Ships.First(s => s.Key == pid);
             HoldingsOf(me).Surface = "";
+            me.Landed = false;
             me.Docked = SampleSystem.StationName;
             me.Goal = Goal.None;
             me.Speed = 0;
@@ -173,6 +174,7 @@ public sealed partial class GameWorld
         {
             var me = Ships.First(s => s.Key == pid);
             HoldingsOf(me).Surface = "";
+            me.Landed = false;
             if (me.Docked == "") return;
             var st = PlaceNamed(me.Docked) ?? Places.First(p => p.Category == "станция");
             me.Docked = "";
@@ -186,9 +188,7 @@ public sealed partial class GameWorld
         lock (Gate)
         {
             var place = Places.First(p => p.Name == body && p.Category is "планета" or "луна");
-            var me = Ships.First(s => s.Key == pid);
-            me.Docked = "";
-            HoldingsOf(me).Surface = place.Name;
+            Descend(Ships.First(s => s.Key == pid), place.Name);
         }
     }
 

@@ -153,7 +153,10 @@ public sealed class Ship
     /// <summary>The autopilot's route as the snapshot shows it, set by tests; null without one.</summary>
     public System.Text.Json.Nodes.JsonObject? Autopilot { get; set; }
 
-    public bool InSpace => Docked == "" && !Away;
+    /// <summary>On a planet's or moon's surface: out of space, driving its machine there.</summary>
+    public bool Landed { get; set; }
+
+    public bool InSpace => Docked == "" && !Away && !Landed;
 }
 
 /// <summary>A fitted module.</summary>

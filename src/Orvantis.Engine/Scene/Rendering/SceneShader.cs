@@ -35,6 +35,7 @@ public static class SceneShaders
         foreach (var s in BodyShaders.All()) Register(s);
         foreach (var s in HallShaders.All()) Register(s);
         Register(GlobeShader.Shader);
+        Register(GroundShader.Shader);
         // The packaged additive material names its program in Russian.
         Alias("Аддитив", BuiltinShaders.Additive);
     }
