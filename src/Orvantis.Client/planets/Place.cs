@@ -16,9 +16,15 @@ public partial class Клиент
     /// <summary>The signature of what the column shows.</summary>
     public string placeShown = "";
 
+    // The snapshot the signature was last made from: a still frame makes no new text.
+    private JsonObject? _placeSnap, _placePilot;
+    private int _placeN = -1;
+
     public void PlaceColumn()
     {
         var pilot = срез?["pilot"] as JsonObject;
+        if (placeColumn != null && ReferenceEquals(срез, _placeSnap) && ReferenceEquals(pilot, _placePilot) && срезN == _placeN) return;
+        (_placeSnap, _placePilot, _placeN) = (срез, pilot, срезN);
         bool docked = pilot?["docked"] is JsonValue d && d.TryGetValue(out bool yes) && yes;
         bool atEntrance = Truthy(pilot?["entrance"]);
         string? body = SurfaceBody;

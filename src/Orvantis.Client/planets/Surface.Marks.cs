@@ -26,8 +26,8 @@ public partial class Клиент
     {
         _hullOf.Clear();
         if ((срез?["scene"] as JsonObject)?["fighters"] is JsonArray fighters)
-            foreach (var f in fighters)
-                if (f is JsonObject o && o["key"] is JsonValue k && o["hull"] is JsonValue h && Т(k) is { Length: > 0 } key)
+            for (int i = 0; i < fighters.Count; i++)
+                if (fighters[i] is JsonObject o && o["key"] is JsonValue k && o["hull"] is JsonValue h && Т(k) is { Length: > 0 } key)
                     _hullOf[key] = Т(h);
         foreach (var (key, ship) in корабли)
         {
@@ -46,9 +46,9 @@ public partial class Клиент
     private void SurfaceTints()
     {
         if ((срез?["overview"] as JsonObject)?["points"] is not JsonArray points) return;
-        foreach (var p in points)
+        for (int i = 0; i < points.Count; i++)
         {
-            if (p is not JsonObject o) continue;
+            if (points[i] is not JsonObject o) continue;
             string name = Т(o["name"]);
             if (name.Length == 0 || Т(o["category"]) == "станция") continue;
             if (o["look"] is not JsonObject look || !ColorSpace.TryParseHtml(Т(look["color"]), out Color colour)) continue;

@@ -68,9 +68,19 @@ public partial class Клиент
         float radius = SurfaceRadius(body);
         SurfaceRulesRead();
         Vector3 place = Экран(centre.x, centre.y, GROUND_Z);
-        if (LooksStore.Ground != null && groundRules != null) GroundLooksPlace(place, system + "|" + body, map, radius);
+        if (LooksStore.Ground != null && groundRules != null) GroundLooksPlace(place, GroundKey(system, body), map, radius);
         else GroundFlat(place, map, radius);
         SurfaceMarks();
+    }
+
+    // The body key is made again only when the system or the body text changes.
+    private string? _keySystem, _keyBody, _key;
+
+    private string GroundKey(string system, string body)
+    {
+        if (!ReferenceEquals(system, _keySystem) || !ReferenceEquals(body, _keyBody))
+            (_keySystem, _keyBody, _key) = (system, body, system + "|" + body);
+        return _key!;
     }
 
     /// <summary>The radius of a body by its name: a moon's 900 km, any other body's 3000 km.</summary>
@@ -80,8 +90,8 @@ public partial class Клиент
     public JsonObject? SurfacePoint(string name)
     {
         if ((срез?["overview"] as JsonObject)?["points"] is not JsonArray points) return null;
-        foreach (var p in points)
-            if (p is JsonObject o && Т(o["name"]) == name) return o;
+        for (int i = 0; i < points.Count; i++)
+            if (points[i] is JsonObject o && Т(o["name"]) == name) return o;
         return null;
     }
 

@@ -55,9 +55,11 @@ public sealed class PlaceTests : IDisposable
         _o.Host.Frames(1);
         var first = C.placeColumn!.Children.First();
         C.срез!["pilot"]!["kvd"] = 6;
+        C.срезN++;
         _o.Host.Frames(2);
         Assert.True(UiElement.Exists(first));
         C.срез!["pilot"]!["place_kind"] = "планета";
+        C.срезN++;
         _o.Host.Frames(1);
         Assert.False(UiElement.Exists(first));
         Assert.Equal(3, Labels(C.placeColumn).Length);

@@ -105,6 +105,8 @@ public class TrainingTests
         var о = c.Окно("связь", "связь", new Rect(10, 200, 560, 340), null);
         о.открыто = chat != "";
         о.свёрнуто = chat == "folded";
+        // The targets are worked out once a frame, and the place column's buttons may already have asked in this one.
+        kit.Rig.Host.Frames(1);
         Assert.Equal(targets, string.Join(",", c.TrainingTargets()));
     }
 
@@ -116,6 +118,7 @@ public class TrainingTests
         c.срез!["pilot"]!["guide"] = JsonNode.Parse("""[{"if": ["open:chat"], "show": ["окно:связь", "неоком:кошел"]}]""");
         var о = c.Окно("связь", "связь", new Rect(10, 200, 560, 340), null);
         о.открыто = true;
+        kit.Rig.Host.Frames(1);
         var first = string.Join(",", c.TrainingTargets());
         о.свёрнуто = true;
         Assert.Equal(first, string.Join(",", c.TrainingTargets()));
