@@ -37,11 +37,12 @@ public class PackCacheTests
         await using var server = await StandInServer.StartAsync(0);
         var index = await Net.HttpTransport.GetAsync($"{server.BaseAddress}/static/looks/index.json?t={DateTime.UtcNow.Ticks}");
         var o = Json.JsonText.Parse(index.Text)!;
-        Assert.Equal(["shared", "hulls", "structures", "wrecks", "rocks", "gas", "modules", "drones", "bodies", "hangars"], o.Select(s => s.Key));
+        Assert.Equal(["shared", "hulls", "structures", "wrecks", "rocks", "gas", "modules", "drones", "bodies", "hangars", "machines", "buildings"], o.Select(s => s.Key));
         Assert.Equal("hull_sokol", o["hulls"]!["Сокол"]!["key"]!.ToString());
         Assert.Equal("hangar_free", o["hangars"]!["free"]!["key"]!.ToString());
+        Assert.Equal(0.9, o["buildings"]!["Буровая вышка"]!["spin"]!.GetValue<double>());
         foreach (string platform in new[] { "StandaloneWindows64", "Android" })
-            foreach (string key in new[] { "wreck_8", "hangar_kordon" })
+            foreach (string key in new[] { "wreck_8", "hangar_kordon", "building_rig" })
             {
                 var got = await Net.HttpTransport.GetBytesAsync($"{server.BaseAddress}/static/looks/{platform}/{key}");
                 Assert.True(got.Ok, got.Error);
