@@ -73,7 +73,8 @@ public partial class Клиент
         while (true)
         {
             await Step.RealSeconds(WAR_WATCH_S);
-            if (!uiWindows.TryGetValue("school_war", out var w) || !w.Open || warLoading) continue;
+            // Signed out there is nobody to ask for.
+            if (pid.Length == 0 || !uiWindows.TryGetValue("school_war", out var w) || !w.Open || warLoading) continue;
             if (Host.Time.UnscaledTime < warNext) continue;
             warLoading = true;
             try

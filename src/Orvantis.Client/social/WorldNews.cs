@@ -60,7 +60,8 @@ public partial class Клиент
         while (true)
         {
             await Step.RealSeconds(NEWS_WATCH_S);
-            if (!uiWindows.TryGetValue("world_news", out var w) || !w.Open || newsLoading) continue;
+            // Signed out there is nobody to ask for.
+            if (pid.Length == 0 || !uiWindows.TryGetValue("world_news", out var w) || !w.Open || newsLoading) continue;
             if (Host.Time.UnscaledTime < newsNext) continue;
             newsLoading = true;
             try
