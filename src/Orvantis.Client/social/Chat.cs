@@ -76,6 +76,9 @@ public partial class Клиент
     {
         чатКанал = tab;
         чатКому = "";
+        // The pending talk's name goes with it: kept, it would stand as a second chosen tab beside
+        // any channel chosen later.
+        чатКомуИмя = "";
         чатЖурнал = false;
         чатДанные = null;
         чатСледующий = 0;

@@ -63,6 +63,8 @@ public partial class Клиент
             Stack(sg);
             var sle = side.AddComponent<LayoutElement>();
             sle.PreferredWidth = sle.MinWidth = 118;
+            // Its buttons are flexible, which would make the column share the row with the list.
+            sle.FlexibleWidth = 0;
             MailFolderButton(side, "✎ написать", () => MailWrite("", "", "", null), false);
             foreach (string f in MAIL_FOLDERS)
             {

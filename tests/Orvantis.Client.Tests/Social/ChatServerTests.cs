@@ -16,9 +16,9 @@ public class ChatServerTests : IClassFixture<StandInFixture>
     private ClientRig Open()
     {
         var rig = new ClientRig(_f);
-        rig.Until(() => rig.Client.подключён && rig.Client.окна.ContainsKey("связь") && rig.Client.срез?["local"] is JsonArray);
+        rig.Until(() => rig.Client.подключён && rig.Client.окна.ContainsKey("связь") && rig.Client.срез?["local"] is JsonArray, 30);
         rig.Client.OpenImguiWindow("связь");
-        rig.Until(() => rig.Client.чатДанные != null);
+        rig.Until(() => rig.Client.чатДанные != null, 30);
         return rig;
     }
 

@@ -156,5 +156,12 @@ public class ChatTests
         g.Host.Frames(1);
         Assert.Equal(("", "p2", "Вега", 0f), (c.чатКанал, c.чатКому, c.чатКомуИмя, c.чатСледующий));
         Assert.Equal("система|Вега*|журнал|+", Row(c));
+
+        // Another tab chosen: the pending name does not stay beside it as a second chosen tab.
+        var journal = c.чатВкладки.First(t => t.label == "журнал").место;
+        g.Click(At.X + 10 + journal.X + 10, At.Y + 28 + journal.Y + 10);
+        c.ЧатВыбрать("канал:штаб");
+        g.Host.Frames(1);
+        Assert.Equal("система|журнал|+", Row(c));
     }
 }

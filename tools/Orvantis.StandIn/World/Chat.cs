@@ -36,8 +36,9 @@ public sealed partial class GameWorld
         if (_channels.Count > 0) return;
         _channels[HqChannel] = (HqPassword, [new ChatLine(Now - 600, "Сапсан", "сбор в 20:00 у станции")]);
         _channels[HelpChannel] = ("", [new ChatLine(Now - 300, "служба мира", "задавайте вопросы — ответим")]);
-        _system.Add(new ChatLine(Now - 120, "Буревестник-1", "всем добрый день"));
-        _system.Add(new ChatLine(Now - 60, "Сокол-6", "пояс свободен"));
+        string Name(string key, string fallback) => Ships.FirstOrDefault(s => s.Key == key)?.Name ?? fallback;
+        _system.Add(new ChatLine(Now - 120, Name("npc-1", "Кречет"), "всем добрый день"));
+        _system.Add(new ChatLine(Now - 60, Name("npc-6", "Стриж"), "пояс свободен"));
         _nextChatter = Now + 5;
     }
 

@@ -26,7 +26,7 @@ public sealed partial class GameWorld
             bool mine = school == own;
             // The others in turn: friendly, neutral, and one whose rescue ship will not come.
             (double value, string tier) = mine ? (42.5, "уважение") : (other++) switch { 0 => (8.25, "знакомство"), 1 => (0, "нейтрально"), _ => (-35, "неприязнь") };
-            double rescueFrom = mine ? 0 : 10;
+            double rescueFrom = mine ? 0 : -10;
             list.Add(new JsonObject
             {
                 ["school"] = school, ["colour"] = SchoolColours[school], ["value"] = value, ["tier"] = tier, ["emblem"] = school,
