@@ -36,7 +36,11 @@ internal sealed class Card(Клиент client, string what, string outFile, str
         if (!client.uiWindows.TryGetValue(key, out var win) || !win.Open || (key == "info" && client.infoCard == null)) return;
 
         var places = new JsonObject();
-        TextPlaces.Walk(win.body!, places);
+        // The marches window hides its scrolling body; its map's labels move every frame and are left out.
+        if (key != "marches") TextPlaces.Walk(win.body!, places);
+        else
+            foreach (var part in new[] { client.marchHead?.Element, client.marchSheet, client.marchSide })
+                if (part != null) TextPlaces.Walk(part, places);
         var popup = new JsonObject();
         if (client.uiPopup is { } open && UiElement.Exists(open)) TextPlaces.Walk(open, popup);
         var json = new JsonObject
@@ -49,6 +53,7 @@ internal sealed class Card(Клиент client, string what, string outFile, str
             ["message"] = client.ошибка, ["held"] = client.bodyHeld?["item"]?.DeepClone(), ["body_sel"] = client.bodySel,
             ["repair_n"] = client.ремонт is { } r ? (r["broken"] as JsonArray)?.Count + (r["in_hangar"] as JsonObject)?.Count : null,
         };
+        if (key == "marches") json["marches"] = Marches();
         if (also != null && client.uiWindows.TryGetValue(also, out var second) && second.Open)
         {
             var more = new JsonObject();
@@ -59,5 +64,33 @@ internal sealed class Card(Клиент client, string what, string outFile, str
         if (text == _written) return;
         _written = text;
         TextPlaces.Write(outFile, text);
+    }
+
+    /// <summary>The map's state and where each deposit is on screen (pixels from the top left).</summary>
+    private JsonObject Marches()
+    {
+        var deposits = new JsonObject();
+        var map = client.marchMap;
+        if (map != null && client.MarchMapData?["deposits"] is JsonArray list)
+        {
+            var f = client.MarchFrame();
+            var r = map.ScreenRect;
+            float s = map.Canvas?.ScaleFactor ?? 1;
+            foreach (var node in list)
+            {
+                if (node is not JsonObject d) continue;
+                var p = Клиент.MarchAt(f, Клиент.Dbl(d["x"], 0), Клиент.Dbl(d["y"], 0));
+                deposits[client.Т(d["id"])] = new JsonArray(
+                    JsonValue.Create(MathF.Round(r.X + r.Width / 2 + p.X * s)), JsonValue.Create(MathF.Round(r.Y + r.Height / 2 - p.Y * s)));
+            }
+        }
+        var own = new JsonArray();
+        foreach (var m in client.MarchOwn) own.Add(new JsonObject { ["id"] = client.Т(m["id"]), ["stage"] = client.Т(m["stage"]) });
+        return new JsonObject
+        {
+            ["zoom"] = MathF.Round(client.marchZoom, 3), ["pan"] = new JsonArray(MathF.Round(client.marchPan.X), MathF.Round(client.marchPan.Y)),
+            ["sheet"] = client.marchSheetKind, ["say"] = client.marchSay, ["own"] = own, ["deposits"] = deposits,
+            ["map"] = map is null ? null : TextPlaces.RectJson(map.ScreenRect),
+        };
     }
 }

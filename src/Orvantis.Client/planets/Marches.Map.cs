@@ -81,8 +81,11 @@ public partial class Клиент
             MarchDraw();
             double now = Host.Time.RealtimeSinceStartup;
             if (now - last < 1) continue;
-            // A press in progress would lose its release to a list built anew under it: wait for the next second.
-            if (Host.Input.GetMouseButton(Engine.Input.MouseButton.Left) || Host.Input.TouchCount > 0) continue;
+            // A press in progress, or one released this frame (its click is dispatched after this step),
+            // would lose its release to a list built anew under it: wait for a frame with the pointer up.
+            var input = Host.Input;
+            if (input.GetMouseButton(Engine.Input.MouseButton.Left) || input.GetMouseButtonUp(Engine.Input.MouseButton.Left)
+                || input.TouchCount > 0) continue;
             last = now;
             if (!marchBusy) MarchListRender();
             if (marchSheetKind != null && (MarchMapData == null || MarchDeposit(Т(marchPick?["id"])) == null)) MarchSheetClose();
@@ -230,8 +233,11 @@ public partial class Клиент
         if (map["deposits"] is JsonArray deps)
             for (int i = 0; i < deps.Count; i++)
                 if (deps[i] is JsonObject d) r = Math.Max(r, Dist(Dbl(d["x"], 0) - bx, Dbl(d["y"], 0) - by));
+        // A march on another body stands in that body's kilometres: it is not drawn here and must not shrink this map.
+        string system = Т(map["system"]), body = Т(map["body"]);
         var own = MarchOwn;
-        for (int i = 0; i < own.Count; i++) r = Math.Max(r, Dist(Dbl(own[i]["x"], 0) - bx, Dbl(own[i]["y"], 0) - by));
+        for (int i = 0; i < own.Count; i++)
+            if (MarchOnMap(own[i], system, body)) r = Math.Max(r, Dist(Dbl(own[i]["x"], 0) - bx, Dbl(own[i]["y"], 0) - by));
         if (MarchData?["seen"] is JsonArray seen)
             for (int i = 0; i < seen.Count; i++)
                 if (seen[i] is JsonObject m) r = Math.Max(r, Dist(Dbl(m["x"], 0) - bx, Dbl(m["y"], 0) - by));

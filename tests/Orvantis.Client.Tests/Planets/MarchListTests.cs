@@ -140,13 +140,18 @@ public class MarchListTests : IClassFixture<StandInFixture>
     {
         using var kit = Docked();
         var c = kit.Client;
-        var recall = kit.Button(c.marchSide!, "вернуть");
         int mark = kit.Kit.Mark;
         // The first answer is kept on its way for a moment: a loopback answer can be back before the second press.
-        kit.Kit.Server.Faults.DelayNext(TimeSpan.FromMilliseconds(300), 1, "march/recall");
-        recall.OnClick.Invoke();
+        kit.Kit.Server.Faults.DelayNext(TimeSpan.FromMilliseconds(600), 1, "march/recall");
+        // A press held over the list's once-a-second rebuild still clicks when it is let go.
+        c.uiSystem!.ResolveLayout();
+        var r = kit.Button(c.marchSide!, "вернуть").Element.ScreenRect;
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        kit.Down(at);
+        kit.Kit.Rig.Host.AdvanceSeconds(1.3);
+        kit.Up(at);
         Assert.True(c.marchBusy);
-        recall.OnClick.Invoke();
+        kit.Button(c.marchSide!, "вернуть").OnClick.Invoke();
         kit.Kit.Rig.Until(() => !c.marchBusy);
         Assert.Single(kit.Kit.Asked(mark, "march/recall"));
         Assert.Equal("", c.marchSay);

@@ -21,9 +21,11 @@ public class MarchMapTests : IClassFixture<StandInFixture>
     [Theory]
     [InlineData(20, "[]", "[]", 20)]
     [InlineData(20, "[{\"id\":\"far\",\"x\":36,\"y\":48}]", "[]", 60)]
-    [InlineData(20, "[]", "[{\"id\":\"o\",\"x\":0,\"y\":-70}]", 70)]
+    [InlineData(20, "[]", "[{\"id\":\"o\",\"system\":\"Ардена\",\"body\":\"Ардена II\",\"x\":0,\"y\":-70}]", 70)]
+    // A march on the moon is in the moon's kilometres.
+    [InlineData(20, "[]", "[{\"id\":\"o\",\"system\":\"Ардена\",\"body\":\"Ардена II-a\",\"x\":0,\"y\":-70}]", 20)]
     // No range and everything at the base: the extent is held at 1 km instead of dividing by zero.
-    [InlineData(0, "[{\"id\":\"here\",\"x\":0,\"y\":0}]", "[{\"id\":\"o\",\"x\":0,\"y\":0}]", 1)]
+    [InlineData(0, "[{\"id\":\"here\",\"x\":0,\"y\":0}]", "[{\"id\":\"o\",\"system\":\"Ардена\",\"body\":\"Ардена II\",\"x\":0,\"y\":0}]", 1)]
     public void TheMapSpansTheScoutingRangeOrWhateverLiesFarther(double scout, string deposits, string own, double r)
     {
         using var kit = new MarchKit(_f, Map(deposits, own, scout: scout));
@@ -106,6 +108,10 @@ public class MarchMapTests : IClassFixture<StandInFixture>
         Assert.Equal(5 + (b - a).Length(), Vector2.Distance(tap, b), 3);
         kit.Tap(kit.Screen(tap));
         Assert.Equal("a", kit.Client.Т(kit.Client.marchPick!["id"]));
+        // The picked deposit is drawn larger, with a ring.
+        kit.Kit.Rig.Host.Frames(1);
+        Assert.Single(kit.Shown(), i => i.Color == Клиент.MC_TEXT && i.Element.SizeDelta == new Vector2(28, 28));
+        Assert.Single(kit.Shown(), i => i.Element.SizeDelta == new Vector2(16, 16) && i.Element.AnchoredPosition == a);
         kit.Tap(kit.Screen(new Vector2(-200, -100)));
         Assert.Null(kit.Client.marchSheetKind);
         Assert.False(kit.Client.marchSheet!.ActiveSelf);
