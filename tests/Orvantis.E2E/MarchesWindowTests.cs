@@ -113,7 +113,7 @@ public class MarchesWindowTests
             var back = st.At("везёт домой");
             Assert.True(Count(img, back.X, back.Y, back.Width, back.Height, c => Near(c, Own, 60)) > 5, "the stage in the own colour");
         }, client);
-        Keep(shots, "походы");
+        Keep(shots, "");
     }
 
     private static bool Near(Color c, Color want, int tolerance = 40) =>

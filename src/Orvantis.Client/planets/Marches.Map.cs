@@ -43,6 +43,7 @@ public partial class Клиент
     public int marchImageUsed;
     public int marchTextUsed;
     public float marchZoom = 1;
+    private Sprite? marchDot, marchRing;
     public Vector2 marchPan;
 
     // The head line is made again only when what it says changes, so a still frame makes no text.
@@ -411,7 +412,8 @@ public partial class Клиент
             return;
         }
         var f = MarchFrame();
-        var dot = HudArc(4, 8, -180, 180);
+        // The cache's key is a text made on each ask: the two sprites are kept here instead.
+        var dot = marchDot ??= HudArc(4, 8, -180, 180);
         double scout = Dbl(map["scout_km"], 0);
         var centre = f.pan;
 
@@ -445,7 +447,7 @@ public partial class Клиент
                 bool chosen = picked.Length > 0 && Т(d["id"]) == picked;
                 float side = chosen ? 16 : 12;
                 MarchImage(dot, MarchHue(Т(d["kind"])), p, new Vector2(side, side), 0);
-                if (chosen) MarchImage(HudArc(12, 2, -180, 180), MC_TEXT, p, new Vector2(28, 28), 0);
+                if (chosen) MarchImage(marchRing ??= HudArc(12, 2, -180, 180), MC_TEXT, p, new Vector2(28, 28), 0);
                 MarchLabel(Т(d["product"]), MC_DIM, p + new Vector2(10, 0), 11);
             }
 
