@@ -46,7 +46,8 @@ public class MarchesBench
     {
         var (host, client) = BenchClient.Make();
         client.срез!["marches"] = Marches();
-        client.срез["clock"] = new JsonObject { ["now"] = 50000 };
+        // Parsed, as the stream's numbers are: a number made in code is read back through a box.
+        client.срез["clock"] = JsonNode.Parse("{\"now\": 50000}");
         client.ShowUiWindow("marches", true);
         if (!open) client.UiShow("marches", false);
         // Warm: the pools grow to what a frame needs, the texts and sprites are made.
