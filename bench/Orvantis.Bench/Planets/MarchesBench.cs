@@ -76,6 +76,14 @@ public class MarchesBench
         return _closed.client.marchImageUsed;
     }
 
+    /// <summary>The map's own drawing alone, without the layout and the canvas's drawing that follow it in a frame.</summary>
+    [Benchmark]
+    public int MarchDrawOnly()
+    {
+        _open.client.MarchDraw();
+        return _open.client.marchImageUsed;
+    }
+
     [Benchmark]
     public int WindowOpen()
     {
