@@ -31,11 +31,18 @@ public partial class Клиент
 
     // The rules object last judged: rules the generator cannot use are refused (and logged) once, not every frame.
     private JsonNode? _groundRulesJudged;
+    private string? _surfacePointsOf;
 
     /// <summary>Each frame while a snapshot is held: the backdrop, the place column, the ground and the marks.</summary>
     public void SurfaceUpdate()
     {
         string? body = SurfaceBody;
+        // Space and each surface have their own points under the same system: the old ones go at once.
+        if (body != _surfacePointsOf)
+        {
+            _surfacePointsOf = body;
+            Подмести(_безТочек, "т:");
+        }
         SurfaceSpace(body == null);
         PlaceColumn();
         GroundMenuWatch();
