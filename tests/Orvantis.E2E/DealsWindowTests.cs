@@ -185,17 +185,21 @@ public class DealsWindowTests
         // Iron's actions folded again, so that the glass row below comes back into view.
         v = await Row(v, Iron, x => !x.HasIn("inventory", "в мультипокупку"));
         v = await Row(v, Glass, x => x.HasIn("inventory", "в мультипокупку"));
+        // Both sell here at the same price: the view keeps one place for equal texts, and no row says "никто не продаёт".
         v = await Press(v, "inventory", "в мультипокупку", x => x.MultiBuy.Count == 2 && x.HasIn("multibuy", Glass)
-            && x.TextsIn("multibuy").Count(t => t.EndsWith(" · " + Orvantis.StandIn.World.SampleSystem.StationName, StringComparison.Ordinal)) == 2);
+            && x.FirstIn("multibuy", t => t.EndsWith(" кр. · " + Orvantis.StandIn.World.SampleSystem.StationName, StringComparison.Ordinal)) != null
+            && !x.HasIn("multibuy", "никто не продаёт"));
         Assert.Equal([Iron, Glass], v.MultiBuy);
         var multi = v.Window("multibuy");
         var ironRow = v.In("multibuy", Iron)!.Value;
         var glassRow = v.In("multibuy", Glass)!.Value;
-        await ShotWhen(shots, "сделки-4-мультипокупка", img =>
+        // The screen can lag the view by several frames: the glass row is seen by its name, where the
+        // one-item window had the bare background of its "купить всё" button.
+        var listed = await ShotWhen(shots, "сделки-4-мультипокупка", img =>
         {
             Assert.True(Bright(img, multi.X + 10, multi.Y + 6, 300, 26) > 60, "the window's title");
             Assert.True(Lit(img, ironRow.X, ironRow.Y, multi.Width - 30, ironRow.Height) > 120, "the iron row with its seller");
-            Assert.True(Lit(img, glassRow.X, glassRow.Y, multi.Width - 30, glassRow.Height) > 120, "the glass row with its seller");
+            Assert.True(Lit(img, glassRow.X, glassRow.Y, glassRow.Width, glassRow.Height) > 60, "the glass row's name");
         }, client);
 
         // "купить всё": both bought one after the other, the list emptied and the summary shown.
@@ -203,8 +207,13 @@ public class DealsWindowTests
         v = await Press(v, "multibuy", "купить всё", x => x.MultiSay == "куплено позиций: 2" && x.HasIn("multibuy", "куплено позиций: 2")
             && x.HasIn("multibuy", "список пуст — касанием по вещи в инвентаре «в мультипокупку»"));
         var summary = v.In("multibuy", "куплено позиций: 2")!.Value;
+        var empty = v.In("multibuy", "список пуст — касанием по вещи в инвентаре «в мультипокупку»")!.Value;
         await ShotWhen(shots, "сделки-5-итог", img =>
-            Assert.True(Lit(img, summary.X, summary.Y, summary.Width, summary.Height) > 60, "the summary"), client);
+        {
+            Assert.True(Lit(img, summary.X, summary.Y, summary.Width, summary.Height) > 60, "the summary");
+            Assert.True(Differ(img, listed, new Rect(multi.X, ironRow.Y, multi.Width, glassRow.YMax - ironRow.Y)) > 400, "the bought rows still listed");
+            Assert.True(Lit(img, empty.X, empty.Y, empty.Width, empty.Height) > 40, "the empty list's hint");
+        }, client);
         var posted = s.Server.Requests.Skip(mark).Where(r => r.Path == "/api/market/buy")
             .Select(r => JsonNode.Parse(r.Body)!["what"]!.GetValue<string>()).ToList();
         Assert.Equal([Iron, Glass], posted);
