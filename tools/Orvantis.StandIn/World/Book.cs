@@ -161,6 +161,9 @@ public static class Book
         Get("/api/book/chapters", _ => Chapters());
         Get("/api/book/books", _ => Books());
         Get("/api/book/resources", _ => Resources());
+        Get("/api/book/system", ctx => BookSystems.Answer(s.World, ctx.Request.Query["name"].ToString()));
+        Get("/api/epochs", _ => Epochs.World());
+        Get("/api/book/eras", _ => Epochs.Eras());
         Get("/api/book/recipes", ctx => RecipesFor(ctx.Request.Query["search"].ToString().Trim(), ctx.Request.Query["place"].ToString()));
     }
 }

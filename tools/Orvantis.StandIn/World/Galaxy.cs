@@ -36,6 +36,14 @@ public static class Galaxy
     /// <summary>The galaxy's systems by name, as the map answer holds them (read only).</summary>
     public static JsonObject Systems => Model.Value["systems"]!.AsObject();
 
+    /// <summary>The tone of a system's star class from the star looks; none for an unknown system or class.</summary>
+    public static JsonArray? StarTone(string system)
+    {
+        string? cls = (Systems[system] as JsonObject)?["star"]?.GetValue<string>();
+        var look = Model.Value["star_looks"]!.AsArray().OfType<JsonObject>().FirstOrDefault(l => l["class"]?.GetValue<string>() == cls);
+        return look?["tone"]?.DeepClone().AsArray();
+    }
+
     /// <summary>Systems whose name holds the query, whatever the case: at most 20, in the galaxy's order.</summary>
     public static JsonObject Search(string q)
     {

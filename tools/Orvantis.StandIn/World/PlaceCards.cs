@@ -28,7 +28,7 @@ public static class PlaceCards
         system == "Ардена" ? ("сейф", "Кордонская", "K2 V") : ("погран", null, "M4 V");
 
     /// <summary>A system's places and its rocks, copied out of the world under its lock.</summary>
-    private static (List<Place> places, List<(string ore, double kg)> rocks)? Read(GameWorld world, string system)
+    internal static (List<Place> places, List<(string ore, double kg)> rocks)? Read(GameWorld world, string system)
     {
         if (system == "Сельмар") return ([.. Far], []);
         if (system != world.SystemName) return null;
