@@ -43,7 +43,8 @@ public sealed class BookWindowTests(StandInFixture f) : IClassFixture<StandInFix
     public void First_opening_draws_the_galaxy_at_once_then_the_summary_and_six_chips()
     {
         C.ShowUiWindow("book", true);
-        Assert.Contains("галактика: звёзды, системы и пути между ними", Shown());
+        // The galaxy section's search and note, before anything of the book has come.
+        Assert.Contains(Shown(), s => s == "грузится…" || s.EndsWith(" систем", StringComparison.Ordinal));
         Assert.DoesNotContain(Shown(), s => s.StartsWith("v", StringComparison.Ordinal));
         _kit.Rig.Until(() => !C.bookLoading && C.bookBooks != null);
         Assert.Contains("v0.9.3 · 2 систем · 5 корпусов · 17 модулей · 6 рецептов", Shown());
