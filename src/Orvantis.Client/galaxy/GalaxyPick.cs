@@ -62,9 +62,3 @@ public partial class Клиент
         map.shift = new Vector2(-(float)((x0 + x1) / 2) * s, -(float)((y0 + y1) / 2) * s);
     }
 }
-
-public partial class Клиент
-{
-    /// <summary>How near a tap must fall to pick a system: a finger is less exact than a pointer.</summary>
-    public float GalaxyPickRadius => Phone ? GALAXY_PICK_FINGER : GALAXY_PICK;
-}
