@@ -13,7 +13,9 @@ namespace Orvantis.E2E.InfoDemo;
 /// itself yet. What the card shows and where its chips, links and headings are goes to "-out=FILE"
 /// as JSON whenever it changes, for the window test to click with real input. With "-window=KEY"
 /// it opens nothing and writes that window, as the registry restored it; "-also=KEY" writes a
-/// second one under "also", with the elements named in "-named=A,B" as "[A]", "[B]".
+/// second one under "also", with the elements named in "-named=A,B" as "[A]", "[B]". The book's galaxy
+/// adds where its systems and painted spheres are on screen. Cyrillic does not type under the virtual
+/// display: text written to "FILE.type" goes into the window's focused field one character a frame.
 /// </summary>
 public static class Program
 {
@@ -24,7 +26,7 @@ public static class Program
 internal sealed class Card(Клиент client, string what, string outFile, string key, string? also, string[] named) : Behaviour
 {
     private bool _opened;
-    private string _written = "";
+    private string _written = "", _typing = "";
 
     public override void Update()
     {
@@ -35,6 +37,7 @@ internal sealed class Card(Клиент client, string what, string outFile, str
         }
         if (!client.uiWindows.TryGetValue(key, out var win) || !win.Open || (key == "info" && client.infoCard == null)) return;
 
+        Type(win.body!);
         var places = new JsonObject();
         // The marches window hides its scrolling body; its map's labels move every frame and are left out.
         if (key != "marches") TextPlaces.Walk(win.body!, places);
@@ -54,6 +57,7 @@ internal sealed class Card(Клиент client, string what, string outFile, str
             ["repair_n"] = client.ремонт is { } r ? (r["broken"] as JsonArray)?.Count + (r["in_hangar"] as JsonObject)?.Count : null,
         };
         if (key == "marches") json["marches"] = Marches();
+        if (key == "book") Galaxy(json, win.body!);
         if (also != null && client.uiWindows.TryGetValue(also, out var second) && second.Open)
         {
             var more = new JsonObject();
@@ -92,5 +96,51 @@ internal sealed class Card(Клиент client, string what, string outFile, str
             ["sheet"] = client.marchSheetKind, ["say"] = client.marchSay, ["own"] = own, ["deposits"] = deposits,
             ["map"] = map is null ? null : TextPlaces.RectJson(map.ScreenRect),
         };
+    }
+
+    /// <summary>The map's view and its systems on screen, the card shown, and the spheres painted into it.</summary>
+    private void Galaxy(JsonObject json, UiElement body)
+    {
+        json["book_system"] = client.bookSystem;
+        json["selected"] = client.bookMapSelected;
+        json["eras"] = client.bookEras != null;
+        json["balls"] = client.bookBalls.Count(t => t.IsAlive);
+        var systems = new JsonObject();
+        if (Клиент.BookAlive(client.bookMap) && client.bookSystemCard == null)
+        {
+            var map = client.bookMap!;
+            var r = map.Element.ScreenRect;
+            json["map"] = TextPlaces.RectJson(r);
+            json["zoom"] = map.zoom;
+            foreach (var (at, name) in client.bookMapPoints)
+                if (at.X >= 0 && at.Y >= 0 && at.X <= map.W && at.Y <= map.H)
+                    systems[name] = new JsonArray(r.X + at.X * map.Scale, r.Y + at.Y * map.Scale);
+        }
+        json["systems"] = systems;
+        var balls = new JsonArray();
+        void Walk(UiElement e)
+        {
+            if (!e.ActiveSelf || !UiElement.Exists(e)) return;
+            if (e.Name == "picture" && e.GetComponent<RawImage>() is { Texture: not null } img && img.Color.A > 0.5f)
+                balls.Add(TextPlaces.RectJson(e.ScreenRect));
+            foreach (var c in e.Children) Walk(c);
+        }
+        Walk(body);
+        json["balls_at"] = balls;
+    }
+
+    private void Type(UiElement body)
+    {
+        string file = outFile + ".type";
+        if (_typing.Length == 0 && File.Exists(file))
+        {
+            _typing = File.ReadAllText(file);
+            File.Delete(file);
+        }
+        if (_typing.Length == 0) return;
+        InputField? Focused(UiElement e) => e.GetComponent<InputField>() is { IsFocused: true } f ? f : e.Children.Select(Focused).FirstOrDefault(f => f != null);
+        if (Focused(body) is not { } field) return;
+        field.Insert(_typing[..1]);
+        _typing = _typing[1..];
     }
 }
