@@ -36,12 +36,13 @@ public class BookGalaxyWindowTests
         var prefs = new PreferenceStore(Path.Combine(s.DataFolder, "prefs.json"));
         prefs.SetInt("ui_overview_open", 0);
         prefs.SetInt("ui_book_open", 1);
-        prefs.SetFloat("ui_book_x", 20);
+        // In canvas units, 0.9 of a pixel here: the two windows side by side on the screen.
+        prefs.SetFloat("ui_book_x", 10);
         prefs.SetFloat("ui_book_y", -60);
-        prefs.SetFloat("ui_book_w", 790);
-        prefs.SetFloat("ui_book_h", 720);
+        prefs.SetFloat("ui_book_w", 680);
+        prefs.SetFloat("ui_book_h", 640);
         prefs.SetInt("ui_world_research_open", 1);
-        prefs.SetFloat("ui_world_research_x", 830);
+        prefs.SetFloat("ui_world_research_x", 700);
         prefs.SetFloat("ui_world_research_y", -60);
         prefs.Flush();
 
