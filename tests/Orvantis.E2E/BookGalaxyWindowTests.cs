@@ -68,8 +68,9 @@ public class BookGalaxyWindowTests
         await ShotWhen(shots, "галактика-2-поиск", img =>
             Assert.True(Bright(img, centre.X - 20, centre.Y - 20, 40, 40) > 20, "the ringed system in the map's middle"), client);
 
-        // A click on it: the breadcrumb and a card per point, the spheres painted from the maps.
-        book = await view.Press(book, b => b.SystemAt("Ардена") is { } p ? new Rect(p.X - 3, p.Y - 3, 6, 6) : null,
+        // A click on it: the breadcrumb and a card per point, the spheres painted from the maps. Once the
+        // system is open the map's places are no longer there to press, so a retry never lands on a card.
+        book = await view.Press(book, b => b.System == null && b.SystemAt("Ардена") is { } p ? new Rect(p.X - 3, p.Y - 3, 6, 6) : null,
             b => b.System == "Ардена" && b.Has("Ардена · сейф · всё, к чему можно лететь"));
         book = await view.When(b => b.Balls >= 8 && b.BallsAt.Count >= 3);
         var ball = book.BallsAt[0];
