@@ -52,18 +52,28 @@ public class BookGalaxyWindowTests
         var view = new DemoReader<Book>(file, client, j => new Book(j));
 
         // The whole galaxy under the search field, its count in the note.
+        // The book's own loads (its line of counts, the books' tab) push the section down as they come:
+        // the map is read once they are in, so the search field is pressed where it stays.
         var book = await view.When(b => b.Has("поиск по названию") && b.First(t => t.EndsWith(" систем", StringComparison.Ordinal)) != null
-            && b.SystemAt("Ардена") != null);
+            && b.SystemAt("Ардена") != null && b.Has("Книги") && b.First(t => t.StartsWith("v", StringComparison.Ordinal) && t.Contains(" рецепт")) != null);
         var map = book.Map;
         await ShotWhen(shots, "галактика-1-карта", img =>
             Assert.True(Bright(img, map.X, map.Y, map.Width, map.Height) > 300, "the galaxy's systems and labels"), client);
 
         // A search in the other letter case centres the sample system.
-        var field = book.At("поиск по названию");
-        await Click(field.Center.X, field.Center.Y);
+        // The demo keeps the typed text until a field has the focus: a click lost on a loaded machine
+        // is clicked again, and the text goes in then.
         File.WriteAllText(file + ".type", "АРДЕНА");
-        book = await view.When(b => b.Selected == "Ардена" && b.SystemAt("Ардена") is { } at
-            && Math.Abs(at.X - (b.Map.X + b.Map.Width / 2)) < 3 && Math.Abs(at.Y - (b.Map.Y + b.Map.Height / 2)) < 3);
+        bool Centred(Book b) => b.Selected == "Ардена" && b.SystemAt("Ардена") is { } at
+            && Math.Abs(at.X - (b.Map.X + b.Map.Width / 2)) < 3 && Math.Abs(at.Y - (b.Map.Y + b.Map.Height / 2)) < 3;
+        for (int i = 0; i < 3 && !Centred(view.Now()); i++)
+        {
+            var field = view.Now().At("поиск по названию");
+            await Click(field.Center.X, field.Center.Y, 1, 300 + 900 * i);
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < until && !Centred(view.Now())) await Task.Delay(200);
+        }
+        book = await view.When(Centred);
         var centre = book.SystemAt("Ардена")!.Value;
         await ShotWhen(shots, "галактика-2-поиск", img =>
             Assert.True(Bright(img, centre.X - 20, centre.Y - 20, 40, 40) > 20, "the ringed system in the map's middle"), client);
