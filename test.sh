@@ -42,17 +42,23 @@ done
 # Window tests: MSAA off, because the software renderer pays about fifteen times for it.
 export ORVANTIS_MSAA=0
 # They run in parts side by side, each on its own virtual display: one client at a time leaves
-# most of the machine's cores idle, and each client's software renderer wants about five. The parts
-# take the test classes in turn, and the last is whatever the others do not take, so a new class
-# can never be left out.
+# most of the machine's cores idle, and each client's software renderer wants about five. The test
+# classes are dealt by size, largest first and back and forth across the parts, so the parts take
+# about as long; the last part is whatever the others do not take, so a new class can never be left out.
 parts=$(( $(nproc) / 5 ))
 [ "$parts" -lt 2 ] && parts=2
 [ "$parts" -gt 4 ] && parts=4
-classes=$(grep -l '\[Fact\|\[Theory' tests/Orvantis.E2E/*.cs | xargs -n1 basename | sed 's/\.cs$//' | sort)
+# A file's size stands for how long its tests take, shared among the test classes it holds.
+classes=$(for f in $(grep -l '\[Fact\|\[Theory' tests/Orvantis.E2E/*.cs); do
+    names=$(grep -oE '^public (sealed )?class [A-Za-z0-9_]+' "$f" | awk '{print $NF}')
+    size=$(wc -c < "$f")
+    for c in $names; do echo "$(( size / $(echo "$names" | wc -l) )) $c"; done
+  done | sort -k1,1nr -k2 \
+  | awk -v n="$parts" '{ k = NR - 1; r = int(k / n); p = k % n; print ((r % 2 == 0) ? p + 1 : n - p), $2 }')
 taken=""
 for i in $(seq 1 "$parts"); do
   if [ "$i" -lt "$parts" ]; then
-    filter=$(echo "$classes" | awk -v n="$parts" -v i="$i" 'NR % n == i % n { printf "%sFullyQualifiedName~Orvantis.E2E.%s.", sep, $0; sep = "|" }')
+    filter=$(echo "$classes" | awk -v i="$i" '$1 == i { printf "%sFullyQualifiedName~Orvantis.E2E.%s.", sep, $2; sep = "|" }')
     taken="$taken${taken:+|}$filter"
   else
     filter=$(echo "$taken" | sed 's/FullyQualifiedName~/FullyQualifiedName!~/g; s/|/\&/g')
