@@ -135,7 +135,8 @@ public sealed class RouteAndScanOrderTests(StandInFixture f)
         Assert.Equal(["аномалия", "сигнатура", "корабль"], a["results"]!.AsArray().Select(r => r!["группа"]!.GetValue<string>()).Distinct());
         Assert.Equal(NoProbes, (await Post("scan/analyze", key, pid, new JsonObject()))["why"]!.GetValue<string>());
 
-        lock (f.Server.World.Gate) f.Server.World.ScanOf(pid).AnalyzeS = 0.2;
+        // Long enough that the scan read right after an analysis still finds it running on a loaded machine.
+        lock (f.Server.World.Gate) f.Server.World.ScanOf(pid).AnalyzeS = 1;
         var launch = await Post("scan/launch", key, pid, new JsonObject { ["formation"] = "точечная", ["radius"] = 8, ["count"] = 8, ["probe"] = "Разведочный зонд" });
         Assert.True(StandInFixture.Ok(launch), launch.ToJsonString());
         Assert.Equal("зонды уже в космосе", (await Post("scan/launch", key, pid, new JsonObject { ["formation"] = "точечная", ["count"] = 1 }))["why"]!.GetValue<string>());
@@ -152,7 +153,7 @@ public sealed class RouteAndScanOrderTests(StandInFixture f)
         {
             Assert.True(StandInFixture.Ok(await Post("scan/analyze", key, pid, new JsonObject())));
             Assert.NotNull((await Scan())["probes"]!["скан"]);
-            await Task.Delay(300);
+            await Task.Delay(1100);
         }
         a = await Scan();
         var ore = Sig(a, "ВЕР-553");
