@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Orvantis.Client;
 using Orvantis.Engine.App;
-using Orvantis.Engine.Backend.Raylib;
 using Orvantis.E2E.Shared;
 
 namespace Orvantis.E2E.WarDemo;
@@ -14,18 +13,8 @@ namespace Orvantis.E2E.WarDemo;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var app = new AppInfo(args);
-        Log.OpenFile(app.LogFilePath);
-        int msaa = Environment.GetEnvironmentVariable("ORVANTIS_MSAA") == "0" ? 0 : 4;
-        using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", msaa));
-        var host = new EngineHost(backend, app: app);
-        var client = host.Add(new Клиент());
-        host.Add(new Report(client, Клиент.ДоводЗапуска(app.Args, "-out") ?? "war.json"));
-        host.Run();
-        return 0;
-    }
+    public static int Main(string[] args) =>
+        ClientDemo.Run(args, (client, a) => new Report(client, Клиент.ДоводЗапуска(a, "-out") ?? "war.json"));
 }
 
 internal sealed class Report(Клиент client, string outFile) : Behaviour
