@@ -1,3 +1,4 @@
+using Orvantis.Client.Tests.Book;
 using System.Text.Json.Nodes;
 using Orvantis.Client.Tests.Client;
 using Orvantis.Client.Tests.Economy;
@@ -30,18 +31,7 @@ public class RelationsTests : IClassFixture<StandInFixture>
         return kit;
     }
 
-    private static List<Text> TextsOf(UiElement e)
-    {
-        var all = new List<Text>();
-        void Walk(UiElement x)
-        {
-            if (!x.ActiveSelf || !UiElement.Exists(x)) return;
-            if (x.GetComponent<Text>() is { } t) all.Add(t);
-            foreach (var c in x.Children) Walk(c);
-        }
-        Walk(e);
-        return all;
-    }
+    private static List<Text> TextsOf(UiElement e) => InfoKit.Texts(e);
 
     [Theory]
     [InlineData(-150, 0f, "-150 · т")]
