@@ -22,12 +22,23 @@ public class TrainingServerTests : IClassFixture<StandInFixture>
         return kit;
     }
 
-    /// <summary>One pass of the tutorial loop; signed in only for it, so the client's own loop stays idle.</summary>
+    /// <summary>
+    /// One pass of the tutorial loop; signed in only for it, so the client's own loop stays idle. The
+    /// manual clock all but stands while the pass waits for the stand-in: the own loop wakes on it, and
+    /// a read slower than the read gap (a loaded machine) would let it run passes of its own beside this one.
+    /// </summary>
     private static void Cycle(DeskKit kit)
     {
+        var host = kit.Rig.Host;
+        double frame = host.FrameSeconds;
         kit.Client.подключён = true;
+        host.FrameSeconds = 1e-6;
         try { kit.Run(kit.Client.TrainingCycle); }
-        finally { kit.Client.подключён = false; }
+        finally
+        {
+            kit.Client.подключён = false;
+            host.FrameSeconds = frame;
+        }
     }
 
     private int Mark => _f.Server.Requests.Count;
