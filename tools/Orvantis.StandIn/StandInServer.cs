@@ -170,6 +170,7 @@ public sealed class StandInServer : IAsyncDisposable
         WorkshopOrders.Map(app, s);
         RefineryOrders.Map(app, s);
         MarchOrders.Map(app, s);
+        BuildZoneOrders.Map(app, s);
         TrainingOrders.Map(app, s);
         TradeOrders.Map(app, s);
         CommsOrders.Map(app, s);

@@ -3,11 +3,6 @@ namespace Orvantis.Client;
 // Building on planet surfaces, as the frame and the registry see it.
 public partial class Клиент
 {
-    public void BuildPlaceUpdate() { }
-
-    /// <summary>True when building placement took this frame's click.</summary>
-    public bool BuildPlaceClicks() => false;
-
     public void BuildWinMake()
     {
         UiFeatureWin("build_field", "Постройка в поле", 120, 100, 520, 480);

@@ -239,13 +239,13 @@ internal static partial class OrderEndpoints
     /// <summary>Unfolds a structure from the kit in the hold, in space only.</summary>
     private static string? BuildOrder(GameWorld w, Ship me, JsonObject b)
     {
-        if (w.HoldingsOf(me).Surface != "") return "на поверхности это не развернуть";
+        if (BuildSpotRefusal(w, me, b) is { } spot) return spot;
         string kind = Text(b, "kind") ?? "";
         if (kind != "буровая вышка") return $"«{kind}» не развернуть";
         SpotOf(w, me, CargoHold, out var hold);
         if (hold!.Have(Catalogue.KIT) < 1) return $"в трюме нет «{Catalogue.KIT}»";
         hold.Put(Catalogue.KIT, -1);
-        w.AnswerMore = new JsonObject { ["ready_s"] = 30 };
+        w.AnswerMore = new JsonObject { ["ready_s"] = 30, ["ready_min"] = 0.5 };
         return null;
     }
 }
