@@ -8,8 +8,8 @@ using static Orvantis.E2E.WindowTestKit;
 namespace Orvantis.E2E;
 
 /// <summary>
-/// Docking at the stand-in's station: the hall with the own ship on its cradle in place of space, the hall at work
-/// a second later, and space again after undocking.
+/// Docking at the stand-in's station: the hall with the own ship on its cradle in place of space, its bright parts
+/// blooming, the hall at work a second later, and space again after undocking.
 /// </summary>
 public class DockWindowTests
 {
@@ -30,6 +30,23 @@ public class DockWindowTests
         cam.FarClip = 9000;
         Vector3 p = cam.WorldToScreenPoint(root + inHall);
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The mean colour of a small patch, so one noisy pixel decides nothing.</summary>
+    private static Color Mean(ImageRgba img, Vector2 at, int half = 2)
+    {
+        float r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = (int)at.Y - half; y <= (int)at.Y + half; y++)
+            for (int x = (int)at.X - half; x <= (int)at.X + half; x++)
+            {
+                var c = img.GetPixel(x, y);
+                r += c.R;
+                g += c.G;
+                b += c.B;
+                n++;
+            }
+        return new Color(r / n, g / n, b / n);
     }
 
     /// <summary>A failure with what the client said.</summary>
@@ -60,6 +77,13 @@ public class DockWindowTests
             // The ship on the cradle, lit by the hall.
             Assert.True(Lit(img, ship.X - 40, ship.Y - 30, 80, 60) > 300, $"the ship on the cradle at {ship}");
         }, client, 90));
+        // Bloom: the crest's yellow light spreads over the red wall round it, and the coil's over the dark booth beside
+        // it; drawn without bloom those stay red (green ~0.12) and grey-brown (blue ~0.25).
+        var crest = OnScreen(new Vector3(-15, 17, 44.2f));
+        foreach (var beside in new[] { crest + new Vector2(-45, 0), crest + new Vector2(0, 45) })
+            Assert.True(Mean(hall, beside).G > 0.5f, $"the crest's glow at {beside}: {Mean(hall, beside)}");
+        var coil = OnScreen(new Vector3(-56, 8, 36)) + new Vector2(-21, -7);
+        Assert.True(Mean(hall, coil) is { B: > 0.6f, G: > 0.5f }, $"the coil's glow at {coil}: {Mean(hall, coil)}");
 
         // A second later the crane, the loaders and the steam have moved.
         await Task.Delay(1000);

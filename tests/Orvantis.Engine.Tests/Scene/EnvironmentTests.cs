@@ -98,6 +98,40 @@ public sealed class EnvironmentTests : IDisposable
         Assert.Same(volume, _scene.World.Volume);
     }
 
+    [Theory]
+    // A picture in high dynamic range that takes post-processing and clears to its own colour gets the volume's chain.
+    [InlineData(true, true, CameraClear.SolidColor, "on", true)]
+    // Without either switch, over what an earlier camera drew, or without a volume in force, it is drawn straight.
+    [InlineData(false, true, CameraClear.SolidColor, "on", false)]
+    [InlineData(true, false, CameraClear.SolidColor, "on", false)]
+    [InlineData(true, true, CameraClear.DepthOnly, "on", false)]
+    [InlineData(true, true, CameraClear.SolidColor, "inactive", false)]
+    [InlineData(true, true, CameraClear.SolidColor, "none", false)]
+    public void APassCarriesThePostChainOnlyForAnHdrPostCameraThatClearsUnderAGlobalVolume(bool hdr, bool post, CameraClear clear, string volume, bool chained)
+    {
+        Camera cam = _scene.Camera;
+        cam.Hdr = hdr;
+        cam.PostProcessing = post;
+        cam.Clear = clear;
+        var profile = new PostProfile { ToneMapping = ToneMapping.Aces, PostExposure = 0.5f };
+        profile.Bloom.Active = true;
+        profile.Bloom.Intensity = 21.6f;
+        if (volume != "none")
+        {
+            var v = _scene.World.Create("frame").Add<PostVolume>();
+            v.Profile = profile;
+            v.Object.SetActive(volume == "on");
+        }
+        _scene.World.Draw();
+        ScenePass pass = _scene.World.LastFrame.Passes.Single(p => p.Camera == cam);
+        if (chained) Assert.Same(profile, pass.Post);
+        else Assert.Null(pass.Post);
+        // Switched off later (the lowest quality), the next frame draws it straight.
+        cam.PostProcessing = false;
+        _scene.World.Draw();
+        Assert.Null(_scene.World.LastFrame.Passes.Single(p => p.Camera == cam).Post);
+    }
+
     private sealed class Near : IEqualityComparer<Vector4>
     {
         public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) < 1e-4f;

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
     private readonly RaylibShaders _shaders = new();
     private readonly RaylibMeshes _meshes = new();
     private readonly RaylibShadows _shadows = new();
+    private readonly RaylibPost _post = new();
     private GpuVertexArray? _stream;
     private Vector4[] _boneRows = [];
     private long _frame;
@@ -114,10 +115,13 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
                     _shadows.Render(pass, _meshes, _frame);
                     break;
                 }
-            Rlgl.Viewport(vx, vy, vw, vh);
+            // A pass with a post chain draws into its own picture from the corner, laid over the viewport at the end.
+            bool post = pass.Post != null && _post.Begin(vw, vh);
+            int ox = post ? 0 : vx, oy = post ? 0 : vy;
+            Rlgl.Viewport(ox, oy, vw, vh);
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vx, vy, vw, vh);
-            Clear(pass);
+            Rlgl.Scissor(ox, oy, vw, vh);
+            Clear(pass, post);
             var verts = pass.Vertices;
             if (verts.Length > 0)
             {
@@ -130,7 +134,8 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
                 }
                 _stream.Upload(verts);
             }
-            DrawItems(pass);
+            DrawItems(pass, post ? 1 : 0);
+            if (post) _post.Finish(pass.Post!, vx, vy, vw, vh);
         }
         finally
         {
@@ -138,12 +143,12 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         }
     }
 
-    private static void Clear(ScenePass pass)
+    private static void Clear(ScenePass pass, bool linear)
     {
         switch (pass.Clear)
         {
             case CameraClear.SolidColor:
-                var c = pass.ClearColor;
+                var c = linear ? ColorSpace.ToLinear(pass.ClearColor) : pass.ClearColor;
                 Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -155,7 +160,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         }
     }
 
-    private void DrawItems(ScenePass pass)
+    private void DrawItems(ScenePass pass, float linearOut)
     {
         var items = pass.Items;
         int i = 0;
@@ -186,7 +191,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
             program ??= _shaders.Get(it.Material.Shader);
             SetState(it);
             Rlgl.EnableShader(program.Shader.Id);
-            SetUniforms(program, pass, it);
+            SetUniforms(program, pass, it, linearOut);
             ShadowMaps(program, pass);
             if (gpuSkin) Bones(program, it.Skin!, it.BoneCount + 1);
             if (mesh != null)
@@ -244,8 +249,9 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         else Rlgl.DisableBackfaceCulling();
     }
 
-    private static void SetUniforms(GpuProgram p, ScenePass pass, in SceneDrawItem it)
+    private static void SetUniforms(GpuProgram p, ScenePass pass, in SceneDrawItem it, float linearOut)
     {
+        Float(p.Location("_LinearOut"), linearOut);
         var model = it.Model;
         Matrix(p.Location("mvp"), model * pass.ViewProjection);
         Matrix(p.Location("matModel"), model);
@@ -389,6 +395,7 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         _stream?.Dispose();
         _meshes.Dispose();
         _shadows.Dispose();
+        _post.Dispose();
         _shaders.Dispose();
     }
 }

@@ -25,8 +25,9 @@ public sealed class PostProfile
 
 /// <summary>
 /// A post-processing volume. A global one applies to every camera with <see cref="Camera.PostProcessing"/>; the
-/// last added active one wins. Today the hall programs take the exposure and ACES themselves from
-/// <c>_HallExposure</c> (x = exposure scale, y = 1 with tone mapping); bloom is carried but not drawn.
+/// last added active one wins. A camera that also draws in high dynamic range gets the whole chain (bloom, exposure,
+/// tone) from the window backend; drawn straight (a headless frame, no floating-point pictures), the hall programs
+/// take the exposure and ACES themselves from <c>_HallExposure</c> (x = exposure scale, y = 1 with tone mapping).
 /// </summary>
 public sealed class PostVolume : Component
 {

@@ -36,7 +36,7 @@ public sealed class Camera : Component
     /// <summary>Whether spots that cast shadows draw their shadow maps for this camera (the graphics setting turns it off).</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Whether the picture may be drawn in high dynamic range (the hall programs tone-map it themselves).</summary>
+    /// <summary>Whether the picture may be drawn in high dynamic range: with <see cref="PostProcessing"/>, into a floating-point picture that the volume's chain finishes.</summary>
     public bool Hdr { get; set; }
 
     /// <summary>Whether the global post-processing volume applies to this camera.</summary>

@@ -10,11 +10,20 @@ public static class BuiltinShaders
     public const string Text = "text";
     public const string Lit = "lit";
 
-    /// <summary>Shared by every built-in program: the colour-space conversions of <see cref="ColorSpace"/>.</summary>
+    /// <summary>
+    /// Shared by every built-in program: the colour-space conversions of <see cref="ColorSpace"/>. Every program ends
+    /// in <c>toSrgb</c>; while <c>_LinearOut</c> is set the pass is drawn into a floating-point picture that the post
+    /// chain encodes last, so the light is kept linear and unclamped until then.
+    /// </summary>
     public const string Common = """
         #version 330
+        uniform float _LinearOut;
         vec3 toLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
-        vec3 toSrgb(vec3 c) { c = max(c, vec3(0.0)); return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c)); }
+        vec3 toSrgb(vec3 c) {
+            c = max(c, vec3(0.0));
+            if (_LinearOut > 0.5) return c;
+            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
+        }
         """;
 
     public const string ColouredVertex = Common + """

@@ -94,6 +94,12 @@ public sealed class ScenePass
     public float PictureScale { get; internal set; } = 1;
     public CameraClear Clear { get; internal set; }
     public Color ClearColor { get; internal set; }
+    /// <summary>
+    /// The post-processing this pass asks for, or none: a camera in high dynamic range that takes post-processing and
+    /// clears to its own colour, under a global volume. A backend that can keep floating-point pictures draws the pass
+    /// into one and applies bloom, exposure and tone mapping last; others let the programs tone-map as they draw.
+    /// </summary>
+    public PostProfile? Post { get; internal set; }
 
     /// <summary>Unit vector towards the light (the light shines along its object's +z).</summary>
     public Vector3 LightDirection { get; internal set; }

@@ -56,6 +56,8 @@ public sealed class DrawListBuilder
         pass.Orthographic = cam.Orthographic;
         pass.Clear = cam.Clear;
         pass.ClearColor = cam.ClearColor;
+        // Only a picture that starts from its own clear colour can be drawn apart and laid over the frame whole.
+        pass.Post = cam is { Hdr: true, PostProcessing: true, Clear: CameraClear.SolidColor } ? world.Volume?.Profile : null;
         pass.Time = (float)world.Time.Time;
         var light = world.LightFor(cam);
         Lamps(world, cam, pass);

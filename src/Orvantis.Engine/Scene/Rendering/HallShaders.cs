@@ -4,8 +4,9 @@ namespace Orvantis.Engine.Scene;
 /// The programs of a docked hall, named by the hangar packs' materials (a pack never carries shader source).
 /// They light by the hall's global values (<c>_HallSky</c>, <c>_HallGround</c>, <c>_HallLampPos</c>,
 /// <c>_HallLamp</c>, <c>_HallLampReach</c>) and the pass's point and spot lights, fade into the hall's haze
-/// (<c>_HallFog</c>: sRGB colour, density) and tone-map with the hall's exposure (<c>_HallExposure</c>.x),
-/// since the scene has no post-processing pass of its own. Planet and stars stand outside: no haze.
+/// (<c>_HallFog</c>: sRGB colour, density) and tone-map with the hall's exposure (<c>_HallExposure</c>.x) when
+/// the pass is drawn straight to the screen; in a floating-point picture the post chain does both last.
+/// Planet and stars stand outside: no haze.
 /// </summary>
 public static class HallShaders
 {
@@ -90,8 +91,11 @@ public static class HallShaders
             float k = _HallFog.w * length(p - _CameraPos);
             return mix(toLinear(_HallFog.rgb), c, exp(-k * k));
         }
+        // The post chain applies exposure and tone last, after bloom has seen the bright parts whole.
+        float exposed() { return _LinearOut > 0.5 || _HallExposure.x <= 0.0 ? 1.0 : _HallExposure.x; }
         vec3 toned(vec3 c) {
-            c *= _HallExposure.x > 0.0 ? _HallExposure.x : 1.0;
+            if (_LinearOut > 0.5) return c;
+            c *= exposed();
             return clamp((c * (2.51 * c + 0.03)) / (c * (2.43 * c + 0.59) + 0.14), 0.0, 1.0);
         }
         """;
@@ -184,7 +188,7 @@ public static class HallShaders
             float along = pow(clamp(uv.y, 0.0, 1.0), 2.0);
             // Both sides of the cone add up, and additive light is strong on an encoded frame: keep each side faint.
             float k = along * smoothstep(0.0, 0.8, face) * _Color.a * 0.3;
-            vec3 c = tint.rgb * _Color.rgb * k * (_HallExposure.x > 0.0 ? _HallExposure.x : 1.0);
+            vec3 c = tint.rgb * _Color.rgb * k * exposed();
             fragColor = vec4(toSrgb(c), 1.0);
         }
         """;
