@@ -35,7 +35,8 @@ public sealed class FrameWorld : IDisposable
     /// <summary>Stream messages of successive moments of the world, taken in turn by <see cref="TakeNext"/>.</summary>
     public IReadOnlyList<string> Messages { get; }
 
-    public int Ships => Client.срез?["scene"]?["fighters"]?.AsArray().Count ?? 0;
+    /// <summary>The ships of the scene; the pilot's field structures stand among its participants too.</summary>
+    public int Ships => Client.срез?["scene"]?["fighters"]?.AsArray().Count(f => f?["key"]?.GetValue<string>().StartsWith("зд:", StringComparison.Ordinal) != true) ?? 0;
 
     private FrameWorld(IReadOnlyList<string> messages, bool art, bool windows)
     {

@@ -111,7 +111,4 @@ public partial class Клиент
         if (groundMenu != null && UiElement.Exists(groundMenu)) groundMenu.Destroy();
         groundMenu = null;
     }
-
-    /// <summary>The rows of the pilot's own structure in space.</summary>
-    public void BuildStructureItems(JsonObject ship, Action<string, Action> add) { }
 }

@@ -64,8 +64,8 @@ internal static partial class OrderEndpoints
 
     private static string? InstallOrder(GameWorld w, Ship me, JsonObject b)
     {
-        if (me.Docked == "") return NotDockedFit;
         string name = Text(b, "module") ?? "";
+        if (me.Docked == "") return SpaceInstall(w, me, name);
         var store = w.HoldingsOf(me).StoreAt(me.Docked);
         if (Json.Num(b, "wear") is double wear) return WornDrone(w, me, name, wear, Holdings.StoreWear, DroneWear);
         if (store.GetValueOrDefault(name) < 1) return $"на складе нет «{name}»";

@@ -33,7 +33,7 @@ internal static partial class OrderEndpoints
         Order(app, s, "compress", CompressOrder, inDock: true);
         Order(app, s, "press/bales", BalesOrder, inDock: true);
         Order(app, s, "fragments/assemble", FragmentsOrder, inDock: true);
-        Order(app, s, "build", BuildOrder);
+        MapBuild(app, s);
         MapShips(app, s);
     }
 
@@ -233,19 +233,6 @@ internal static partial class OrderEndpoints
         const string recipe = "Рудный пресс II";
         w.HoldingsOf(me).Blueprints.Add(new EpochPrint(recipe, "эпоха пара", 72));
         w.AnswerMore = new JsonObject { ["recipe"] = recipe };
-        return null;
-    }
-
-    /// <summary>Unfolds a structure from the kit in the hold, in space only.</summary>
-    private static string? BuildOrder(GameWorld w, Ship me, JsonObject b)
-    {
-        if (BuildSpotRefusal(w, me, b) is { } spot) return spot;
-        string kind = Text(b, "kind") ?? "";
-        if (kind != "буровая вышка") return $"«{kind}» не развернуть";
-        SpotOf(w, me, CargoHold, out var hold);
-        if (hold!.Have(Catalogue.KIT) < 1) return $"в трюме нет «{Catalogue.KIT}»";
-        hold.Put(Catalogue.KIT, -1);
-        w.AnswerMore = new JsonObject { ["ready_s"] = 30, ["ready_min"] = 0.5 };
         return null;
     }
 }

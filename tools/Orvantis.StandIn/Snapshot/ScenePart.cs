@@ -19,6 +19,8 @@ public static partial class SnapshotBuilder
         var fighters = new JsonArray();
         foreach (var s in w.Ships)
             if (s.InSpace) fighters.Add(Fighter(w, s, s == me));
+        if (me is not null) w.StructuresOf(me.Key);
+        foreach (var st in w.StructuresInSpace()) fighters.Add(StructureFighter(st));
         var rocks = new JsonArray();
         foreach (var r in w.Rocks)
             rocks.Add(new JsonObject { ["id"] = r.Id, ["ore"] = r.Ore, ["share"] = R(r.Share), ["x"] = R(r.X), ["y"] = R(r.Y) });
@@ -46,6 +48,16 @@ public static partial class SnapshotBuilder
             ["effects"] = new JsonArray(effects.Select(e => (JsonNode)e.DeepClone()).ToArray()),
         };
     }
+
+    /// <summary>A field structure in space: a participant that stands still, with what its owner's menu offers.</summary>
+    private static JsonObject StructureFighter(Structure st) => new()
+    {
+        ["key"] = "зд:" + st.Id, ["name"] = st.Kind, ["owner"] = st.Owner, ["hull"] = st.Kind,
+        ["спрайт"] = "art/ships/бурлак.png", ["alive"] = true, ["gone"] = false, ["x"] = R(st.X), ["y"] = R(st.Y),
+        ["heading"] = 0, ["speed_now"] = 0, ["speed_limit"] = 0,
+        ["shield_share"] = 1, ["armour_share"] = 1, ["structure_share"] = 1, ["beams"] = new JsonArray(),
+        ["store"] = st.Store, ["refit"] = st.Refit,
+    };
 
     private static JsonObject Fighter(GameWorld w, Ship s, bool own)
     {

@@ -100,12 +100,17 @@ public static class Catalogue
         // What goes down to a surface: a vehicle and a kit that unfolds into a structure.
         ("Вездеход «Тур»", "Техника", "Грузовые", null, null, "Т1", null, null, null, null),
         (KIT, "Конструкции", "Комплекты", null, null, "Т1", null, null, null, null),
+        (STORE_BALE, "Конструкции", "Тюки", null, null, "Т1", null, null, null, null),
+        (DOCK_BALE, "Конструкции", "Тюки", null, null, "Т2", null, null, null, null),
         (Holdings.Fragment, "Конструкции", "Чертежи", null, null, null, null, null, null, null),
     ];
 
     /// <summary>The ore pressed into bales, its bales, the ships' fuel and the kit that deploys.</summary>
     public const string PRESSED_ORE = "Железная руда", BALE = "Кипа железной руды", FUEL = "Дейтериевое топливо",
         KIT = "Комплект буровой вышки";
+
+    /// <summary>The bales of the two field structures with a store: a hangar, and a dock that refits ships.</summary>
+    public const string STORE_BALE = "Тюк склада-ангара", DOCK_BALE = "Тюк ремонтного дока";
 
     /// <summary>The top groups of the catalogue tree and their ranks: what a miner handles most comes first.</summary>
     private static readonly Dictionary<string, int> Tops = new()
@@ -183,7 +188,7 @@ public static class Catalogue
         if (name == PRESSED_ORE) e["pressed"] = 0;
         if (name == BALE) e["pressed"] = 1;
         if (name == FUEL) e["bays"] = new JsonArray("fuel");
-        if (name == KIT) e["deploy"] = "буровая вышка";
+        if (GameWorld.StructureKinds.FirstOrDefault(k => k.Bale == name) is { Kind: { } deploys }) e["deploy"] = deploys;
 
         if (!Prices.TryGetValue(kind, out double price)) return;
         if (family == "Компоненты") price *= 15;
