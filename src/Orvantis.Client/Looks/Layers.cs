@@ -1,9 +1,15 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Orvantis.Engine.Media;
 
 namespace Orvantis.Looks;
 
 public sealed partial class LooksCanvas
 {
+    private float[] colFx = [];
+    private int[] colIx = [];
+
     /// <summary>
     /// Lays another canvas of the same size over this one, first with its soft drop shadow: the
     /// layer's alpha blurred with σ, offset by (dx, dy) pixels, in the shadow colour.
@@ -11,42 +17,149 @@ public sealed partial class LooksCanvas
     public void Composite(LooksCanvas layer, float dx, float dy, float sigma, Rgba shadow)
     {
         var lp = layer.px;
-        int n = W * H;
-        if (shadow.a > 0)
-        {
-            BlurScratch(n, out var a, out var t);
-            for (int i = 0; i < n; i++) a[i] = lp[i * 4 + 3] / 255f;
-            var k = Kernel(sigma, (int)MathF.Ceiling(3 * sigma));
-            Convolve(a, t, H, W, k, 1, W);
-            Convolve(t, a, W, H, k, W, 1);
+        // Only the layer's painted box and the blur's reach around it can change a pixel: outside
+        // it the plane is exactly zero, so the work is cut to it without changing a sum.
+        if (!AlphaBox(lp, W, H, out int lx0, out int ly0, out int lx1, out int ly1)) return;
+        if (shadow.a > 0) DropShadow(lp, lx0, ly0, lx1, ly1, dx, dy, sigma, shadow);
 
-            for (int y = 0; y < H; y++)
-            {
-                float sy = y - dy;
-                float fly = MathF.Floor(sy), fy = sy - fly;
-                int iy = (int)Math.Clamp(fly, -2f, H + 1f);
-                for (int x = 0; x < W; x++)
-                {
-                    float sx = x - dx;
-                    float flx = MathF.Floor(sx), fx = sx - flx;
-                    int ix = (int)Math.Clamp(flx, -2f, W + 1f);
-                    float v = shadow.a * ((1 - fy) * ((1 - fx) * Plane(a, ix, iy) + fx * Plane(a, ix + 1, iy))
-                                          + fy * ((1 - fx) * Plane(a, ix, iy + 1) + fx * Plane(a, ix + 1, iy + 1)));
-                    if (v > 1f / 1024f) Over(y * W + x, shadow.r / 255f * v, shadow.g / 255f * v, shadow.b / 255f * v, v);
-                }
-            }
-        }
-
-        for (int i = 0; i < n; i++)
+        var div = Vector128.Create(255f);
+        ref byte dst = ref px[0];
+        for (int y = ly0; y <= ly1; y++)
+        for (int x = lx0; x <= lx1; x++)
         {
-            int o = i * 4;
+            int o = (y * W + x) * 4;
             byte al = lp[o + 3];
-            if (al > 0) Over(i, lp[o] / 255f, lp[o + 1] / 255f, lp[o + 2] / 255f, al / 255f);
+            if (al == 0) continue;
+            var src = Vector128.ConvertToSingle(Vector128.WidenLower(Vector128.WidenLower(
+                Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref lp[o])).AsByte())).AsInt32()) / div;
+            OverAt(ref Unsafe.Add(ref dst, o), src, 1f - al / 255f);
         }
     }
 
-    private float Plane(ReadOnlySpan<float> a, int x, int y) =>
-        (uint)x < (uint)W && (uint)y < (uint)H ? a[y * W + x] : 0f;
+    /// <summary>The layer's alpha in the box, blurred, then laid shifted by (dx, dy) with bilinear taps.</summary>
+    private void DropShadow(byte[] lp, int lx0, int ly0, int lx1, int ly1, float dx, float dy, float sigma, Rgba shadow)
+    {
+        var k = Kernel(sigma, (int)MathF.Ceiling(3 * sigma));
+        int b = k.Length / 2;
+        int rx0 = Math.Max(lx0 - b, 0), rx1 = Math.Min(lx1 + b, W - 1);
+        int ry0 = Math.Max(ly0 - b, 0), ry1 = Math.Min(ly1 + b, H - 1);
+        int rw = rx1 - rx0 + 1, rh = ry1 - ry0 + 1, pw = rw + 2;
+        BlurScratch(pw * (rh + 2), out var a, out var t);
+        a.Clear();
+        t.Clear();
+        for (int y = ly0; y <= ly1; y++)
+        {
+            int o = (y - ry0) * rw - rx0;
+            for (int x = lx0; x <= lx1; x++) a[o + x] = lp[(y * W + x) * 4 + 3] / 255f;
+        }
+        // Rows above and below the painted box blur to nothing along themselves.
+        int painted = (ly0 - ry0) * rw;
+        Convolve(a[painted..], t[painted..], ly1 - ly0 + 1, rw, k, 1, rw);
+        Convolve(t, a, rw, rh, k, rw, 1);
+        // The blurred box with a border of zeros, so every tap that can matter is inside it.
+        t.Clear();
+        for (int y = 0; y < rh; y++) a.Slice(y * rw, rw).CopyTo(t.Slice((y + 1) * pw + 1));
+
+        // Each column's tap and weight are the same on every row.
+        if (colFx.Length < W)
+        {
+            colFx = new float[W];
+            colIx = new int[W];
+        }
+        int x0 = W, x1 = -1;
+        for (int x = 0; x < W; x++)
+        {
+            float sx = x - dx;
+            float flx = MathF.Floor(sx);
+            colFx[x] = sx - flx;
+            int ix = (int)Math.Clamp(flx, -2f, W + 1f) - rx0;
+            colIx[x] = ix + 1;
+            if (ix < -1 || ix >= rw) continue;
+            if (x0 == W) x0 = x;
+            x1 = x;
+        }
+        if (x1 < x0) return;
+        bool straight = Vector256.IsHardwareAccelerated && colIx[x1] - colIx[x0] == x1 - x0;
+        for (int x = x0; straight && x < x1; x++) straight = colIx[x + 1] == colIx[x] + 1;
+
+        float sa = shadow.a;
+        var tint = Vector128.Create(shadow.r / 255f, shadow.g / 255f, shadow.b / 255f, 1f);
+        Span<float> lane = stackalloc float[8];
+        ref byte dst = ref px[0];
+        for (int y = 0; y < H; y++)
+        {
+            float sy = y - dy;
+            float fly = MathF.Floor(sy), fy = sy - fly;
+            int iy = (int)Math.Clamp(fly, -2f, H + 1f) - ry0;
+            if (iy < -1 || iy >= rh) continue;
+            int r0 = (iy + 1) * pw, r1 = r0 + pw;
+            float gy = 1 - fy;
+            int x = x0;
+            if (straight)
+            {
+                var vgy = Vector256.Create(gy);
+                var vfy = Vector256.Create(fy);
+                var vsa = Vector256.Create(sa);
+                var one = Vector256.Create(1f);
+                for (; x + 8 <= x1 + 1; x += 8)
+                {
+                    int c = colIx[x];
+                    var fx = Vector256.Create(colFx.AsSpan(x, 8));
+                    var gx = one - fx;
+                    var v = vsa * (vgy * (gx * Vector256.Create(t.Slice(r0 + c, 8)) + fx * Vector256.Create(t.Slice(r0 + c + 1, 8)))
+                                   + vfy * (gx * Vector256.Create(t.Slice(r1 + c, 8)) + fx * Vector256.Create(t.Slice(r1 + c + 1, 8))));
+                    v.CopyTo(lane);
+                    for (int q = 0; q < 8; q++)
+                    {
+                        float al = lane[q];
+                        if (al > 1f / 1024f) OverAt(ref Unsafe.Add(ref dst, (y * W + x + q) * 4), tint * al, 1f - al);
+                    }
+                }
+            }
+            for (; x <= x1; x++)
+            {
+                float fx = colFx[x];
+                int c = colIx[x];
+                float v = sa * (gy * ((1 - fx) * t[r0 + c] + fx * t[r0 + c + 1]) + fy * ((1 - fx) * t[r1 + c] + fx * t[r1 + c + 1]));
+                if (v > 1f / 1024f) OverAt(ref Unsafe.Add(ref dst, (y * W + x) * 4), tint * v, 1f - v);
+            }
+        }
+    }
+
+    /// <summary>The inclusive box of the pixels with any alpha; false when there are none.</summary>
+    private static bool AlphaBox(byte[] px, int w, int h, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = w;
+        y0 = h;
+        x1 = y1 = -1;
+        var pixels = MemoryMarshal.Cast<byte, uint>(px.AsSpan(0, w * h * 4));
+        // The alpha byte is the last of the four, the top byte of a little-endian word.
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        for (int y = 0; y < h; y++)
+        {
+            var row = pixels.Slice(y * w, w);
+            int first = -1;
+            for (int x = 0; x < w; x++)
+                if ((row[x] & alpha) != 0)
+                {
+                    first = x;
+                    break;
+                }
+            if (first < 0) continue;
+            int last = first;
+            for (int x = w - 1; x > first; x--)
+                if ((row[x] & alpha) != 0)
+                {
+                    last = x;
+                    break;
+                }
+            if (y0 == h) y0 = y;
+            y1 = y;
+            if (first < x0) x0 = first;
+            if (last > x1) x1 = last;
+        }
+        return y1 >= 0;
+    }
 
     /// <summary>
     /// Blits an 8-bit alpha mask (mw × mh, rows from the top) stretched over the user rectangle

@@ -172,6 +172,20 @@ public sealed partial class LooksCanvas
     {
         int b = k.Length / 2;
         int i = 0;
+        // Every lane adds its taps in the order a single line would, so the sums are the same.
+        if (across == 1 && Vector256.IsHardwareAccelerated)
+        {
+            for (; i + 8 <= lines; i += 8)
+            {
+                for (int j = 0; j < len; j++)
+                {
+                    int t0 = Math.Max(-b, -j), t1 = Math.Min(b, len - 1 - j);
+                    var sum = Vector256<float>.Zero;
+                    for (int q = t0; q <= t1; q++) sum += Vector256.Create(k[q + b]) * Vector256.Create(s.Slice(i + (j + q) * step, 8));
+                    sum.CopyTo(d.Slice(i + j * step, 8));
+                }
+            }
+        }
         if (across == 1 && Vector128.IsHardwareAccelerated)
         {
             for (; i + 4 <= lines; i += 4)
@@ -188,6 +202,11 @@ public sealed partial class LooksCanvas
         for (; i < lines; i++)
         {
             int o = i * across;
+            if (step == 1)
+            {
+                ConvolveRow(s.Slice(o, len), d.Slice(o, len), k);
+                continue;
+            }
             for (int j = 0; j < len; j++)
             {
                 int t0 = Math.Max(-b, -j), t1 = Math.Min(b, len - 1 - j);
@@ -196,6 +215,34 @@ public sealed partial class LooksCanvas
                 d[o + j * step] = sum;
             }
         }
+    }
+
+    /// <summary>
+    /// One contiguous line: where the whole kernel fits, eight neighbouring outputs side by side in
+    /// the lanes, each adding its taps in the order of the scalar loop at the two ends.
+    /// </summary>
+    private static void ConvolveRow(ReadOnlySpan<float> s, Span<float> d, ReadOnlySpan<float> k)
+    {
+        int b = k.Length / 2, len = s.Length;
+        int j = 0;
+        for (; j < len && j < b; j++) d[j] = Tap(s, k, j);
+        if (Vector256.IsHardwareAccelerated)
+            for (; j + 8 <= len - b; j += 8)
+            {
+                var sum = Vector256<float>.Zero;
+                for (int q = -b; q <= b; q++) sum += Vector256.Create(k[q + b]) * Vector256.Create(s.Slice(j + q, 8));
+                sum.CopyTo(d.Slice(j, 8));
+            }
+        for (; j < len; j++) d[j] = Tap(s, k, j);
+    }
+
+    private static float Tap(ReadOnlySpan<float> s, ReadOnlySpan<float> k, int j)
+    {
+        int b = k.Length / 2;
+        int t0 = Math.Max(-b, -j), t1 = Math.Min(b, s.Length - 1 - j);
+        float sum = 0;
+        for (int q = t0; q <= t1; q++) sum += k[q + b] * s[j + q];
+        return sum;
     }
 
     /// <summary>The two blur buffers, grown to <paramref name="n"/> values when short, as spans of exactly that many (not cleared).</summary>
