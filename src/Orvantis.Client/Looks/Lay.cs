@@ -42,10 +42,18 @@ public sealed partial class LooksCanvas
     {
         if (k.cov.Length == 0) return;
         (bx0, by0, bx1, by1) = (k.x0, k.y0, k.x1, k.y1);
+        var keptT = paint.g is null ? null : k.t;
+        // Without a shadow to blur, the kept coverage is read where it lies instead of copied in.
+        if (!(st.blur > 0) && keeping == null)
+        {
+            fresh = true;
+            Compose(paint, keptT, k.cov, false);
+            return;
+        }
         for (int y = by0; y <= by1; y++)
             k.cov.AsSpan((y - by0) * (bx1 - bx0 + 1), bx1 - bx0 + 1).CopyTo(cov.AsSpan(y * W + bx0));
         fresh = false;
-        Lay(paint, paint.g is null ? null : k.t);
+        Lay(paint, keptT);
     }
 
     private void Lay(Paint paint, float[]? keptT)
@@ -58,48 +66,119 @@ public sealed partial class LooksCanvas
             if (sigma > 0.01f && st.shadow.a > 0) Shadow(paint, st.m, sigma);
         }
 
-        var m = st.m;
-        bool solid = paint.g is null;
-        var c = paint.c;
         var keep = keeping;
         int kw = bx1 - bx0 + 1;
         if (keep != null)
         {
             (keep.x0, keep.y0, keep.x1, keep.y1) = (bx0, by0, bx1, by1);
             keep.cov = new float[kw * (by1 - by0 + 1)];
-            if (!solid) keep.t = new float[keep.cov.Length];
+            if (paint.g is not null) keep.t = new float[keep.cov.Length];
+            for (int y = by0; y <= by1; y++) cov.AsSpan(y * W + bx0, kw).CopyTo(keep.cov.AsSpan((y - by0) * kw));
         }
+        Compose(paint, keptT, null, true);
+    }
+
+    /// <summary>
+    /// Source-over of the box's coverage in a paint: the canvas's own coverage (cleared as it is
+    /// read) or, given, a kept one of the box's size.
+    /// </summary>
+    private void Compose(Paint paint, float[]? keptT, float[]? keptCov, bool clear)
+    {
+        var m = st.m;
+        var g = paint.g;
+        var c = paint.c;
+        var keepT = keeping?.t;
+        int kw = bx1 - bx0 + 1;
+        // A colour's channels over 255 come from one division per lane; alpha rides in the last lane as 1.
+        var tint = Vector128.Create(c.r / 255f, c.g / 255f, c.b / 255f, 1f);
         // Fully covered pixels of a solid paint all take the same source.
-        var full = Vector128.Create(c.r / 255f * c.a, c.g / 255f * c.a, c.b / 255f * c.a, c.a);
+        var full = tint * c.a;
         float fullKeep = 1f - c.a;
+        var stops = g is null ? default : Stops(g);
         ref byte pix = ref px[0];
         for (int y = by0; y <= by1; y++)
         {
-            var row = cov.AsSpan(y * W, W);
-            if (keep != null) row.Slice(bx0, kw).CopyTo(keep.cov.AsSpan((y - by0) * kw));
+            var from = keptCov ?? cov;
+            int o = keptCov != null ? (y - by0) * kw - bx0 : y * W;
             float Y = (y + 0.5f - m.y) / m.k, ySin = Y * m.sin, yCos = Y * m.cos;
+            ref byte line = ref Unsafe.Add(ref pix, y * W * 4);
             for (int x = bx0; x <= bx1; x++)
             {
-                float v = row[x];
+                float v = from[o + x];
                 if (!(v > 0)) continue;
-                ref byte p = ref Unsafe.Add(ref pix, (y * W + x) * 4);
-                if (solid && v >= 1f)
+                ref byte p = ref Unsafe.Add(ref line, x * 4);
+                if (g is null)
                 {
-                    OverAt(ref p, full, fullKeep);
+                    if (v >= 1f) OverAt(ref p, full, fullKeep);
+                    else
+                    {
+                        float a = MathF.Min(v, 1f) * c.a;
+                        OverAt(ref p, tint * a, 1f - a);
+                    }
                     continue;
                 }
-                if (!solid)
-                {
-                    int ki = (y - by0) * kw + x - bx0;
-                    float t = keptT != null ? keptT[ki] : GradientT(paint.g!, m, x, ySin, yCos);
-                    if (keep != null) keep.t![ki] = t;
-                    c = t == NoColour ? default : Stop(paint.g!, t);
-                }
-                float a = MathF.Min(v, 1f) * c.a;
-                OverAt(ref p, Vector128.Create(c.r / 255f * a, c.g / 255f * a, c.b / 255f * a, a), 1f - a);
+                int ki = (y - by0) * kw + x - bx0;
+                float t = keptT != null ? keptT[ki] : GradientT(g, m, x, ySin, yCos);
+                if (keepT != null) keepT[ki] = t;
+                // No colour at all is a transparent source, which leaves the pixel as it is.
+                if (t == NoColour) continue;
+                var col = stops.At(t);
+                float ga = MathF.Min(v, 1f) * col.GetElement(3);
+                OverAt(ref p, (col / Vector128.Create(255f, 255f, 255f, 1f)).WithElement(3, 1f) * ga, 1f - ga);
             }
-            row.Slice(bx0, bx1 - bx0 + 1).Clear();
+            if (clear) cov.AsSpan(y * W + bx0, kw).Clear();
         }
+    }
+
+    /// <summary>A gradient's stops as vectors (r, g, b, a) with each segment's difference, taken once per composite.</summary>
+    private ref struct StopTable
+    {
+        public ReadOnlySpan<float> at;
+        public ReadOnlySpan<Vector128<float>> c, d;
+
+        /// <summary>The same colour as <see cref="Stop"/>, each channel c1 + (c2 − c1)·f.</summary>
+        public readonly Vector128<float> At(float t)
+        {
+            int n = at.Length;
+            if (n == 0) return default;
+            if (t <= at[0]) return c[0];
+            for (int i = 1; i < n; i++)
+            {
+                float o2 = at[i];
+                if (!(o2 >= t)) continue;
+                float o1 = at[i - 1];
+                float f = o2 - o1 > 0 ? (t - o1) / (o2 - o1) : 1;
+                return c[i - 1] + d[i] * f;
+            }
+            return c[n - 1];
+        }
+    }
+
+    private float[] stopAt = new float[4];
+    private Vector128<float>[] stopC = new Vector128<float>[4], stopD = new Vector128<float>[4];
+
+    private StopTable Stops(Gradient g)
+    {
+        var s = CollectionsMarshal.AsSpan(g.stops);
+        int n = s.Length;
+        if (stopAt.Length < n)
+        {
+            stopAt = new float[n];
+            stopC = new Vector128<float>[n];
+            stopD = new Vector128<float>[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = s[i].c;
+            stopAt[i] = s[i].at;
+            stopC[i] = Vector128.Create(c.r, c.g, c.b, c.a);
+            if (i > 0)
+            {
+                var b = s[i - 1].c;
+                stopD[i] = Vector128.Create(c.r - b.r, c.g - b.g, c.b - b.b, c.a - b.a);
+            }
+        }
+        return new StopTable { at = stopAt.AsSpan(0, n), c = stopC.AsSpan(0, n), d = stopD.AsSpan(0, n) };
     }
 
     /// <summary>
