@@ -33,7 +33,106 @@ public static partial class LooksItemIcon
     public static void DrawSvg(LooksCanvas c, string? svg, IReadOnlyDictionary<string, string>? paints, string? volume)
     {
         if (string.IsNullOrEmpty(svg)) return;
-        var list = Parse(svg);
+        var steps = StepsOf(Parse(svg));
+        int open = 0;
+        string? lit = null, dim = null;
+        try
+        {
+            foreach (var s in steps)
+            {
+                switch (s.kind)
+                {
+                    case Step.OPEN:
+                        c.Save();
+                        open++;
+                        if (s.turn != null) Turn(c, s.turn);
+                        break;
+                    case Step.CLOSE:
+                        open--;
+                        c.Restore();
+                        break;
+                    case Step.SHAPE:
+                        if (s.turn == null)
+                        {
+                            Shape(c, s, paints, volume, ref lit, ref dim);
+                            break;
+                        }
+                        c.Save();
+                        try
+                        {
+                            Turn(c, s.turn);
+                            Shape(c, s, paints, volume, ref lit, ref dim);
+                        }
+                        finally { c.Restore(); }
+                        break;
+                    default:
+                        throw new ItemIconMarkupException(s.fault!);
+                }
+            }
+        }
+        finally
+        {
+            for (; open > 0; open--) c.Restore();
+        }
+    }
+
+    private static void Shape(LooksCanvas c, Step s, IReadOnlyDictionary<string, string>? paints, string? volume, ref string? lit, ref string? dim)
+    {
+        if (s.fill != null)
+        {
+            if (volume != null && s.fill == BrightWord)
+            {
+                var b = s.box;
+                var g = c.CreateBoxGradient(b.x, b.y, b.w, b.h, 0, 0, 0.8f, 1);
+                g.AddColorStop(0, Col(lit ??= Lighten(volume, 0.35), s.fillAlpha));
+                g.AddColorStop(0.5f, Col(volume, s.fillAlpha));
+                g.AddColorStop(1, Col(dim ??= Darken(volume, 0.6), s.fillAlpha));
+                c.FillStyle = g;
+            }
+            else c.FillStyle = Col(Word(s.fill, paints), s.fillAlpha);
+            c.Fill(s.path);
+        }
+        if (s.stroke != null)
+        {
+            c.StrokeStyle = Col(Word(s.stroke, paints), s.strokeAlpha);
+            c.LineWidth = s.width;
+            c.RoundCap = s.round;
+            c.SetLineDash(s.dash);
+            c.Stroke(s.path);
+            c.SetLineDash([]);
+            c.RoundCap = false;
+        }
+    }
+
+    /// <summary>
+    /// One element made ready to draw: everything that does not depend on the icon's colours (the
+    /// inherited attributes, the geometry, the numbers, the transform) is read once per markup text.
+    /// </summary>
+    private sealed class Step
+    {
+        public const int OPEN = 0, CLOSE = 1, SHAPE = 2, FAULT = 3;
+        public int kind;
+        /// <summary>Transform calls as (kind, x, y) triples, or null for none.</summary>
+        public float[]? turn;
+        public Path path = null!;
+        public (float x, float y, float w, float h) box;
+        public string? fill, stroke, fault;
+        public float fillAlpha, strokeAlpha, width;
+        public bool round;
+        public float[] dash = [];
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<Entry>, Step[]> steps = new();
+
+    private static Step[] StepsOf(List<Entry> list) => steps.GetValue(list, Prepare);
+
+    /// <summary>
+    /// Walks the elements as drawing would, with the group attributes each inherits. Markup that
+    /// cannot be read ends in a fault step at the element where drawing would have stopped.
+    /// </summary>
+    private static Step[] Prepare(List<Entry> list)
+    {
+        var outs = new List<Step>(list.Count);
         var stack = new Stack<Dictionary<string, string>>();
         stack.Push(new Dictionary<string, string>(StringComparer.Ordinal));
         try
@@ -43,81 +142,33 @@ public static partial class LooksItemIcon
                 switch (e.tag)
                 {
                     case "g":
-                    {
-                        c.Save();
                         stack.Push(Inherit(stack.Peek(), e.a));
-                        if (e.a.TryGetValue("transform", out var tf)) Transform(c, tf);
+                        outs.Add(new Step { kind = Step.OPEN, turn = e.a.TryGetValue("transform", out var tf) ? TurnOf(tf) : null });
                         break;
-                    }
                     case "/g":
                         if (stack.Count > 1)
                         {
                             stack.Pop();
-                            c.Restore();
+                            outs.Add(new Step { kind = Step.CLOSE });
                         }
                         break;
                     default:
                     {
-                        var map = Inherit(stack.Peek(), e.a);
-                        bool own = e.a.TryGetValue("transform", out var tf);
-                        if (own) c.Save();
-                        try
-                        {
-                            if (own) Transform(c, tf!);
-                            Shape(c, e.tag, map, paints, volume);
-                        }
-                        finally { if (own) c.Restore(); }
+                        var turn = e.a.TryGetValue("transform", out var own) ? TurnOf(own) : null;
+                        outs.Add(ShapeOf(e.tag, Inherit(stack.Peek(), e.a), turn));
                         break;
                     }
                 }
             }
         }
-        finally
+        catch (ItemIconMarkupException x)
         {
-            while (stack.Count > 1)
-            {
-                stack.Pop();
-                c.Restore();
-            }
+            outs.Add(new Step { kind = Step.FAULT, fault = x.Message });
         }
+        return outs.ToArray();
     }
 
-    /// <summary>The elements of a markup text, scanned on its first use.</summary>
-    public static List<Entry> Parse(string svg)
-    {
-        if (parsed.TryGetValue(svg, out var known)) return known;
-        var list = new List<Entry>();
-        foreach (Match m in El.Matches(svg))
-        {
-            bool closing = m.Groups[1].Length > 0, selfClosing = m.Groups[4].Length > 0;
-            string tag = m.Groups[2].Value;
-            var a = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (!closing)
-                foreach (Match at in At.Matches(m.Groups[3].Value)) a[at.Groups[1].Value] = at.Groups[2].Value;
-            if (tag == "g")
-            {
-                if (closing) list.Add(new Entry("/g", a));
-                else if (!selfClosing) list.Add(new Entry("g", a));
-            }
-            else list.Add(new Entry(tag, a));
-        }
-        parsed[svg] = list;
-        return list;
-    }
-
-    /// <summary>The stack top with own written over it; opacity multiplies, a transform is never inherited.</summary>
-    private static Dictionary<string, string> Inherit(Dictionary<string, string> top, Dictionary<string, string> own)
-    {
-        var map = new Dictionary<string, string>(top, StringComparer.Ordinal);
-        map.Remove("transform");
-        foreach (var (k, v) in own)
-            if (k != "transform") map[k] = v;
-        if (own.ContainsKey("opacity"))
-            map["opacity"] = (F(top, "opacity", 1) * F(own, "opacity", 1)).ToString("R", CultureInfo.InvariantCulture);
-        return map;
-    }
-
-    private static void Shape(LooksCanvas c, string tag, Dictionary<string, string> a, IReadOnlyDictionary<string, string>? paints, string? volume)
+    private static Step ShapeOf(string tag, Dictionary<string, string> a, float[]? turn)
     {
         var p = new Path();
         switch (tag)
@@ -161,31 +212,56 @@ public static partial class LooksItemIcon
 
         float o = F(a, "opacity", 1);
         string fill = a.GetValueOrDefault("fill") ?? (tag is "line" or "polyline" ? "none" : "#000000");
+        var s = new Step { kind = Step.SHAPE, turn = turn, path = p, box = LooksCanvas.Bounds(p) };
         if (fill != "none")
         {
-            float alpha = o * F(a, "fill-opacity", 1);
-            if (volume != null && fill == BrightWord)
-            {
-                var b = LooksCanvas.Bounds(p);
-                var g = c.CreateBoxGradient(b.x, b.y, b.w, b.h, 0, 0, 0.8f, 1);
-                g.AddColorStop(0, Col(Lighten(volume, 0.35), alpha));
-                g.AddColorStop(0.5f, Col(volume, alpha));
-                g.AddColorStop(1, Col(Darken(volume, 0.6), alpha));
-                c.FillStyle = g;
-            }
-            else c.FillStyle = Col(Word(fill, paints), alpha);
-            c.Fill(p);
+            s.fill = fill;
+            s.fillAlpha = o * F(a, "fill-opacity", 1);
         }
         if (a.TryGetValue("stroke", out var stroke) && stroke != "none")
         {
-            c.StrokeStyle = Col(Word(stroke, paints), o * F(a, "stroke-opacity", 1));
-            c.LineWidth = F(a, "stroke-width", 1);
-            c.RoundCap = a.GetValueOrDefault("stroke-linecap") == "round";
-            c.SetLineDash(a.TryGetValue("stroke-dasharray", out var dash) && dash != "none" ? Nums(dash).ToArray() : []);
-            c.Stroke(p);
-            c.SetLineDash([]);
-            c.RoundCap = false;
+            s.stroke = stroke;
+            s.strokeAlpha = o * F(a, "stroke-opacity", 1);
+            s.width = F(a, "stroke-width", 1);
+            s.round = a.GetValueOrDefault("stroke-linecap") == "round";
+            if (a.TryGetValue("stroke-dasharray", out var dash) && dash != "none") s.dash = Nums(dash).ToArray();
         }
+        return s;
+    }
+
+    /// <summary>The elements of a markup text, scanned on its first use.</summary>
+    public static List<Entry> Parse(string svg)
+    {
+        if (parsed.TryGetValue(svg, out var known)) return known;
+        var list = new List<Entry>();
+        foreach (Match m in El.Matches(svg))
+        {
+            bool closing = m.Groups[1].Length > 0, selfClosing = m.Groups[4].Length > 0;
+            string tag = m.Groups[2].Value;
+            var a = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (!closing)
+                foreach (Match at in At.Matches(m.Groups[3].Value)) a[at.Groups[1].Value] = at.Groups[2].Value;
+            if (tag == "g")
+            {
+                if (closing) list.Add(new Entry("/g", a));
+                else if (!selfClosing) list.Add(new Entry("g", a));
+            }
+            else list.Add(new Entry(tag, a));
+        }
+        parsed[svg] = list;
+        return list;
+    }
+
+    /// <summary>The stack top with own written over it; opacity multiplies, a transform is never inherited.</summary>
+    private static Dictionary<string, string> Inherit(Dictionary<string, string> top, Dictionary<string, string> own)
+    {
+        var map = new Dictionary<string, string>(top, StringComparer.Ordinal);
+        map.Remove("transform");
+        foreach (var (k, v) in own)
+            if (k != "transform") map[k] = v;
+        if (own.ContainsKey("opacity"))
+            map["opacity"] = (F(top, "opacity", 1) * F(own, "opacity", 1)).ToString("R", CultureInfo.InvariantCulture);
+        return map;
     }
 
     private static string Word(string colour, IReadOnlyDictionary<string, string>? paints) =>
@@ -194,26 +270,52 @@ public static partial class LooksItemIcon
     /// <summary>Applies an SVG transform list; a function without the numbers it needs makes the markup unpaintable.</summary>
     public static void Transform(LooksCanvas c, string tf)
     {
+        if (TurnOf(tf) is { } turn) Turn(c, turn);
+    }
+
+    private const float TRANSLATE = 0, SCALE = 1, ROTATE = 2;
+
+    /// <summary>A transform list as canvas calls, (kind, x, y) each; null when it has none.</summary>
+    private static float[]? TurnOf(string tf)
+    {
+        List<float>? calls = null;
         foreach (Match m in Tf.Matches(tf))
         {
             var k = Nums(m.Groups[2].Value);
             if (k.Count == 0) throw new ItemIconMarkupException("преобразование без чисел: " + m.Value);
+            calls ??= [];
             switch (m.Groups[1].Value)
             {
                 case "translate":
-                    c.Translate(k[0], k.Count > 1 ? k[1] : 0);
+                    calls.AddRange([TRANSLATE, k[0], k.Count > 1 ? k[1] : 0]);
                     break;
                 case "scale":
-                    c.Scale(k[0], k.Count > 1 ? k[1] : k[0]);
+                    calls.AddRange([SCALE, k[0], k.Count > 1 ? k[1] : k[0]]);
                     break;
                 default:
                     if (k.Count >= 3)
-                    {
-                        c.Translate(k[1], k[2]);
-                        c.Rotate(k[0] * DEG);
-                        c.Translate(-k[1], -k[2]);
-                    }
-                    else c.Rotate(k[0] * DEG);
+                        calls.AddRange([TRANSLATE, k[1], k[2], ROTATE, k[0] * DEG, 0, TRANSLATE, -k[1], -k[2]]);
+                    else calls.AddRange([ROTATE, k[0] * DEG, 0]);
+                    break;
+            }
+        }
+        return calls?.ToArray();
+    }
+
+    private static void Turn(LooksCanvas c, float[] calls)
+    {
+        for (int i = 0; i + 2 < calls.Length; i += 3)
+        {
+            switch (calls[i])
+            {
+                case TRANSLATE:
+                    c.Translate(calls[i + 1], calls[i + 2]);
+                    break;
+                case SCALE:
+                    c.Scale(calls[i + 1], calls[i + 2]);
+                    break;
+                default:
+                    c.Rotate(calls[i + 1]);
                     break;
             }
         }
