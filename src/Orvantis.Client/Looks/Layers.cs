@@ -212,21 +212,31 @@ public sealed partial class LooksCanvas
         {
             float cy = y + 0.5f;
             float qy = cy < r ? r : cy > H - r ? H - r : cy;
-            for (int x = 0; x < W; x++)
+            // Between the corners a pixel lies r + ½ inside the edge, so only the ends of the row can fade.
+            if (qy == cy && r >= 0.5f)
             {
-                float cx = x + 0.5f;
-                float qx = cx < r ? r : cx > W - r ? W - r : cx;
-                float ex = cx - qx, ey = cy - qy;
-                float h = r - MathF.Sqrt(ex * ex + ey * ey) + 0.5f;
-                if (h >= 1) continue;
-                if (h < 0) h = 0;
-                int o = (y * W + x) * 4;
-                px[o] = (byte)MathF.Round(px[o] * h);
-                px[o + 1] = (byte)MathF.Round(px[o + 1] * h);
-                px[o + 2] = (byte)MathF.Round(px[o + 2] * h);
-                px[o + 3] = (byte)MathF.Round(px[o + 3] * h);
+                int x = 0;
+                for (; x < W && x + 0.5f < r; x++) ClipAt(x, y, r, cy, qy);
+                for (int e = W - 1; e >= x && e + 0.5f > W - r; e--) ClipAt(e, y, r, cy, qy);
+                continue;
             }
+            for (int x = 0; x < W; x++) ClipAt(x, y, r, cy, qy);
         }
+    }
+
+    private void ClipAt(int x, int y, float r, float cy, float qy)
+    {
+        float cx = x + 0.5f;
+        float qx = cx < r ? r : cx > W - r ? W - r : cx;
+        float ex = cx - qx, ey = cy - qy;
+        float h = r - MathF.Sqrt(ex * ex + ey * ey) + 0.5f;
+        if (h >= 1) return;
+        if (h < 0) h = 0;
+        int o = (y * W + x) * 4;
+        px[o] = (byte)MathF.Round(px[o] * h);
+        px[o + 1] = (byte)MathF.Round(px[o + 1] * h);
+        px[o + 2] = (byte)MathF.Round(px[o + 2] * h);
+        px[o + 3] = (byte)MathF.Round(px[o + 3] * h);
     }
 
     /// <summary>A copy of the pixel bytes, owned by the caller.</summary>
@@ -243,29 +253,36 @@ public sealed partial class LooksCanvas
     {
         var dst = tex.Pixels;
         int stride = W * 4;
+        // The alpha byte is the top byte of a little-endian pixel word.
+        int shift = BitConverter.IsLittleEndian ? 24 : 0;
         for (int i = 0; i < H; i++)
         {
             var s = px.AsSpan((H - 1 - i) * stride, stride);
             var d = dst.AsSpan(i * stride, stride);
-            for (int o = 0; o < stride; o += 4)
-            {
-                int a = s[o + 3];
-                if (a == 0 || a == 255)
+            // Clear and opaque pixels are already straight; only the soft ones are divided.
+            s.CopyTo(d);
+            var words = MemoryMarshal.Cast<byte, uint>(s);
+            int x = 0;
+            if (Vector256.IsHardwareAccelerated)
+                for (; x + 8 <= W; x += 8)
                 {
-                    d[o] = s[o];
-                    d[o + 1] = s[o + 1];
-                    d[o + 2] = s[o + 2];
+                    var a = (Vector256.Create(words.Slice(x, 8)) >> shift) & Vector256.Create(0xFFu);
+                    var soft = ~(Vector256.Equals(a, Vector256<uint>.Zero) | Vector256.Equals(a, Vector256.Create(0xFFu)));
+                    if (soft == Vector256<uint>.Zero) continue;
+                    for (int q = x; q < x + 8; q++) Straight(s, d, q * 4);
                 }
-                else
-                {
-                    int half = a >> 1;
-                    d[o] = (byte)Math.Min(255, (s[o] * 255 + half) / a);
-                    d[o + 1] = (byte)Math.Min(255, (s[o + 1] * 255 + half) / a);
-                    d[o + 2] = (byte)Math.Min(255, (s[o + 2] * 255 + half) / a);
-                }
-                d[o + 3] = (byte)a;
-            }
+            for (; x < W; x++) Straight(s, d, x * 4);
         }
         tex.Apply(updateMipmaps: false);
+    }
+
+    private static void Straight(ReadOnlySpan<byte> s, Span<byte> d, int o)
+    {
+        int a = s[o + 3];
+        if (a == 0 || a == 255) return;
+        int half = a >> 1;
+        d[o] = (byte)Math.Min(255, (s[o] * 255 + half) / a);
+        d[o + 1] = (byte)Math.Min(255, (s[o + 1] * 255 + half) / a);
+        d[o + 2] = (byte)Math.Min(255, (s[o + 2] * 255 + half) / a);
     }
 }
