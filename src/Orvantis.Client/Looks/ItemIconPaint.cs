@@ -46,8 +46,8 @@ public static partial class LooksItemIcon
         string key = KeyOf(name, side, genus, seat);
         if (kept.TryGetValue(key, out var known) && known.IsAlive) return known;
         if (failed.ContainsKey(key)) return null;
-        LooksCanvas c;
-        try { c = Paint(name, kind, side, genus, seat); }
+        var (c, layer) = Canvases(side);
+        try { PaintOn(c, layer, name, kind, side, genus, seat); }
         catch (Exception e) when (e is FormatException or ArgumentException or RegexMatchTimeoutException or OverflowException)
         {
             // Bad markup in the book: one warning, and the icon stays empty instead of failing every frame.
@@ -69,6 +69,31 @@ public static partial class LooksItemIcon
 
     /// <summary>A new side × side canvas with the item's icon painted on it.</summary>
     public static LooksCanvas Paint(string? name, ItemKind? k, int side, string? genus, string? seat)
+    {
+        var c = new LooksCanvas(side, side, default);
+        PaintOn(c, new LooksCanvas(side, side, default), name, k, side, genus, seat);
+        return c;
+    }
+
+    // The icon and its pictogram layer are painted on canvases kept per side, so painting icons
+    // allocates only their textures; per thread, since the unit tests' hosts paint side by side.
+    [ThreadStatic] private static Dictionary<int, (LooksCanvas icon, LooksCanvas layer)>? spare;
+
+    private static (LooksCanvas icon, LooksCanvas layer) Canvases(int side)
+    {
+        spare ??= [];
+        if (!spare.TryGetValue(side, out var pair))
+            spare[side] = pair = (new LooksCanvas(side, side, default), new LooksCanvas(side, side, default));
+        else
+        {
+            pair.icon.Reset();
+            pair.layer.Reset();
+        }
+        return pair;
+    }
+
+    /// <summary>Paints the item's icon on c, a transparent side × side canvas, with layer (another) for its pictogram.</summary>
+    private static void PaintOn(LooksCanvas c, LooksCanvas layer, string? name, ItemKind? k, int side, string? genus, string? seat)
     {
         Load();
         string family = Family(name, k, genus);
@@ -106,7 +131,6 @@ public static partial class LooksItemIcon
         if (words?.sign_dark != null) paints[words.sign_dark] = Darken(volume, 0.35);
 
         float s = side / 96f;
-        var c = new LooksCanvas(side, side, default);
         c.Scale(s, s);
 
         var ground = c.CreateRadialGradient(36.72f, 29.2f, 0, 36.72f, 29.2f, 79.9f);
@@ -130,7 +154,6 @@ public static partial class LooksItemIcon
             tiles[side] = (c.Keep(k => k.Fill(tile)), c.Keep(k => k.Stroke(tile)));
         }
 
-        var layer = new LooksCanvas(side, side, default);
         layer.Scale(s, s);
         DrawSvg(layer, markup, paints, volume);
         c.Composite(layer, 1.6f * s, 2.4f * s, 1.6f * s, new LooksCanvas.Rgba(0, 0, 0, 0.6f));
@@ -140,7 +163,6 @@ public static partial class LooksItemIcon
         if (!string.IsNullOrEmpty(place) && seats.TryGetValue(place, out var seatSvg)) DrawSvg(c, seatSvg, paints, null);
         Marks(c, name, k, dark, paints);
         c.ClipRound(8);
-        return c;
     }
 
     /// <summary>The marks over the pictogram: rich and dense ores, the letter plate with its size dots, tier bars, zone and meta.</summary>

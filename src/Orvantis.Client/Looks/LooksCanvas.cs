@@ -62,6 +62,25 @@ public sealed partial class LooksCanvas
         }
     }
 
+    /// <summary>
+    /// Makes the canvas as a new transparent one of its size, keeping its buffers: what a painter
+    /// that paints many pictures of one size reuses instead of a new canvas each.
+    /// </summary>
+    public void Reset()
+    {
+        Array.Clear(px);
+        Array.Clear(cov);
+        Array.Clear(run);
+        while (saved.TryPop(out var s)) spare.Push(s);
+        st.CopyFrom(Blank);
+        path.Clear();
+        bx0 = by0 = bx1 = by1 = 0;
+        fresh = true;
+        BlurScale = 1;
+    }
+
+    private static readonly State Blank = new();
+
     // ---- state and transform
 
     public void Save()

@@ -248,4 +248,50 @@ public class PainterTests
             Assert.Equal(drawn, kept);
         }
     }
+
+    private static byte[] Afresh(string name, ItemKind? k, int side)
+    {
+        var tex = new Orvantis.Engine.Media.Texture(side, side);
+        LooksItemIcon.Paint(name, k, side, "предмет", null).Into(tex);
+        return tex.Pixels;
+    }
+
+    [Fact]
+    public void IconsPaintedOnTheKeptCanvasesAreTheIconsPaintedAfresh()
+    {
+        var c = new Клиент { kinds = Orvantis.StandIn.World.Catalogue.Build() };
+        var names = Orvantis.StandIn.World.Catalogue.Items.Select(i => i.name).Take(24).ToList();
+        for (int i = 0; i < names.Count; i++)
+        {
+            // Sides taken in turn, so each canvas is reused after pictures of every kind.
+            int side = i % 3 == 0 ? 32 : 64;
+            string name = "свежий " + names[i];
+            var k = c.ItemKindOf(names[i]);
+            Assert.Equal(Afresh(name, k, side), LooksItemIcon.Draw(name, k, side, "предмет", null)!.Pixels);
+        }
+    }
+
+    [Fact]
+    public void AnIconThatFailedHalfwayLeavesNothingOnTheKeptCanvases()
+    {
+        LooksItemIcon.Use(new LooksItemIcon.Book
+        {
+            stand_in = new() { bright = "$bright", dark = "$dark" },
+            pictograms = [new() { key = "Прочее", svg = "<circle cx=\"48\" cy=\"48\" r=\"20\" fill=\"$bright\"/>" },
+                          new() { key = "Битые", svg = "<g transform=\"rotate(40 48 48)\" stroke=\"#fff\" stroke-width=\"9\" stroke-dasharray=\"4 2\">"
+                                                      + "<rect x=\"5\" y=\"5\" width=\"80\" height=\"80\" fill=\"#f00\"/><path d=\"M10 10 L20\"/></g>" }],
+            colours = [new() { key = "Прочее", bright = "#90a4ae" }],
+        });
+        try
+        {
+            var broken = new ItemKind { family = "Битые" };
+            Assert.Null(LooksItemIcon.Draw("Битый значок", broken, 48, "предмет", null));
+            Assert.Equal(Afresh("Целый значок", null, 48), LooksItemIcon.Draw("Целый значок", null, 48, "предмет", null)!.Pixels);
+        }
+        finally
+        {
+            LooksItemIcon.B = null;
+            LooksItemIcon.Load();
+        }
+    }
 }
