@@ -62,7 +62,7 @@ public sealed partial class GameWorld
         hangar.Hangar["Железная руда"] = 340;
         hangar.Hangar["Силовой блок"] = 2;
         list.Add(hangar);
-        var dock = new Structure { Id = NewStructureId(), Kind = "ремонтный док", Owner = pid, Point = SampleSystem.StationName, ReadyAt = Now - 7200, Store = true, Powered = true, Refit = true, X = home.X + 7, Y = home.Y - 1 };
+        var dock = new Structure { Id = NewStructureId(), Kind = "ремонтный док", Owner = pid, Point = SampleSystem.StationName, ReadyAt = Now - 7200, Store = true, Powered = true, Refit = true, X = home.X - 14, Y = home.Y - 9 };
         dock.Hangar["Малая форсажная камера"] = 1;
         dock.Hangar["Железо"] = 120.5;
         list.Add(dock);
