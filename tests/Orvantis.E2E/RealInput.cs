@@ -20,9 +20,17 @@ public static class RealInput
     /// </summary>
     private const int DragHold = 900;
 
+    // Where the pointer was last sent. A synchronous move to the point the pointer already stands on
+    // waits for a motion that never comes (some 18 s with a window under it), so such a move first
+    // steps a pixel aside: the window still sees a motion that ends on the point.
+    private static (string X, string Y)? _at;
+
     public static async Task Move(float x, float y)
     {
-        await Xdo("mousemove", "--sync", I(x), I(y));
+        var to = (I(x), I(y));
+        if (_at == to) await Xdo("mousemove", "--sync", I(x + 1), to.Item2);
+        await Xdo("mousemove", "--sync", to.Item1, to.Item2);
+        _at = to;
         await Task.Delay(Settle);
     }
 
@@ -37,6 +45,7 @@ public static class RealInput
             await Xdo("mousemove", "--sync", I(x + dx * i / 10), I(y + dy * i / 10));
             await Task.Delay(90);
         }
+        _at = (I(x + dx), I(y + dy));
         await Task.Delay(DragHold);
         await Xdo("mouseup", "1");
         await Task.Delay(Settle);

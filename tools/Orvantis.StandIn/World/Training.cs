@@ -17,7 +17,7 @@ public sealed class Training
     internal static readonly (string id, string title, string task, string how, string[] steps)[] First =
     [
         ("осмотр", "Осмотреться", "приблизьте и отдалите вид", "крутите [[колесо мыши]] или сведите два пальца", ["осмотр"]),
-        ("кошелёк", "Кошелёк", "откройте кошелёк", "нажмите плитку [[кошелёк]] в неокоме", ["кошелёк_открыт"]),
+        ("кошелёк", "Кошелёк", "откройте кошелёк", "нажмите [[KVD]] в верхней строке", ["кошелёк_открыт"]),
         ("ангар", "Ангар", "загляните в ангар станции", "откройте [[инвентарь]], затем узел [[ангар]]", ["инвентарь_открыт", "инв_ангар"]),
     ];
 
@@ -138,7 +138,7 @@ public sealed class Training
     {
         var rules = new JsonArray
         {
-            new JsonObject { ["if"] = new JsonArray("open:chat"), ["show"] = new JsonArray("окно:связь", "вкладка:локал") },
+            new JsonObject { ["if"] = new JsonArray("open:chat"), ["show"] = new JsonArray("окно:связь", "вкладка:система") },
         };
         string[] show = Waiting switch
         {
