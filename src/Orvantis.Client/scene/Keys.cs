@@ -34,6 +34,16 @@ public sealed class ГоКорабль
     public JsonObject? lookOf;
     public bool lookOfModules;
     public string lookKey = "";
+
+    /// <summary>
+    /// The snapshot object the values below were read from, and the snapshot's number: between two
+    /// snapshots nothing writes into one, so every frame until the next one reuses what was read.
+    /// </summary>
+    public JsonObject? читан;
+    public int читанN;
+    public string читанСпрайт = "", читанКорпус = "", читанШкола = "";
+    public JsonObject? читанВид;
+    public float читанПредел = 1, читанЩит = 1, читанБроня = 1, читанКорпусДоля = 1;
 }
 
 /// <summary>A drawn asteroid.</summary>

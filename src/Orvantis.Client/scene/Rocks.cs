@@ -43,6 +43,10 @@ public partial class Клиент
     };
 
     private readonly HashSet<string> _живыеКамни = new(StringComparer.Ordinal);
+    // Each rock's values by its place in the list, read once per snapshot: between two snapshots
+    // nothing writes into one.
+    private (JsonObject? e, long id, string key, string ore, double x, double y, float share)[] _камниЧитаны = [];
+    private int _камниN = -1;
     private readonly Dictionary<string, string[]> _кадрыСпина = new(StringComparer.Ordinal);
 
     /// <summary>The colour group of an ore name: the first group with a fragment in the name, else "тёмный".</summary>
@@ -68,13 +72,20 @@ public partial class Клиент
         {
             string system = "", point = "";
             bool placeRead = false;
+            if (_камниЧитаны.Length < rocks.Count) Array.Resize(ref _камниЧитаны, Math.Max(rocks.Count, _камниЧитаны.Length * 2));
+            if (_камниN != срезN)
+            {
+                Array.Clear(_камниЧитаны);
+                _камниN = срезN;
+            }
             for (int i = 0; i < rocks.Count; i++)
             {
                 if (rocks[i] is not JsonObject e) continue;
-                long id = JsonRead.Long(e["id"], 0);
-                string key = КлючКамня(id);
-                string ore = Т(e["ore"]);
-                if (ore.Length == 0) ore = Т(e["имя"]);
+                ref var читан = ref _камниЧитаны[i];
+                if (!ReferenceEquals(читан.e, e)) читан = Прочесть(e);
+                long id = читан.id;
+                string key = читан.key;
+                string ore = читан.ore;
                 _живыеКамни.Add(key);
                 if (камни.TryGetValue(key, out var г) && (г.порода != ore || !SceneObject.Alive(г.го)))
                 {
@@ -94,8 +105,8 @@ public partial class Клиент
                     камни[key] = г;
                 }
                 var tr = г.го.Transform;
-                tr.LocalPosition = Экран(Dbl(e["x"], 0), -Dbl(e["y"], 0), КАМЕНЬ_ГЛУБИНА);
-                float share = (float)Dbl(e["share"], 1);
+                tr.LocalPosition = Экран(читан.x, -читан.y, КАМЕНЬ_ГЛУБИНА);
+                float share = читан.share;
                 LooksDressRock(г, ore, id, share);
                 bool rock3d = SceneObject.Alive(г.look);
                 var scale = new Vector3(rock3d ? КАМЕНЬ_ЦЕЛЫЙ : МасштабКамня(share));
@@ -126,6 +137,14 @@ public partial class Клиент
             камни[key].го.Destroy();
             камни.Remove(key);
         }
+    }
+
+    private (JsonObject? e, long id, string key, string ore, double x, double y, float share) Прочесть(JsonObject e)
+    {
+        long id = JsonRead.Long(e["id"], 0);
+        string ore = Т(e["ore"]);
+        if (ore.Length == 0) ore = Т(e["имя"]);
+        return (e, id, КлючКамня(id), ore, Dbl(e["x"], 0), Dbl(e["y"], 0), (float)Dbl(e["share"], 1));
     }
 
     /// <summary>An asteroid's object, with the picture or spin set its system, site and id choose.</summary>

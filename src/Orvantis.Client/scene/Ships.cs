@@ -39,6 +39,9 @@ public partial class Клиент
     public static readonly Color ВЫХЛОП_КОНЕЦ = new(0.4f, 0.5f, 0.7f, 1);
 
     private readonly List<string> _смести = new();
+    // Each pilot's key and whether it shows, by its place in the list, read once per snapshot.
+    private (JsonObject? у, string key, bool виден)[] _пилотыЧитаны = [];
+    private int _пилотыN = -1;
 
     /// <summary>The scene objects of one ship: root, body, exhaust, bars and label.</summary>
     public ГоКорабль СделатьКорабль(string ключ, string имя, bool свой)
@@ -123,11 +126,23 @@ public partial class Клиент
         float dt = Host.Time.DeltaTime;
         if (scene["fighters"] is JsonArray fighters)
         {
+            if (_пилотыЧитаны.Length < fighters.Count) Array.Resize(ref _пилотыЧитаны, Math.Max(fighters.Count, _пилотыЧитаны.Length * 2));
+            if (_пилотыN != срезN)
+            {
+                Array.Clear(_пилотыЧитаны);
+                _пилотыN = срезN;
+            }
             for (int i = 0; i < fighters.Count; i++)
             {
                 if (fighters[i] is not JsonObject у) continue;
-                string key = Т(у["key"]);
-                if (key.Length == 0 || !JsonRead.Bool(у["alive"], true) || JsonRead.Bool(у["gone"], false)) continue;
+                ref var читан = ref _пилотыЧитаны[i];
+                if (!ReferenceEquals(читан.у, у))
+                {
+                    string k = Т(у["key"]);
+                    читан = (у, k, k.Length > 0 && JsonRead.Bool(у["alive"], true) && !JsonRead.Bool(у["gone"], false));
+                }
+                if (!читан.виден) continue;
+                string key = читан.key;
                 живые.Add(key);
                 Корабль(у, key, dt);
                 РисоватьЗвено(у, живые);
@@ -150,16 +165,16 @@ public partial class Клиент
             к = СделатьКорабль(key, Т(у["name"]), key == pid);
             корабли[key] = к;
         }
+        if (!ReferenceEquals(к.читан, у) || к.читанN != срезN) Прочесть(к, у);
         // Asked every frame, so a picture that failed to download comes once a later try succeeds;
         // a body that already shows its picture is not asked again.
-        string art = Т(у["спрайт"]);
+        string art = к.читанСпрайт;
         if (!(кэшСпрайтов.TryGetValue(art, out var shown) && ReferenceEquals(shown, к.тело.Sprite))) Спрайт(art, к.тело);
-        float speed = (float)Dbl(у["speed_now"], 0);
-        LooksDress(к, Т(у["hull"]), у["look"] as JsonObject, speed / MathF.Max((float)Dbl(у["speed_limit"], 1), 1));
+        float speed = к.скорость;
+        LooksDress(к, к.читанКорпус, к.читанВид, speed / MathF.Max(к.читанПредел, 1));
 
-        float heading = (float)Dbl(у["heading"], 0);
+        float heading = к.цельКурс;
         float want = -(heading * 57.29578f) - 90;
-        к.цель = new Д2(Dbl(у["x"], 0), -Dbl(у["y"], 0));
         if (!к.мирЕсть)
         {
             // A new ship is shown at once where it is and as it points, not gliding in or spinning round.
@@ -167,9 +182,7 @@ public partial class Клиент
             к.мирЕсть = true;
             к.уголСейчас = Обернуть(want);
         }
-        к.цельКурс = heading;
-        к.скорость = speed;
-        var tint = ТонШколы(Т(у["школа"]));
+        var tint = ТонШколы(к.читанШкола);
         к.тело.Color = tint;
 
         к.мир = Шаг(к.мир, к.цель, heading, speed, dt);
@@ -195,7 +208,7 @@ public partial class Клиент
 
         if (к.полоски != null && к.заливки != null)
         {
-            float s = (float)Dbl(у["shield_share"], 1), a = (float)Dbl(у["armour_share"], 1), t = (float)Dbl(у["structure_share"], 1);
+            float s = к.читанЩит, a = к.читанБроня, t = к.читанКорпусДоля;
             bool show = MathF.Min(s, MathF.Min(a, t)) < ПОЛОСЫ_ДО;
             к.полоски.SetActive(show);
             if (show)
@@ -205,5 +218,23 @@ public partial class Клиент
                 Полоса(к.заливки[2], t);
             }
         }
+    }
+
+    /// <summary>What the frame needs of a ship's snapshot object, read once per object.</summary>
+    private void Прочесть(ГоКорабль к, JsonObject у)
+    {
+        к.читан = у;
+        к.читанN = срезN;
+        к.читанСпрайт = Т(у["спрайт"]);
+        к.читанКорпус = Т(у["hull"]);
+        к.читанВид = у["look"] as JsonObject;
+        к.читанШкола = Т(у["школа"]);
+        к.скорость = (float)Dbl(у["speed_now"], 0);
+        к.читанПредел = (float)Dbl(у["speed_limit"], 1);
+        к.цельКурс = (float)Dbl(у["heading"], 0);
+        к.цель = new Д2(Dbl(у["x"], 0), -Dbl(у["y"], 0));
+        к.читанЩит = (float)Dbl(у["shield_share"], 1);
+        к.читанБроня = (float)Dbl(у["armour_share"], 1);
+        к.читанКорпусДоля = (float)Dbl(у["structure_share"], 1);
     }
 }

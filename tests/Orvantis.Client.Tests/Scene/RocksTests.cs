@@ -99,6 +99,7 @@ public class RocksTests
             // Another ore at the same id: a new object, in the new group's pictures.
             var old = o.Client.камни["к7"].го;
             List(o, "rocks")[7]!["ore"] = "Медная руда";
+            o.Client.срезN++;
             o.Host.Frames(1);
             Assert.True(old.IsDestroyed);
             Assert.Equal("камень Медная руда", o.Client.камни["к7"].го.Name);

@@ -27,6 +27,7 @@ public class ShipsTests
         ["key"] = key, ["name"] = "Пилот " + key, ["x"] = x, ["y"] = y, ["heading"] = heading, ["speed_now"] = speed,
     };
 
+    // A fighter of the snapshot, to change in place; the change counts once срезN moves on, as with a new snapshot.
     private static JsonObject F(Offline o, int i) => (JsonObject)o.Client.срез!["scene"]!["fighters"]![i]!;
 
     [Theory]
@@ -41,6 +42,7 @@ public class ShipsTests
         Assert.Equal("к:Пилот ч", ship.го.Name);
         if (field == "missing") ((JsonArray)o.Client.срез!["scene"]!["fighters"]!).RemoveAt(1);
         else F(o, 1)[field] = value;
+        o.Client.срезN++;
         o.Host.Frames(1);
         Assert.False(o.Client.корабли.ContainsKey("ч"));
         Assert.True(ship.го.IsDestroyed);
@@ -88,6 +90,7 @@ public class ShipsTests
         var ship = o.Client.корабли["ч"];
         Assert.Equal(0, ship.крен);
         F(o, 1)["heading"] = (fromHeadingDeg + turnDeg) * Math.PI / 180;
+        o.Client.срезN++;
         o.Host.Frames(1);
         Assert.Equal(angle, Клиент.Обернуть(ship.уголСейчас), 2);
         Assert.Equal(wantedBank * 4 * Dt, ship.крен, 2);
@@ -108,6 +111,7 @@ public class ShipsTests
         for (int n = 1; n <= 30; n++)
         {
             F(o, 1)["heading"] = n * 1.5 * Math.PI / 180 * 10;
+            o.Client.срезN++;
             o.Host.Frames(1);
         }
         var ship = o.Client.корабли["ч"];
