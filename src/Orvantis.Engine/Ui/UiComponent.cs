@@ -46,8 +46,18 @@ public abstract class UiComponent
 
     internal bool Enlisted { get; set; }
 
-    internal bool IsPerFrame => PerFrameTypes.GetOrAdd(GetType(), static t =>
-        Overrides(t, nameof(Update)) || Overrides(t, nameof(LateLayout)));
+    // Kept on the instance: the frame's walk asks every component twice a frame, and the type's answer never changes.
+    private sbyte _perFrame = -1;
+
+    internal bool IsPerFrame
+    {
+        get
+        {
+            if (_perFrame < 0)
+                _perFrame = PerFrameTypes.GetOrAdd(GetType(), static t => Overrides(t, nameof(Update)) || Overrides(t, nameof(LateLayout))) ? (sbyte)1 : (sbyte)0;
+            return _perFrame == 1;
+        }
+    }
 
     internal void Bind(UiElement? e) => _element = e;
 
