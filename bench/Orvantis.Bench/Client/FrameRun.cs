@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Orvantis.Bench.Client;
+
+/// <summary>
+/// Runs the busy system's frames in a plain loop for a while, so a sampling profiler attached to the
+/// process sees nothing but them: steady frames, frames that take a new snapshot, or both in turn.
+/// </summary>
+public static class FrameRun
+{
+    // --frames steady|snapshot [seconds] [ships]
+    public static int Run(string[] args)
+    {
+        string kind = args.Length > 1 ? args[1] : "steady";
+        double seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
+        int ships = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 200;
+        using var world = FrameWorld.Crowded(ships);
+        Console.WriteLine($"pid {Environment.ProcessId}: {kind} frames of {world.Ships} ships for {seconds} s");
+        var clock = Stopwatch.StartNew();
+        long frames = 0, bytes = GC.GetAllocatedBytesForCurrentThread();
+        var lap = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (kind == "snapshot") world.TakeNext();
+            else world.Steady();
+            frames++;
+            if (lap.Elapsed.TotalSeconds >= 2)
+            {
+                Console.WriteLine($"{lap.Elapsed.TotalMilliseconds * 1000 / frames / 1000:0.000} ms a frame, "
+                    + $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames} B a frame");
+                frames = 0;
+                bytes = GC.GetAllocatedBytesForCurrentThread();
+                lap.Restart();
+            }
+        }
+        return 0;
+    }
+}
