@@ -94,6 +94,22 @@ public class BuildWindowTests : IClassFixture<StandInFixture>
     }
 
     [Fact]
+    public void TheStandInsSampleShowsBothBalesAndEveryStateOfAStructure()
+    {
+        using var kit = new PanelKit(_f, "build_field");
+        kit.Place(700, 1200);
+        kit.Client.ShowUiWindow("build_field", true);
+        kit.Rig.Until(() => kit.Client.buildMine != null && kit.Shown().Contains("— мои постройки —"));
+        var shown = kit.Shown();
+        Assert.Equal(("склад-ангар  ·  2 шт · раскладка 12 мин", "развернуть"), Row(kit, "склад-ангар  ·"));
+        Assert.Equal(("ремонтный док  ·  1 шт · раскладка 20 мин", "развернуть"), Row(kit, "ремонтный док  ·"));
+        Assert.DoesNotContain(shown, t => t.StartsWith("буровая вышка  ·", StringComparison.Ordinal));
+        Assert.Equal(("буровая вышка · Ардена II  ·  раскладывается", ""), Row(kit, "буровая вышка ·"));
+        Assert.Equal(("склад-ангар · Ардена II  ·  Железная руда 340, Силовой блок 2 · ⚡НЕТ ПИТАНИЯ", "склад | свернуть"), Row(kit, "склад-ангар ·"));
+        Assert.Equal(("ремонтный док ·   ·  Малая форсажная камера 1, Железо 120.5", "склад | свернуть"), Row(kit, "ремонтный док ·"));
+    }
+
+    [Fact]
     public void NoBalesAndNoStructuresAndNoAnswerAtAll()
     {
         using (var kit = Open("build_field", Kinds(("склад-ангар", 0)), Mine()))

@@ -70,6 +70,7 @@ internal static partial class OrderEndpoints
         SpotOf(w, me, CargoHold, out var hold);
         if (Yes(b, "to_store"))
         {
+            if (!st.Store) return "у постройки нет склада";
             if (hold!.Have(what) + 1e-9 < kg) return GameWorld.BuildHoldShort;
             hold.Put(what, -kg);
             Add(st.Hangar, what, kg);
