@@ -14,4 +14,13 @@ public static class SoftwareRenderer
     public static bool Is(string? rendererName) =>
         !string.IsNullOrWhiteSpace(rendererName)
         && Names.Any(n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// The most anisotropic filtering a renderer is given: none on a software one. Mesa's CPU sampler
+    /// walks every texel of a pixel's footprint with no cap, so a textured primitive seen thin or
+    /// edge-on (an exhaust puff, an ember, a far ship) costs one 2×2 pixel block millions of taps:
+    /// one rasteriser thread then grinds a single tile for seconds or minutes while the frame waits.
+    /// </summary>
+    public static int AnisotropyFor(string? rendererName) =>
+        Is(rendererName) ? 1 : Scene.TextureSettings.MaxAnisotropy;
 }

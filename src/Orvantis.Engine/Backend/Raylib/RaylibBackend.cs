@@ -38,6 +38,8 @@ public sealed unsafe class RaylibBackend : IBackend
         bool msaa = options.MsaaSamples > 0;
         Open(options, msaa);
         RendererName = GlRenderer();
+        RaylibTextures.AnisotropyCeiling = SoftwareRenderer.AnisotropyFor(RendererName);
+        if (SoftwareRenderer.Is(RendererName)) App.Log.Info($"окно: рисует {RendererName} — без анизотропной фильтрации");
         if (msaa && !options.MsaaOnSoftware && SoftwareRenderer.Is(RendererName))
         {
             // The renderer is known only once the window draws, and the library cannot make a second

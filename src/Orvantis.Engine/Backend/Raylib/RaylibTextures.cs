@@ -19,6 +19,9 @@ internal sealed class GpuTexture(uint id, int version) : IDisposable
 
 internal static unsafe class RaylibTextures
 {
+    /// <summary>The most anisotropy the window's renderer is given; set when the window opens, before any upload.</summary>
+    public static int AnisotropyCeiling { get; set; } = Scene.TextureSettings.MaxAnisotropy;
+
     /// <summary>The GPU id of a texture, uploading it first when it is new or changed.</summary>
     public static uint Id(Texture? t)
     {
@@ -63,7 +66,7 @@ internal static unsafe class RaylibTextures
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, min);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Wrap(t.WrapU));
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Wrap(t.WrapV));
-        int aniso = Scene.TextureSettings.EffectiveAnisotropy(t);
+        int aniso = Scene.TextureSettings.EffectiveAnisotropy(t, AnisotropyCeiling);
         if (aniso > 1) Rlgl.TextureParameters(id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, aniso);
     }
 

@@ -23,11 +23,16 @@ public static class TextureSettings
 
     public static int GetAnisotropy(Texture texture) => Levels.TryGetValue(texture, out var b) ? b.Value : 1;
 
+    /// <summary>The most a GPU filters anisotropically.</summary>
+    public const int MaxAnisotropy = 16;
+
     /// <summary>
-    /// The level the GPU side applies: the texture's own or the forced one, whichever is higher; 1 for
-    /// point filtering and for textures without mipmaps. Anisotropy only chooses among mip levels; on a
-    /// texture without them some drivers still take several taps at 1:1 and blur small text and lines.
+    /// The level the GPU side applies: the texture's own or the forced one, whichever is higher, and
+    /// never above what the renderer is given (<paramref name="ceiling"/>); 1 for point filtering and
+    /// for textures without mipmaps. Anisotropy only chooses among mip levels; on a texture without
+    /// them some drivers still take several taps at 1:1 and blur small text and lines.
     /// </summary>
-    public static int EffectiveAnisotropy(Texture texture) =>
-        texture.Filter == FilterMode.Point || !texture.Mipmaps ? 1 : Math.Max(GetAnisotropy(texture), Math.Max(1, ForcedAnisotropy));
+    public static int EffectiveAnisotropy(Texture texture, int ceiling = MaxAnisotropy) =>
+        texture.Filter == FilterMode.Point || !texture.Mipmaps ? 1
+        : Math.Clamp(Math.Max(GetAnisotropy(texture), ForcedAnisotropy), 1, Math.Max(1, ceiling));
 }
