@@ -93,6 +93,24 @@ public class BuildWindowTests : IClassFixture<StandInFixture>
         Assert.False(kit.Window.Open);
     }
 
+    [Theory]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 560, 480)]
+    public void BothWindowsTakeTheirOwnPlacesAndShrinkToSmallScreensOnPhonesToo(bool phone, int width, int height)
+    {
+        using var kit = new PanelKit(_f, "build_field", phone: phone, width: width, height: height);
+        var c = kit.Client;
+        float dp = c.UiDp(), w = width / dp, h = height / dp;
+        var field = c.uiWindows["build_field"].root!;
+        var store = c.uiWindows["build_store"].root!;
+        Assert.Equal((150f, -90f, MathF.Min(560, w - 80), MathF.Min(520, h - 90)),
+            (field.AnchoredPosition.X, field.AnchoredPosition.Y, field.SizeDelta.X, field.SizeDelta.Y));
+        Assert.Equal((190f, -110f, MathF.Min(520, w - 80), MathF.Min(520, h - 90)),
+            (store.AnchoredPosition.X, store.AnchoredPosition.Y, store.SizeDelta.X, store.SizeDelta.Y));
+        Assert.Equal(("Постройка в поле", "склад постройки"), (c.uiWindows["build_field"].title!.Value, c.uiWindows["build_store"].title!.Value));
+    }
+
     [Fact]
     public void TheStandInsSampleShowsBothBalesAndEveryStateOfAStructure()
     {
