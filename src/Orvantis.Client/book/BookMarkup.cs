@@ -12,16 +12,38 @@ public sealed record BookText(string key, string title, IReadOnlyList<(string ti
 // "---" rules, "![h](a.svg|b.svg)" emblem rows, **bold** and *italic*. Anything else is text.
 public partial class Клиент
 {
-    public static readonly Regex BOOK_EMBLEMS = new(@"!\[(\d+)\]\(([^)]+)\)", RegexOptions.Compiled);
-    public static readonly Regex BOOK_BOLD = new(@"\*\*([^*]+)\*\*", RegexOptions.Compiled);
-    public static readonly Regex BOOK_ITALIC = new(@"(^|[^*A-Za-z0-9_])\*([^*\s][^*]*?)\*(?!\*)", RegexOptions.Compiled);
-    public static readonly Regex BOOK_RULE = new(@"^---+$", RegexOptions.Compiled);
-    public static readonly Regex BOOK_TABLE_LINE = new(@"^\|[\s:|-]+\|?\s*$", RegexOptions.Compiled);
-    public static readonly Regex BOOK_EMBLEM_LINE = new(@"^\s*!\[\d+\]\([^)]+\)\s*$", RegexOptions.Compiled);
-    public static readonly Regex BOOK_EMBLEM_NAME = new(@"^[a-z0-9_]+\.svg$", RegexOptions.Compiled);
-    private static readonly Regex BOOK_ITEM = new(@"^\s*[-*] ", RegexOptions.Compiled);
-    private static readonly Regex BOOK_BAR_HEAD = new(@"^\|", RegexOptions.Compiled);
-    private static readonly Regex BOOK_BAR_TAIL = new(@"\|\s*$", RegexOptions.Compiled);
+    public static readonly Regex BOOK_EMBLEMS = BookEmblemsRx();
+    public static readonly Regex BOOK_BOLD = BookBoldRx();
+    public static readonly Regex BOOK_ITALIC = BookItalicRx();
+    public static readonly Regex BOOK_RULE = BookRuleRx();
+    public static readonly Regex BOOK_TABLE_LINE = BookTableLineRx();
+    public static readonly Regex BOOK_EMBLEM_LINE = BookEmblemLineRx();
+    public static readonly Regex BOOK_EMBLEM_NAME = BookEmblemNameRx();
+    private static readonly Regex BOOK_ITEM = BookItemRx();
+    private static readonly Regex BOOK_BAR_HEAD = BookBarHeadRx();
+    private static readonly Regex BOOK_BAR_TAIL = BookBarTailRx();
+
+    // Made by the source generator at build time: compiling them at start-up cost more than the first frame.
+    [GeneratedRegex(@"!\[(\d+)\]\(([^)]+)\)")]
+    private static partial Regex BookEmblemsRx();
+    [GeneratedRegex(@"\*\*([^*]+)\*\*")]
+    private static partial Regex BookBoldRx();
+    [GeneratedRegex(@"(^|[^*A-Za-z0-9_])\*([^*\s][^*]*?)\*(?!\*)")]
+    private static partial Regex BookItalicRx();
+    [GeneratedRegex(@"^---+$")]
+    private static partial Regex BookRuleRx();
+    [GeneratedRegex(@"^\|[\s:|-]+\|?\s*$")]
+    private static partial Regex BookTableLineRx();
+    [GeneratedRegex(@"^\s*!\[\d+\]\([^)]+\)\s*$")]
+    private static partial Regex BookEmblemLineRx();
+    [GeneratedRegex(@"^[a-z0-9_]+\.svg$")]
+    private static partial Regex BookEmblemNameRx();
+    [GeneratedRegex(@"^\s*[-*] ")]
+    private static partial Regex BookItemRx();
+    [GeneratedRegex(@"^\|")]
+    private static partial Regex BookBarHeadRx();
+    [GeneratedRegex(@"\|\s*$")]
+    private static partial Regex BookBarTailRx();
 
     /// <summary>Emblems taller than this are a slip of the writer's, not a picture anyone wants.</summary>
     public const int BOOK_EMBLEM_MOST = 512;

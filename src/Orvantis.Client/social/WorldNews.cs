@@ -28,7 +28,10 @@ public partial class Клиент
     };
 
     /// <summary>A field in braces, optionally with "|" and a grammatical form; word characters in the Unicode sense.</summary>
-    public static readonly Regex NEWS_FIELD = new(@"\{(\w+)(?:\|(\w+))?\}", RegexOptions.Compiled);
+    public static readonly Regex NEWS_FIELD = NewsFieldRx();
+
+    [GeneratedRegex(@"\{(\w+)(?:\|(\w+))?\}")]
+    private static partial Regex NewsFieldRx();
 
     private const string NewsDim = "#5f7a99";
 
