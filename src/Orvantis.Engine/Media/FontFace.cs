@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -54,6 +55,12 @@ public sealed unsafe class FontFace
     private readonly byte[] _ttf;
     private readonly int[] _codepoints;
     private readonly Dictionary<int, FontAtlas> _atlases = new();
+    private readonly ConcurrentDictionary<int, Lazy<FontAtlas>> _shared;
+
+    // Faces of the same bytes and characters share their atlases, made once for the process: the
+    // client, the retained UI and the GUI skin each open the bundled font, and rasterising a size
+    // costs more than a frame. An atlas never changes once made, so the faces' threads may share it.
+    private static readonly ConcurrentDictionary<(int hash, int length), List<(byte[] ttf, int[] codepoints, ConcurrentDictionary<int, Lazy<FontAtlas>> atlases)>> Made = new();
 
     static FontFace()
     {
@@ -66,6 +73,7 @@ public sealed unsafe class FontFace
         _ttf = ttf;
         _codepoints = (codepoints ?? InterfaceCodepoints()).Distinct().Order().ToArray();
         Name = name;
+        _shared = SharedAtlases(ttf, _codepoints);
         // Fail now, not at the first label, when the bytes are no font.
         AtSize(16);
     }
@@ -87,8 +95,25 @@ public sealed unsafe class FontFace
     public FontAtlas AtSize(float size)
     {
         int px = Math.Clamp((int)MathF.Round(size), 1, MaxAtlasSize);
-        if (!_atlases.TryGetValue(px, out var atlas)) _atlases[px] = atlas = Rasterise(px);
+        if (!_atlases.TryGetValue(px, out var atlas))
+            _atlases[px] = atlas = _shared.GetOrAdd(px, p => new Lazy<FontAtlas>(() => Rasterise(p))).Value;
         return atlas;
+    }
+
+    private static ConcurrentDictionary<int, Lazy<FontAtlas>> SharedAtlases(byte[] ttf, int[] codepoints)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(ttf);
+        foreach (int c in codepoints) hash.Add(c);
+        var same = Made.GetOrAdd((hash.ToHashCode(), ttf.Length), _ => []);
+        lock (same)
+        {
+            foreach (var (t, c, atlases) in same)
+                if ((ReferenceEquals(t, ttf) || t.AsSpan().SequenceEqual(ttf)) && c.AsSpan().SequenceEqual(codepoints)) return atlases;
+            var made = new ConcurrentDictionary<int, Lazy<FontAtlas>>();
+            same.Add((ttf, codepoints, made));
+            return made;
+        }
     }
 
     /// <summary>Width and height of a text, lines split at '\n'.</summary>

@@ -96,14 +96,29 @@ public class MeshAndTextTests
         Assert.Equal(new Vector3(2, 4, 0), b.Size);
     }
 
-    private static FontFace Font()
+    private static FontFace Font() => new(File.ReadAllBytes(FontPath()), name: "DejaVuSans");
+
+    private static string FontPath()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
             var p = Path.Combine(d.FullName, "src/Orvantis.Client/Resources/Fonts/DejaVuSans.ttf");
-            if (File.Exists(p)) return new FontFace(File.ReadAllBytes(p), name: "DejaVuSans");
+            if (File.Exists(p)) return p;
         }
         throw new FileNotFoundException("DejaVuSans.ttf");
+    }
+
+    [Fact]
+    public void FacesOfTheSameFontShareTheirAtlasesAndOtherCharactersGetTheirOwn()
+    {
+        var a = Font();
+        // Read again: equal bytes in another array are the same font.
+        var b = Font();
+        Assert.Same(a.AtSize(23).Texture, b.AtSize(23).Texture);
+        var digits = new FontFace(File.ReadAllBytes(FontPath()), "0123456789".Select(c => (int)c), "digits");
+        Assert.NotSame(a.AtSize(23).Texture, digits.AtSize(23).Texture);
+        Assert.False(digits.AtSize(23).Has('Ж'));
+        Assert.True(a.AtSize(23).Has('Ж'));
     }
 
     [Fact]
