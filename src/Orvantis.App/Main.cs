@@ -11,6 +11,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var app = new AppInfo(args);
+        // Off the main thread while the window opens: the start's code, the client's tables, the font's first atlases.
+        Клиент.StartPrepare(app, new PackagedResources());
         Log.OpenFile(app.LogFilePath);
         var prefs = new PreferenceStore(EngineHost.PreferencesPath(app));
         using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", WindowMsaa(app, prefs),

@@ -64,6 +64,7 @@ public static class StartupTimer
     private static int Client()
     {
         var app = new AppInfo([]);
+        Клиент.StartPrepare(app, new Orvantis.Engine.Storage.PackagedResources());
         using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", MsaaSamples: 0));
         using var audio = new RaylibAudioDevice();
         var host = new EngineHost(backend, app: app);

@@ -8,10 +8,14 @@ public partial class Клиент
     public FontFace? шрифт;
     public FontFace? шрифтЖирный;
 
+    // The bundled faces as constants: the start reads them off the main thread before the class's tables exist.
+    private const string FONT_FILE = "Fonts/DejaVuSans.ttf", FONT_FACE = "DejaVuSans";
+    private const string FONT_BOLD_FILE = "Fonts/DejaVuSans-Bold.ttf", FONT_BOLD_FACE = "DejaVuSans-Bold";
+
     private void ШрифтЗагрузить()
     {
-        шрифт = Загрузить("Fonts/DejaVuSans.ttf", "DejaVuSans");
-        шрифтЖирный = Загрузить("Fonts/DejaVuSans-Bold.ttf", "DejaVuSans-Bold") ?? шрифт;
+        шрифт = Загрузить(FONT_FILE, FONT_FACE);
+        шрифтЖирный = Загрузить(FONT_BOLD_FILE, FONT_BOLD_FACE) ?? шрифт;
         GlyphsDrawnRegister();
     }
 

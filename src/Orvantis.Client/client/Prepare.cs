@@ -1,0 +1,38 @@
+using System.Runtime.CompilerServices;
+using Orvantis.Engine.App;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Storage;
+
+namespace Orvantis.Client;
+
+// What the start can make off the main thread while the window is still opening: the class's static tables, the drawn glyphs' icons and the bundled font's first
+// atlases. All of it is pure CPU work; the main thread that then needs it finds it made, or waits
+// only for the rest (the runtime holds a reader of the tables until they are built, and a face
+// takes the shared atlas once it is rasterised).
+public partial class Клиент
+{
+    /// <summary>Begins that work on pool threads and returns at once; call it before the window opens.</summary>
+    public static void StartPrepare(AppInfo app, PackagedResources resources)
+    {
+        _ = app;
+        Task.Run(static () =>
+        {
+            // The main thread meets the same failure when it first reads a table, and reports it there.
+            try { RuntimeHelpers.RunClassConstructor(typeof(Клиент).TypeHandle); }
+            catch (TypeInitializationException) { return; }
+            // The drawn glyphs' icons, which the start hands to the engine, painted into their cache.
+            foreach (var markup in UI_GLYPH_DRAWN.Values) SvgIcons.Get(markup, 64);
+        });
+        Task.Run(() => PrepareFace(resources, FONT_FILE, FONT_FACE));
+        Task.Run(() => PrepareFace(resources, FONT_BOLD_FILE, FONT_BOLD_FACE));
+    }
+
+    private static void PrepareFace(PackagedResources resources, string file, string face)
+    {
+        byte[]? bytes = resources.TryReadBytes(file);
+        if (bytes == null) return;
+        // A font that does not read is reported by the start's own load of it.
+        try { _ = new FontFace(bytes, name: face); }
+        catch (InvalidDataException) { }
+    }
+}
