@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Orvantis.Engine.App;
 using Orvantis.Engine.Media;
@@ -5,16 +6,23 @@ using Orvantis.Engine.Storage;
 
 namespace Orvantis.Client;
 
-// What the start can make off the main thread while the window is still opening: the class's static tables, the drawn glyphs' icons and the bundled font's first
+// What the start can make off the main thread while the window is still opening: the code of the
+// start itself, the class's static tables, the drawn glyphs' icons and the bundled font's first
 // atlases. All of it is pure CPU work; the main thread that then needs it finds it made, or waits
 // only for the rest (the runtime holds a reader of the tables until they are built, and a face
 // takes the shared atlas once it is rasterised).
 public partial class Клиент
 {
+    /// <summary>The runtime's record of the methods the start compiled, in the data folder.</summary>
+    public const string START_JIT_PROFILE = "start.jit";
+
     /// <summary>Begins that work on pool threads and returns at once; call it before the window opens.</summary>
     public static void StartPrepare(AppInfo app, PackagedResources resources)
     {
-        _ = app;
+        // The methods the last start compiled are compiled again on other cores, ahead of the main
+        // thread; this start's are recorded for the next.
+        ProfileOptimization.SetProfileRoot(app.DataFolder);
+        ProfileOptimization.StartProfile(START_JIT_PROFILE);
         Task.Run(static () =>
         {
             // The main thread meets the same failure when it first reads a table, and reports it there.
