@@ -35,6 +35,30 @@ public class JsonTests
         Assert.Empty(JsonText.ParseOrEmpty(text));
     }
 
+    [Theory]
+    [InlineData("""{"s": {"f": [{"k": 1}, {"k": 1, "x": 2, "k": 3}]}}""")] // deep inside an array
+    [InlineData("""{"a": 1, "\u0061": 2}""")] // the same name, once escaped
+    [InlineData("""{"щит": 1, "\u0449\u0438\u0442": 2}""")]
+    [InlineData("""{"\u0449": 1, "\u0449": 2}""")]
+    public void A_repeated_name_anywhere_is_refused_with_the_parsers_own_words(string text)
+    {
+        Assert.False(JsonText.TryParse(text, out var node, out string error));
+        Assert.Null(node);
+        Assert.Contains("Duplicate", error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Many_distinct_names_escaped_or_not_parse_and_read_back()
+    {
+        var names = Enumerable.Range(0, 300).Select(i => "поле" + i).ToList();
+        string body = string.Join(",", names.Select((n, i) => $"\"{n}\": {i}"));
+        var o = JsonText.Parse("{" + body + """, "\u0449": {"\u0449": [1], "щ2": true}, "щ3": null}""")!;
+        Assert.Equal(302, o.Count);
+        Assert.Equal(299, JsonRead.Int(o, "поле299", 0));
+        Assert.Equal(1, JsonRead.Int(o["щ"]!["щ"]![0], 0));
+        Assert.Null(JsonText.Parse("{" + body + ", \"поле7\": 1}"));
+    }
+
     [Fact]
     public void Readers_give_their_fallback_for_missing_null_and_other_kinds_but_not_for_zero()
     {

@@ -14,6 +14,8 @@ public static class JsonText
     // A repeated key would otherwise parse and then throw on first access deep inside some feature;
     // refusing it here turns it into an ordinary parse failure with a message.
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    // The same text read without the parser's own check of names, for the quick walk to vouch for.
+    private static readonly JsonDocumentOptions QuickOptions = new() { AllowDuplicateProperties = true };
 
     private static readonly JsonSerializerOptions IndentedOptions = new()
     {
@@ -63,7 +65,8 @@ public static class JsonText
         }
         try
         {
-            node = JsonNode.Parse(text, documentOptions: ParseOptions);
+            var root = JsonElement.Parse(text, QuickOptions);
+            node = DistinctNames.Surely(root) ? Node(root) : JsonNode.Parse(text, documentOptions: ParseOptions);
             return true;
         }
         catch (JsonException e)
@@ -72,6 +75,15 @@ public static class JsonText
             return false;
         }
     }
+
+    /// <summary>The node over a parsed element, as the node parser makes it: read lazily from the element.</summary>
+    private static JsonNode? Node(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => JsonObject.Create(e),
+        JsonValueKind.Array => JsonArray.Create(e),
+        JsonValueKind.Null => null,
+        _ => JsonValue.Create(e),
+    };
 
     /// <summary>The object a text holds, or null when it does not parse or is not an object.</summary>
     public static JsonObject? Parse(string? text) => TryParseObject(text, out JsonObject? obj, out _) ? obj : null;
