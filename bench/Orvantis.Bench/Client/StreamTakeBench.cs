@@ -54,6 +54,9 @@ public class StreamTakeBench
     [Benchmark(Baseline = true, Description = "bare JSON parse of the message")]
     public JsonNode? Parse() => JsonNode.Parse(_message);
 
+    [Benchmark(Description = "the client's parse, repeated names refused")]
+    public JsonNode? ClientParse() => JsonText.Parse(_message);
+
     [Benchmark(Description = "StreamTake of the message")]
     public int Take()
     {
