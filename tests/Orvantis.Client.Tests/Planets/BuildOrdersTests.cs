@@ -84,15 +84,15 @@ public sealed class BuildOrdersTests : IAsyncLifetime
         Assert.Equal(120.5, World((w, me) => w.HoldingsOf(me).Cargo.GetValueOrDefault("Железо")));
 
         // Into the dock, then from its store onto the ship.
-        Do(() => C.BuildMove("Малый щитовой ускоритель", 1, true));
+        Do(() => C.BuildMove("Варп-глушитель I", 1, true));
         Assert.Equal(("", "сложено 1 шт"), (C.ошибка, C.buildSay));
-        Do(() => C.BuildFit("Малый щитовой ускоритель"));
-        Assert.Equal(("", "Малый щитовой ускоритель → на корабль"), (C.ошибка, C.buildSay));
-        Assert.Equal(2, World((_, me) => me.Slots.Count(s => s.Name == "Малый щитовой ускоритель")));
+        Do(() => C.BuildFit("Варп-глушитель I"));
+        Assert.Equal(("", "Варп-глушитель I → на корабль"), (C.ошибка, C.buildSay));
+        Assert.Equal(1, World((_, me) => me.Slots.Count(s => s.Name == "Варп-глушитель I")));
 
         // Refusals change nothing and leave the last result.
         Do(() => C.BuildFit("Малая форсажная камера"));
-        Assert.Equal(("нет свободного слота", "Малый щитовой ускоритель → на корабль"), (C.ошибка, C.buildSay));
+        Assert.Equal(("нет свободного слота", "Варп-глушитель I → на корабль"), (C.ошибка, C.buildSay));
         Do(() => C.BuildMove("Медная руда", 100_000, true));
         Assert.Equal("в трюме столько нет", C.ошибка);
         Assert.Equal(430.5, World((_, me) => me.Ore["Медная руда"]));

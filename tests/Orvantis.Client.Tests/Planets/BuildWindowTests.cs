@@ -163,7 +163,7 @@ public class BuildWindowTests : IClassFixture<StandInFixture>
         string fit = space ? "зафитить | " : "";
         Assert.Equal(("Малая форсажная камера  ·  1 шт", fit + "забрать"), Row(kit, "Малая форсажная камера"));
         Assert.Equal(("Железо  ·  120.2 кг", "забрать"), Row(kit, "Железо  ·"));
-        Assert.Equal(("Малый щитовой ускоритель  ·  1 шт", fit + "сложить"), Row(kit, "Малый щитовой ускоритель"));
+        Assert.Equal(("Варп-глушитель I  ·  1 шт", fit + "сложить"), Row(kit, "Варп-глушитель I"));
         Assert.Equal(("Железная руда  ·  1250 кг", "сложить"), Row(kit, "Железная руда"));
         Assert.True(shown.IndexOf("— в ангаре —") < shown.IndexOf("— в трюме —"));
     }

@@ -110,7 +110,7 @@ public static class Catalogue
         KIT = "Комплект буровой вышки";
 
     /// <summary>The bales of the two field structures with a store: a hangar, and a dock that refits ships.</summary>
-    public const string STORE_BALE = "Тюк склада-ангара", DOCK_BALE = "Тюк ремонтного дока";
+    public const string STORE_BALE = "Ангар в тюке", DOCK_BALE = "Док в тюке";
 
     /// <summary>The top groups of the catalogue tree and their ranks: what a miner handles most comes first.</summary>
     private static readonly Dictionary<string, int> Tops = new()

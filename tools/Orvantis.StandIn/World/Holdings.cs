@@ -102,7 +102,7 @@ public sealed class Holdings
         h.Cargo[Catalogue.FUEL] = 100;
         h.Cargo[Catalogue.STORE_BALE] = 2;
         h.Cargo[Catalogue.DOCK_BALE] = 1;
-        h.Cargo["Малый щитовой ускоритель"] = 1;
+        h.Cargo["Варп-глушитель I"] = 1;
         ship.CargoKg += 1250 + 430.5 + 200 * 0.01 + 2 * 0.5 + 100 + 2 + 1 + 1;
         h.Blueprints.Add(new EpochPrint("Буровая вышка II", "эпоха пара", 53.5));
         h.Blueprints.Add(new EpochPrint("Рудный пресс", "эпоха пара", 4));
