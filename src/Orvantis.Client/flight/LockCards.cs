@@ -78,7 +78,19 @@ public partial class Клиент
     public string ИмяКлюча(string key)
     {
         УчастникиСвежие();
-        if (_вокругПоКлючу.TryGetValue(key, out var o)) return ТекстИли(o["name"], key);
+        if (!_вокругПоКлючу.TryGetValue(key, out var near))
+        {
+            near = null;
+            if (срез?["around"] is JsonArray around)
+                for (int i = 0; i < around.Count; i++)
+                    if (around[i] is JsonObject o && ТекстИли(o["key"], "\0") == key)
+                    {
+                        near = o;
+                        break;
+                    }
+            _вокругПоКлючу[key] = near;
+        }
+        if (near != null) return ТекстИли(near["name"], key);
         if (НайтиУчастника(key) is { } who) return ТекстИли(who["name"], key);
         return key;
     }
@@ -90,12 +102,32 @@ public partial class Клиент
     public JsonObject? НайтиУчастника(string key)
     {
         УчастникиСвежие();
-        return _участникиПоКлючу.GetValueOrDefault(key);
+        if (_участникиПоКлючу.TryGetValue(key, out var found)) return found;
+        return _участникиПоКлючу[key] = Участник(key);
     }
 
-    // The cards ask for every lock in every GUI pass; the lists are walked once per snapshot instead.
-    private readonly Dictionary<string, JsonObject> _участникиПоКлючу = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, JsonObject> _вокругПоКлючу = new(StringComparer.Ordinal);
+    private JsonObject? Участник(string key)
+    {
+        if (срез?["scene"] is not JsonObject scene || scene["fighters"] is not JsonArray ships) return null;
+        for (int i = 0; i < ships.Count; i++)
+        {
+            var ship = ships[i];
+            if (ТекстИли(Объект(ship)?["key"], "\0") == key) return ship as JsonObject;
+            if (Объект(Объект(ship)?["wing"])?["drones"] is not JsonArray drones) continue;
+            for (int j = 0; j < drones.Count; j++)
+                if (drones[j] is JsonObject drone && ТекстИли(drone["key"], "\0") == key)
+                    return new JsonObject
+                    {
+                        ["name"] = "дрон", ["shield_share"] = 0, ["armour_share"] = 0,
+                        ["structure_share"] = drone["share"]?.DeepClone() ?? 1,
+                    };
+        }
+        return null;
+    }
+
+    // The cards ask for every lock in every GUI pass: each key's answer is looked for once per snapshot.
+    private readonly Dictionary<string, JsonObject?> _участникиПоКлючу = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonObject?> _вокругПоКлючу = new(StringComparer.Ordinal);
     private JsonObject? _участникиСреза;
     private int _участникиN = -1;
 
@@ -106,23 +138,5 @@ public partial class Клиент
         _участникиN = срезN;
         _участникиПоКлючу.Clear();
         _вокругПоКлючу.Clear();
-        // The first of a key wins, in the lists' order: ships each followed by their wing drones.
-        if (срез?["around"] is JsonArray around)
-            for (int i = 0; i < around.Count; i++)
-                if (around[i] is JsonObject o && ТекстИли(o["key"], "\0") is var k && k != "\0") _вокругПоКлючу.TryAdd(k, o);
-        if (срез?["scene"] is not JsonObject scene || scene["fighters"] is not JsonArray ships) return;
-        for (int i = 0; i < ships.Count; i++)
-        {
-            var ship = ships[i];
-            if (ship is JsonObject so && ТекстИли(so["key"], "\0") is var sk && sk != "\0") _участникиПоКлючу.TryAdd(sk, so);
-            if (Объект(Объект(ship)?["wing"])?["drones"] is not JsonArray drones) continue;
-            for (int j = 0; j < drones.Count; j++)
-                if (drones[j] is JsonObject drone && ТекстИли(drone["key"], "\0") is var dk && dk != "\0" && !_участникиПоКлючу.ContainsKey(dk))
-                    _участникиПоКлючу[dk] = new JsonObject
-                    {
-                        ["name"] = "дрон", ["shield_share"] = 0, ["armour_share"] = 0,
-                        ["structure_share"] = drone["share"]?.DeepClone() ?? 1,
-                    };
-        }
     }
 }
