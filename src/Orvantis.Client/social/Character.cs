@@ -128,11 +128,9 @@ public partial class Клиент
         if (RatingTrue(answer["ok"]))
         {
             foreach (string key in new[] { "start_over", "character", "training", "wallet" }) UiShow(key, false);
-            trainingData = null;
+            // The next pilot starts the tutorial afresh: steps the old one reported must not count as sent.
+            TrainingReset();
             characterData = null;
-            activeMission = null;
-            trainingOpenedFor = "";
-            tutorialRunning = true;
             SignOut();
             return;
         }

@@ -134,6 +134,8 @@ public class StartOverTests : IClassFixture<StandInFixture>
         c.activeMission = new JsonObject();
         c.trainingOpenedFor = c.pid;
         c.tutorialRunning = false;
+        c.watchedStep = "кошелёк#1";
+        c.watchSent.Add("кошелёк_открыт");
         BugKit.Inputs(over.body!)[0].Text = "Ястреб";
         over.root.SetAsLastSibling();
         PressIn(kit, over.body!, "удалить и начать заново");
@@ -145,6 +147,8 @@ public class StartOverTests : IClassFixture<StandInFixture>
         Assert.Null(c.characterData);
         Assert.Equal("", c.trainingOpenedFor);
         Assert.True(c.tutorialRunning);
+        Assert.Empty(c.watchSent);
+        Assert.Equal("", c.watchedStep);
         Assert.Equal("", c.pid);
 
         using var http = new HttpClient();
