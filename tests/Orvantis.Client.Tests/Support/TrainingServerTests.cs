@@ -74,9 +74,11 @@ public class TrainingServerTests : IClassFixture<StandInFixture>
         Assert.False(c.TrainingTick("осмотр"));
         kit.Rig.Host.AdvanceSeconds(0.6);
         Assert.True(c.TrainingTick("осмотр"));
+        // Posts travel side by side, so the mark alone can overtake the second report.
+        kit.Until(() => Ticks(mark).Count(s => s == "осмотр") == 2);
         Settle(kit, mark);
         Assert.Equal(2, Ticks(mark).Count(s => s == "осмотр"));
-        Assert.Equal("кошелёк_открыт", Waiting);
+        kit.Until(() => Waiting == "кошелёк_открыт");
     }
 
     [Fact]
