@@ -111,7 +111,9 @@ public partial class Клиент
                 "medium" => GfxAntialiasing.Fxaa,
                 _ => GfxAntialiasing.None,
             };
-            if (!cam.IsSpace) cam.Camera.PostProcessing = cam.PostProcessing;
+            if (cam.IsSpace) continue;
+            cam.Camera.PostProcessing = cam.PostProcessing;
+            cam.Camera.Shadows = cam.Shadows;
         }
         GraphicsPace();
         gfxApplied = (float)Host.Time.UnscaledTime;

@@ -122,8 +122,7 @@ public partial class Клиент
         камера.Enabled = false;
         // The graphics settings know only the cameras there when they were applied: this one takes them now.
         GfxCameraAdd(cam);
-        // Spot shadow maps stall the client's frame on the software renderer; the hall is drawn without them for now.
-        cam.Shadows = false;
+        cam.Shadows = GfxQuality != "low";
         cam.PostProcessing = GfxQuality != "low";
     }
 

@@ -69,6 +69,9 @@ public class GraphicsTests
         Assert.Equal(hangarPost, hangar.PostProcessing);
         Assert.Equal(shadows, hangar.Shadows);
         Assert.Equal(shadows, space.Shadows);
+        // A camera of its own (the hall's) takes both switches itself; the engine's space camera draws no spot shadows.
+        Assert.Equal(shadows, hangarCam.Shadows);
+        Assert.Equal(hangarPost, hangarCam.PostProcessing);
         Assert.Equal(aa, hangar.Antialiasing);
         Assert.Equal(quality == "high" ? 4 : 1, o.Client.Gfx.MsaaWanted);
 

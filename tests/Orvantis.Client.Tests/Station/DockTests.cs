@@ -113,6 +113,29 @@ public sealed class DockTests : IAsyncLifetime
         Assert.True(C.камера.Enabled);
     }
 
+    [Theory]
+    [InlineData("low", false)]
+    [InlineData("medium", true)]
+    [InlineData("high", true)]
+    public void TheDockCameraTakesTheQualitysShadowsAndPostChainWhenMadeAndAtEveryApplication(string quality, bool on)
+    {
+        C.Host.Prefs.SetString(Клиент.PREF_GFX_QUALITY, quality);
+        Loaded("hangars", "free");
+        Step(Snap(true, "free"));
+        Camera cam = C.dockCamera!;
+        for (int applied = 0; applied < 2; applied++)
+        {
+            Assert.Equal(on, cam.Shadows);
+            Assert.Equal(on, cam.PostProcessing);
+            // What the frame then draws: the hall's key spot with its shadow map, and the volume's chain.
+            C.сцена.Draw();
+            ScenePass pass = C.сцена.LastFrame.Passes.Single(p => p.Camera == cam);
+            Assert.Equal(on ? 1 : 0, pass.Lamps.ToArray().Count(l => l.Shadow >= 0));
+            Assert.Equal(on ? C.dockVolume!.Profile : null, pass.Post);
+            C.GraphicsApply();
+        }
+    }
+
     [Fact]
     public void AStyleMissingFromTheIndexKeepsSpace()
     {

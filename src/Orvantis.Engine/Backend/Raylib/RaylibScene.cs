@@ -288,17 +288,21 @@ internal sealed unsafe class RaylibScene : ISceneRenderer, IDisposable
         var lamps = pass.Lamps;
         Span<float> which = stackalloc float[ScenePass.MaxLamps];
         which.Fill(-1);
+        bool any = false;
         for (int i = 0; i < lamps.Length; i++)
         {
             int k = lamps[i].Shadow;
-            if (k < 0 || _shadows.Texture(k) == 0) continue;
+            if (k < 0 || _shadows.Texture == 0) continue;
             which[i] = k;
+            any = true;
             Matrix(p.Location("_ShadowVP" + k), lamps[i].ShadowViewProjection);
-            int map = p.Location("_ShadowMap" + k);
-            if (map < 0) continue;
-            int slot = RaylibShadows.FirstSlot + k;
+        }
+        int map = p.Location("_ShadowMap");
+        if (any && map >= 0)
+        {
+            int slot = RaylibShadows.Slot;
             Rlgl.ActiveTextureSlot(slot);
-            Rlgl.EnableTexture(_shadows.Texture(k));
+            Rlgl.EnableTexture(_shadows.Texture);
             Rlgl.SetUniform(map, &slot, (int)ShaderUniformDataType.Int, 1);
         }
         fixed (float* w = which) Rlgl.SetUniform(at, w, (int)ShaderUniformDataType.Float, ScenePass.MaxLamps);

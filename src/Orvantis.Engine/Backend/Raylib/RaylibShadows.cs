@@ -8,15 +8,18 @@ namespace Orvantis.Engine.Backend.Raylib;
 
 /// <summary>
 /// The depth maps of the spots that cast shadows, drawn before a pass: every opaque mesh that casts shadows, seen
-/// from the spot through its cone. The programs that read them (<c>_ShadowMap0</c>, <c>_ShadowMap1</c> with their
-/// <c>_ShadowVP…</c> matrices) filter them softly. The framebuffer that was bound (the window or an off-screen
-/// picture) is bound again afterwards.
+/// from the spot through its cone. The maps lie side by side in one texture (<c>_ShadowMap</c>, map k in the k-th
+/// half, each with its <c>_ShadowVP…</c> matrix), so a program reads them through one sampler: a software
+/// renderer builds every texture read of a program into its code, and two samplers read at every tap made the
+/// hall's programs too slow to draw. The framebuffer that was bound (the window or an off-screen picture) is bound
+/// again afterwards.
 /// </summary>
 internal sealed unsafe class RaylibShadows : IDisposable
 {
-    public const int Size = 1024;
-    /// <summary>Texture units the maps are bound to, above those a material's own pictures take.</summary>
-    public const int FirstSlot = 6;
+    /// <summary>The side of one map; the texture is two maps wide.</summary>
+    public const int Size = 512;
+    /// <summary>The texture unit the maps are bound to, above those a material's own pictures take.</summary>
+    public const int Slot = 6;
 
     private const string DepthVertex = """
         #version 330
@@ -31,15 +34,13 @@ internal sealed unsafe class RaylibShadows : IDisposable
         void main() { fragColor = vec4(1.0); }
         """;
 
-    private readonly uint[] _fbo = new uint[ScenePass.MaxShadows];
-    private readonly uint[] _depth = new uint[ScenePass.MaxShadows];
-    private readonly uint[] _colour = new uint[ScenePass.MaxShadows];
+    private uint _fbo, _depth, _colour;
     private Shader _program;
     private int _mvp = -1;
     private bool _failed, _made;
 
-    /// <summary>The depth texture of map <paramref name="k"/>, 0 when it was never drawn.</summary>
-    public uint Texture(int k) => _depth[k];
+    /// <summary>The depth texture of the maps, 0 when they were never drawn.</summary>
+    public uint Texture => _depth;
 
     public void Render(ScenePass pass, RaylibMeshes meshes, long frame)
     {
@@ -48,18 +49,19 @@ internal sealed unsafe class RaylibShadows : IDisposable
         try
         {
             if (!Make()) return;
+            Rlgl.EnableFramebuffer(_fbo);
+            Rlgl.Viewport(0, 0, Size * ScenePass.MaxShadows, Size);
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
             foreach (var lamp in pass.Lamps)
             {
                 if (lamp.Shadow < 0) continue;
-                Rlgl.EnableFramebuffer(_fbo[lamp.Shadow]);
-                Rlgl.Viewport(0, 0, Size, Size);
-                Rlgl.DisableScissorTest();
-                Rlgl.EnableDepthTest();
-                Rlgl.EnableDepthMask();
-                Rlgl.DisableColorBlend();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
+                Rlgl.Viewport(Size * lamp.Shadow, 0, Size, Size);
                 Rlgl.EnableShader(_program.Id);
                 foreach (ref readonly var it in pass.Items)
                 {
@@ -74,8 +76,8 @@ internal sealed unsafe class RaylibShadows : IDisposable
                     }
                 }
                 Rlgl.DisableVertexArray();
-                Rlgl.ColorMask(true, true, true, true);
             }
+            Rlgl.ColorMask(true, true, true, true);
         }
         finally
         {
@@ -93,18 +95,16 @@ internal sealed unsafe class RaylibShadows : IDisposable
             return false;
         }
         _mvp = RL.GetShaderLocation(_program, "mvp");
-        for (int k = 0; k < ScenePass.MaxShadows; k++)
+        int w = Size * ScenePass.MaxShadows;
+        _fbo = Rlgl.LoadFramebuffer();
+        _colour = Rlgl.LoadTexture(null, w, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        _depth = Rlgl.LoadTextureDepth(w, Size, false);
+        Rlgl.FramebufferAttach(_fbo, _colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_fbo))
         {
-            _fbo[k] = Rlgl.LoadFramebuffer();
-            _colour[k] = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-            _depth[k] = Rlgl.LoadTextureDepth(Size, Size, false);
-            Rlgl.FramebufferAttach(_fbo[k], _colour[k], FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(_fbo[k], _depth[k], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(_fbo[k]))
-            {
-                Fail("карта теней не собралась");
-                return false;
-            }
+            Fail("карта теней не собралась");
+            return false;
         }
         _made = true;
         return true;
@@ -118,12 +118,9 @@ internal sealed unsafe class RaylibShadows : IDisposable
 
     public void Dispose()
     {
-        for (int k = 0; k < ScenePass.MaxShadows; k++)
-        {
-            if (_fbo[k] != 0) Rlgl.UnloadFramebuffer(_fbo[k]);
-            if (_colour[k] != 0) Rlgl.UnloadTexture(_colour[k]);
-            if (_depth[k] != 0) Rlgl.UnloadTexture(_depth[k]);
-        }
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_colour != 0) Rlgl.UnloadTexture(_colour);
+        if (_depth != 0) Rlgl.UnloadTexture(_depth);
         if (_made) RL.UnloadShader(_program);
     }
 }

@@ -41,25 +41,27 @@ public static class HallShaders
         uniform vec4 _LampDir[16];
         uniform vec4 _LampColor[16];
         uniform float _LampShadow[16];
-        uniform sampler2D _ShadowMap0;
-        uniform sampler2D _ShadowMap1;
+        uniform sampler2D _ShadowMap;
         uniform mat4 _ShadowVP0;
         uniform mat4 _ShadowVP1;
-        // How much of a spot's light reaches p: its depth map read in a 4 × 4 patch, so shadow edges are soft.
+        // How much of a spot's light reaches p: its half of the maps read in a 2 × 2 patch, so shadow edges are
+        // softened; few reads keep the programs cheap on a software renderer.
         float shadowed(int k, vec3 p, vec3 n, vec3 l) {
             vec3 q = p + n * 0.06 + l * 0.04;
             vec4 c = (k == 0 ? _ShadowVP0 : _ShadowVP1) * vec4(q, 1.0);
             if (c.w <= 0.0) return 1.0;
             vec3 s = c.xyz / c.w * 0.5 + 0.5;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float texel = 1.0 / 512.0;
             float sum = 0.0;
-            for (int x = 0; x < 4; x++)
-                for (int y = 0; y < 4; y++) {
-                    vec2 at = s.xy + (vec2(x, y) - 1.5) / 1024.0;
-                    float d = k == 0 ? texture(_ShadowMap0, at).r : texture(_ShadowMap1, at).r;
-                    sum += s.z - 0.0008 <= d ? 1.0 : 0.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++) {
+                    vec2 at = s.xy + (vec2(x, y) - 0.5) * texel;
+                    // Kept inside its own half, so a read at the seam never takes the other spot's depth.
+                    at.x = (clamp(at.x, 0.5 * texel, 1.0 - 0.5 * texel) + float(k)) * 0.5;
+                    sum += s.z - 0.0015 <= texture(_ShadowMap, at).r ? 1.0 : 0.0;
                 }
-            return sum / 16.0;
+            return sum / 4.0;
         }
         vec3 hemi(vec3 n) { return mix(_HallGround.rgb, _HallSky.rgb, clamp(n.y * 0.5 + 0.5, 0.0, 1.0)); }
         float reach(float d, float r) {
