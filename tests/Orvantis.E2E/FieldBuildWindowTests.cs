@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Storage;
+using Orvantis.StandIn.World;
 using Xunit;
 using static Orvantis.E2E.RealInput;
 using static Orvantis.E2E.WindowTestKit;
@@ -154,11 +155,11 @@ public class FieldBuildWindowTests
         var view = new DemoReader<State>(file, client, j => new State(j));
 
         // The hold's hangar bale: its row opens its actions, "развернуть" unfolds it where the ship is.
-        const string bale = "Тюк склада-ангара";
+        const string bale = Catalogue.STORE_BALE;
         var st = await view.When(v => v.In("inventory", bale) && v.In("inventory", "Железная руда"));
-        // The bales and then the row's actions lie at the foot of the hold's list, below the screen: the wheel
-        // over the list brings them up.
-        var list = st.Of("inventory", "Железная руда");
+        // The row's actions may lie below the screen: the wheel over the list (at the bale's row, which the
+        // name order puts near the top) brings them up.
+        var list = st.Of("inventory", bale);
         async Task<State> Up(string text)
         {
             for (int i = 0; i < 8 && view.Now().Of("inventory", text).Y > H - 160; i++) await Wheel(list.X + 40, list.Y, 2);
