@@ -96,13 +96,14 @@ public class MarchesWindowTests
 
         // "в поход": the sheet goes, the list has a second march on its way with its clock, the map its dashes.
         st = await Press("в поход", v => v.Sheet == null && v.Own == 3 && v.StageOf("march-3") == "out");
+        // The list takes the new march in at its next second, after the map has it.
+        st = await When(v => v.Json["places"]!.AsObject().Any(p => System.Text.RegularExpressions.Regex.IsMatch(p.Key, @"^8:[0-3][0-9]$")));
         var home = st.Deposit("d-1");
         await ShotWhen(shots, "походы-5-в-пути", img =>
         {
             Assert.True(Count(img, map.X, map.Y, map.Width, map.Height, c => Near(c, Own)) > 60, "the new march's dashes and dot");
             Assert.True(Lit(img, home.X - 6, home.Y - 6, 12, 12) > 20, "its deposit");
         }, client);
-        Assert.Contains(st.Json["places"]!.AsObject(), p => System.Text.RegularExpressions.Regex.IsMatch(p.Key, @"^8:[0-3][0-9]$"));
 
         // "вернуть" on the first march (out or digging by now): it turns home.
         await Press("вернуть", v => v.StageOf("march-1") == "back");
