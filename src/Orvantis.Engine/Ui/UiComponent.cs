@@ -9,7 +9,8 @@ namespace Orvantis.Engine.Ui;
 /// </summary>
 public abstract class UiComponent
 {
-    private static readonly ConcurrentDictionary<Type, bool> PerFrameTypes = new();
+    private const sbyte RunsUpdate = 1, RunsLate = 2;
+    private static readonly ConcurrentDictionary<Type, sbyte> PerFrameTypes = new();
     private bool _enabled = true;
     private UiElement? _element;
 
@@ -46,18 +47,26 @@ public abstract class UiComponent
 
     internal bool Enlisted { get; set; }
 
-    // Kept on the instance: the frame's walk asks every component twice a frame, and the type's answer never changes.
+    // Kept on the instance: the type's answer never changes, and the frame's lists are rebuilt from it.
     private sbyte _perFrame = -1;
 
-    internal bool IsPerFrame
+    private sbyte PerFrameKinds
     {
         get
         {
             if (_perFrame < 0)
-                _perFrame = PerFrameTypes.GetOrAdd(GetType(), static t => Overrides(t, nameof(Update)) || Overrides(t, nameof(LateLayout))) ? (sbyte)1 : (sbyte)0;
-            return _perFrame == 1;
+                _perFrame = PerFrameTypes.GetOrAdd(GetType(), static t =>
+                    (sbyte)((Overrides(t, nameof(Update)) ? RunsUpdate : 0) | (Overrides(t, nameof(LateLayout)) ? RunsLate : 0)));
+            return _perFrame;
         }
     }
+
+    /// <summary>Whether the type has its own <see cref="Update"/> or <see cref="LateLayout"/>.</summary>
+    internal bool IsPerFrame => PerFrameKinds != 0;
+
+    internal bool HasUpdate => (PerFrameKinds & RunsUpdate) != 0;
+
+    internal bool HasLateLayout => (PerFrameKinds & RunsLate) != 0;
 
     internal void Bind(UiElement? e) => _element = e;
 

@@ -99,8 +99,11 @@ public partial class UiElement
     {
         if (_parent == null) return;
         var list = _parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, LayerStart(list, _layer), LayerEnd(list, _layer)), this);
+        int was = list.IndexOf(this);
+        list.RemoveAt(was);
+        int now = Math.Clamp(index, LayerStart(list, _layer), LayerEnd(list, _layer));
+        list.Insert(now, this);
+        if (now != was) PerFrameTreeChanged();
         _parent.MarkLayoutDirty();
     }
 
@@ -137,6 +140,7 @@ public partial class UiElement
         if (parent is { IsDestroyed: true }) throw new InvalidOperationException("the new parent was destroyed");
 
         var cornersBefore = worldPositionStays ? WorldMinMax() : default;
+        PerFrameTreeChanged();
         if (_parent != null)
         {
             _parent.MarkLayoutDirty();
@@ -150,6 +154,7 @@ public partial class UiElement
             for (var p = parent; p != null; p = p._parent) p.PerFrameCount += PerFrameCount;
         }
         SetCanvas(parent?.Canvas);
+        PerFrameTreeChanged();
         RefreshActive();
         if (worldPositionStays) KeepWorldPlace(cornersBefore);
         MarkLayoutDirty();
@@ -174,6 +179,7 @@ public partial class UiElement
         RefreshActive();
         var system = Canvas?.System;
         _parent?.MarkLayoutDirty();
+        PerFrameTreeChanged();
         if (_parent != null)
         {
             _parent._children.Remove(this);
@@ -239,7 +245,10 @@ public partial class UiElement
         _components.Add(component);
         component.Bind(this);
         if (component.IsPerFrame)
+        {
             for (var p = this; p != null; p = p._parent) p.PerFrameCount++;
+            PerFrameTreeChanged();
+        }
         SafeCall(component, static x => x.Awake());
         if (component.IsActiveAndEnabled) SafeCall(component, static x => x.OnEnable());
         MarkLayoutDirty();
@@ -287,7 +296,10 @@ public partial class UiElement
         if (component is BaseEffect) EffectCount--;
         if (component is ICustomDraw) CustomDrawCount--;
         if (component.IsPerFrame)
+        {
+            PerFrameTreeChanged();
             for (var p = this; p != null; p = p._parent) p.PerFrameCount--;
+        }
         component.Bind(null);
         MarkLayoutDirty();
     }
@@ -330,6 +342,12 @@ public partial class UiElement
         if (Canvas is { } c) c.System.Version++;
     }
 
+    /// <summary>A change that can add, drop or reorder one of this subtree's per-frame components in the frame's lists.</summary>
+    private void PerFrameTreeChanged()
+    {
+        if (PerFrameCount > 0 && Canvas is { } c) c.System.PerFrameVersion++;
+    }
+
     private protected void SetCanvasSelf(Canvas c) => Canvas = c;
 
     private void SetCanvas(Canvas? c)
@@ -344,6 +362,7 @@ public partial class UiElement
         bool now = _activeSelf && !_destroyPending && (_parent?.ActiveInHierarchy ?? true);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        PerFrameTreeChanged();
         // Parents switch first on the way up, children first on the way down.
         if (now) NotifyComponents(true);
         foreach (var child in _children) child.RefreshActive();

@@ -12,7 +12,11 @@ public sealed class UiSystem : IFrameSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _pendingDestroy = new();
-    private readonly List<UiComponent> _frameList = new();
+    // The components whose Update or LateLayout the frame runs, in tree order, kept between frames:
+    // walking the whole tree twice a frame cost more than the updates themselves.
+    private readonly List<UiComponent> _updateList = new();
+    private readonly List<UiComponent> _lateList = new();
+    private int _listsVersion = -1;
     private int _canvasCount;
     private int _screenW, _screenH;
 
@@ -41,6 +45,13 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Bumped by every change that can move, show, hide or recolour something.</summary>
     internal int Version;
 
+    /// <summary>
+    /// Bumped by every change that can add, drop or reorder a per-frame component among the active
+    /// ones: one added or removed, its element (or an ancestor) hung elsewhere, moved among its
+    /// siblings, shown, hidden or destroyed, a canvas made, removed or re-sorted.
+    /// </summary>
+    internal int PerFrameVersion;
+
     /// <summary>How many full layouts ran (tests and benchmarks read it).</summary>
     public int LayoutRuns { get; internal set; }
 
@@ -59,6 +70,7 @@ public sealed class UiSystem : IFrameSystem
         if (!_canvases.Remove(c)) return;
         c.DestroyImmediate();
         Version++;
+        PerFrameVersion++;
     }
 
     void IFrameSystem.Dispatch()
@@ -91,6 +103,7 @@ public sealed class UiSystem : IFrameSystem
     {
         _canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
         Version++;
+        PerFrameVersion++;
     }
 
     internal void DeferDestroy(UiElement e) => _pendingDestroy.Add(e);
@@ -113,11 +126,19 @@ public sealed class UiSystem : IFrameSystem
 
     private void RunPerFrame(bool late)
     {
-        _frameList.Clear();
-        foreach (var c in _canvases) Collect(c);
-        for (int i = 0; i < _frameList.Count; i++)
+        // Rebuilt only here, between the passes: a pass that changes the tree runs on the list it
+        // began with, as it always did, and the next pass sees the change.
+        if (_listsVersion != PerFrameVersion)
         {
-            var comp = _frameList[i];
+            _updateList.Clear();
+            _lateList.Clear();
+            foreach (var c in _canvases) Collect(c);
+            _listsVersion = PerFrameVersion;
+        }
+        var list = late ? _lateList : _updateList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
             if (!comp.IsActiveAndEnabled) continue;
             try
             {
@@ -126,7 +147,6 @@ public sealed class UiSystem : IFrameSystem
             catch (Exception e) { Log.Warn($"{comp.GetType().Name}.{(late ? "LateLayout" : "Update")} упал: {e}"); }
             if (late) ResolveLayout();
         }
-        _frameList.Clear();
     }
 
     private void Collect(UiElement e)
@@ -134,7 +154,11 @@ public sealed class UiSystem : IFrameSystem
         if (e.PerFrameCount == 0 || !e.ActiveInHierarchy) return;
         var comps = e.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i].IsPerFrame) _frameList.Add(comps[i]);
+        {
+            var comp = comps[i];
+            if (comp.HasUpdate) _updateList.Add(comp);
+            if (comp.HasLateLayout) _lateList.Add(comp);
+        }
         var children = e.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
