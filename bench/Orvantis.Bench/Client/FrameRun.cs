@@ -17,7 +17,9 @@ public static class FrameRun
         using var world = FrameWorld.Crowded(ships);
         Console.WriteLine($"pid {Environment.ProcessId}: {kind} frames of {world.Ships} ships for {seconds} s");
         var clock = Stopwatch.StartNew();
-        long frames = 0, bytes = GC.GetAllocatedBytesForCurrentThread();
+        long frames = 0, bytes = GC.GetAllocatedBytesForCurrentThread(), waits = world.Waits;
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
         var lap = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
@@ -27,9 +29,15 @@ public static class FrameRun
             if (lap.Elapsed.TotalSeconds >= 2)
             {
                 Console.WriteLine($"{lap.Elapsed.TotalMilliseconds * 1000 / frames / 1000:0.000} ms a frame, "
-                    + $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames} B a frame");
+                    + $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames} B a frame on this thread, "
+                    + $"GC paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds / frames:0.000} ms a frame, "
+                    + $"{GC.CollectionCount(0) - gen0} collections ({GC.CollectionCount(2) - gen2} full), {world.Waits - waits} waits for a message");
                 frames = 0;
                 bytes = GC.GetAllocatedBytesForCurrentThread();
+                waits = world.Waits;
+                gen0 = GC.CollectionCount(0);
+                gen2 = GC.CollectionCount(2);
+                paused = GC.GetTotalPauseDuration();
                 lap.Restart();
             }
         }

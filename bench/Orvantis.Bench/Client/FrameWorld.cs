@@ -27,7 +27,7 @@ public sealed class FrameWorld : IDisposable
     private static readonly string[] PointKinds = ["пояс", "маяк", "аномалия", "станция", "гейт", "планета", "луна"];
 
     private readonly StreamLink _link = new();
-    private int _next;
+    private readonly MessageMaker _maker;
 
     public HeadlessHost Host { get; }
     public Клиент Client { get; }
@@ -45,6 +45,7 @@ public sealed class FrameWorld : IDisposable
         typeof(Клиент).GetField("_stream", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(Client, _link);
         _link.Open = true;
         Messages = messages;
+        _maker = new MessageMaker(messages);
         if (art) HandArt(Client);
         TakeNext();
         Host.Frames(1);
@@ -101,12 +102,18 @@ public sealed class FrameWorld : IDisposable
         return world;
     }
 
-    /// <summary>Queues the next message, as the stream's worker does, and runs the frame that takes it.</summary>
+    /// <summary>
+    /// Queues the next message, parsed beside the frame as the stream's worker parses it, and runs the
+    /// frame that takes it.
+    /// </summary>
     public void TakeNext()
     {
-        _link.In.Enqueue(Messages[_next++ % Messages.Count]);
+        _link.In.Enqueue(_maker.Next());
         Host.Frames(1);
     }
+
+    /// <summary>Frames that found the next message not yet parsed and waited for it (the frame's time then holds the wait).</summary>
+    public long Waits => _maker.Waits;
 
     /// <summary>A frame with nothing new from the server.</summary>
     public void Steady() => Host.Frames(1);
@@ -137,5 +144,9 @@ public sealed class FrameWorld : IDisposable
         }
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        _maker.Dispose();
+        Host.Dispose();
+    }
 }

@@ -57,10 +57,12 @@ public class StreamTakeBench
     [Benchmark(Description = "the client's parse, repeated names refused")]
     public JsonNode? ClientParse() => JsonText.Parse(_message);
 
-    [Benchmark(Description = "StreamTake of the message")]
+    // The worker's parse and the frame's merge together: the parse no longer runs in the frame, but
+    // it is still the client's work for each message.
+    [Benchmark(Description = "StreamTake of the message, parsed as the worker does")]
     public int Take()
     {
-        _link.In.Enqueue(_message);
+        _link.In.Enqueue(StreamMessage.Read(_message));
         _client.StreamTake();
         return _client.срезN;
     }

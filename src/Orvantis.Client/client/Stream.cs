@@ -6,6 +6,30 @@ using Orvantis.Engine.Net;
 namespace Orvantis.Client;
 
 /// <summary>
+/// One whole stream message: the object its text parsed to on the stream's worker, or, when it was
+/// queued as a text (a tool or a test standing in for the worker), the text the frame still parses.
+/// </summary>
+public sealed class StreamMessage
+{
+    private StreamMessage(string? text, JsonObject? parsed)
+    {
+        Text = text;
+        Parsed = parsed;
+    }
+
+    public string? Text { get; }
+    public JsonObject? Parsed { get; }
+
+    /// <summary>Parses a received text, as the worker does; null when the text is not a JSON object.</summary>
+    public static StreamMessage? Read(string text) => JsonText.Parse(text) is { } message ? new StreamMessage(null, message) : null;
+
+    /// <summary>The message's object: the parsed one, or the text parsed now (null when it does not parse).</summary>
+    public JsonObject? Take() => Parsed ?? JsonText.Parse(Text);
+
+    public static implicit operator StreamMessage(string text) => new(text, null);
+}
+
+/// <summary>
 /// One state stream's channel to the main thread. Each stream has its own, so a stream that was
 /// closed can still finish and report its end without touching the one that replaced it.
 /// </summary>
@@ -13,7 +37,7 @@ public sealed class StreamLink
 {
     private int _open;
 
-    public ConcurrentQueue<string?> In { get; } = new();
+    public ConcurrentQueue<StreamMessage?> In { get; } = new();
     public CancellationTokenSource Stop { get; } = new();
 
     public bool Open
@@ -24,7 +48,10 @@ public sealed class StreamLink
 }
 
 // The state stream: a WebSocket that pushes a snapshot whenever something changes, leaving out
-// the top-level keys that did not (named in "kept"). The worker only queues whole texts.
+// the top-level keys that did not (named in "kept"). The worker parses each whole text and queues
+// the object: at a few hundred kilobytes a message, parsing in the frame would cost about as much
+// as drawing one. A text that does not parse is dropped there, which is what the frame would do
+// with it, and the merge itself stays on the main thread.
 public partial class Клиент
 {
     public const int STREAM_BUFFER = 65536;
@@ -38,8 +65,8 @@ public partial class Клиент
     public float streamLast = -99;
     public float streamNextTry;
 
-    /// <summary>The running stream's queue of whole texts and end markers (null).</summary>
-    public ConcurrentQueue<string?>? streamIn => _stream?.In;
+    /// <summary>The running stream's queue of whole messages and end markers (null).</summary>
+    public ConcurrentQueue<StreamMessage?>? streamIn => _stream?.In;
 
     /// <summary>The running stream, or null when none runs.</summary>
     public CancellationTokenSource? streamStop => _stream?.Stop;
@@ -64,7 +91,7 @@ public partial class Клиент
         Task.Run(() => StreamRun(url, link));
     }
 
-    /// <summary>The worker: connects, queues each whole message, and always ends with an end marker.</summary>
+    /// <summary>The worker: connects, parses and queues each whole message, and always ends with an end marker.</summary>
     public static async Task StreamRun(string url, StreamLink link)
     {
         var ct = link.Stop.Token;
@@ -77,7 +104,7 @@ public partial class Клиент
             {
                 string? text = await socket.ReceiveAsync(ct).ConfigureAwait(false);
                 if (text == null) break;
-                link.In.Enqueue(text);
+                if (StreamMessage.Read(text) is { } message) link.In.Enqueue(message);
             }
         }
         catch (Exception)
@@ -96,15 +123,15 @@ public partial class Клиент
     {
         var link = _stream;
         if (link == null) return;
-        while (link.In.TryDequeue(out string? text))
+        while (link.In.TryDequeue(out StreamMessage? item))
         {
-            if (text == null)
+            if (item == null)
             {
                 _stream = null;
                 streamNextTry = (float)Host.Time.UnscaledTime + STREAM_RETRY_S;
                 return;
             }
-            var message = JsonText.Parse(text);
+            var message = item.Take();
             if (message == null) continue;
             СрезИзПотока(message);
         }

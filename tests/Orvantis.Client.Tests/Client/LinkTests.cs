@@ -67,6 +67,56 @@ public class LinkTests(StandInFixture f) : IClassFixture<StandInFixture>
     }
 
     [Fact]
+    public void AStreamTextThatDoesNotParseIsDroppedAndTheStreamCarriesOn()
+    {
+        using var rig = new ClientRig(f);
+        var c = rig.Client;
+        rig.Until(() => c.StreamAlive && c.срез?["pilot"] != null);
+        var stream = c.streamStop;
+        f.Server.Faults.GarbleStream(3);
+        try
+        {
+            int before = c.срезN;
+            rig.Until(() => f.Server.Faults.StreamGarblesLeft == 0);
+            rig.Until(() => c.срезN > before + 3);
+            Assert.Same(stream, c.streamStop);
+            Assert.True(c.StreamAlive);
+            Assert.NotNull(c.срез!["pilot"]);
+        }
+        finally
+        {
+            f.Server.Faults.Reset();
+        }
+    }
+
+    [Fact]
+    public void MessagesParsedByTheWorkerAndTextsQueuedAsTheyAreMergeInTheirOrder()
+    {
+        using var rig = new ClientRig(f);
+        var c = rig.Client;
+        f.Server.Faults.Hold();
+        try
+        {
+            rig.Until(() => c.streamIn != null);
+            int before = c.срезN;
+            c.streamIn!.Enqueue(StreamMessage.Read("""{"pilot": {"name": "Вега"}, "scene": {"n": 1}}"""));
+            Assert.Null(StreamMessage.Read("""{"pilot": """));
+            Assert.Null(StreamMessage.Read("[1, 2]"));
+            c.streamIn.Enqueue("""{"pilot": """);
+            c.streamIn.Enqueue("""{"scene": {"n": 2}, "kept": ["pilot"]}""");
+            c.streamIn.Enqueue(StreamMessage.Read("""{"scene": {"n": 3}, "kept": ["pilot"]}"""));
+            rig.Host.Frames(1);
+            Assert.Equal(before + 3, c.срезN);
+            Assert.Equal("Вега", c.срез!["pilot"]!["name"]!.ToString());
+            Assert.Equal(3, (int)c.срез["scene"]!["n"]!);
+        }
+        finally
+        {
+            f.Server.Faults.Reset();
+        }
+    }
+
+    [Fact]
     public void TwoMessagesTakenInOneFrameAreTwoSnapshotsAndOnlyTheSecondPlaysItsEffects()
     {
         using var rig = new ClientRig(f);

@@ -13,6 +13,7 @@ public sealed class StandInFaults
     private readonly object _gate = new();
     private readonly List<Rule> _rules = new();
     private TaskCompletionSource? _held;
+    private int _streamGarbles;
 
     /// <summary>A delay added before every API answer (streams included, before they open).</summary>
     public TimeSpan Delay { get; set; }
@@ -22,6 +23,29 @@ public sealed class StandInFaults
 
     /// <summary>The next requests of the path answer 200 with text that is not JSON.</summary>
     public void GarbleNext(int count = 1, string? path = "state") => Add(new Rule(path, 200, true, TimeSpan.Zero) { Left = count });
+
+    /// <summary>The next state-stream messages (of any stream) go out as text that is not JSON, each in place of a snapshot.</summary>
+    public void GarbleStream(int count = 1)
+    {
+        lock (_gate) _streamGarbles += count;
+    }
+
+    /// <summary>The garbled stream messages still to go out.</summary>
+    public int StreamGarblesLeft
+    {
+        get { lock (_gate) return _streamGarbles; }
+    }
+
+    /// <summary>Whether the stream's next message is to be garbled; counts it off.</summary>
+    internal bool TakeStreamGarble()
+    {
+        lock (_gate)
+        {
+            if (_streamGarbles <= 0) return false;
+            _streamGarbles--;
+            return true;
+        }
+    }
 
     /// <summary>
     /// The next requests of the path answer exactly this text with this status, whatever the request
@@ -53,7 +77,11 @@ public sealed class StandInFaults
     /// <summary>Forgets every scripted fault and lets held answers through.</summary>
     public void Reset()
     {
-        lock (_gate) _rules.Clear();
+        lock (_gate)
+        {
+            _rules.Clear();
+            _streamGarbles = 0;
+        }
         Delay = TimeSpan.Zero;
         Release();
     }

@@ -80,7 +80,7 @@ internal static class StateEndpoints
                 var message = keptMode ? diff.Next(snap, due) : snap;
                 if (message is not null)
                 {
-                    byte[] bytes = Encoding.UTF8.GetBytes(message.ToJsonString(Json.Compact));
+                    byte[] bytes = Encoding.UTF8.GetBytes(s.Faults.TakeStreamGarble() ? "<html>502 шлюз не отвечает" : message.ToJsonString(Json.Compact));
                     await ws.SendAsync(bytes, WebSocketMessageType.Text, true, stop.Token);
                     lastSent = DateTime.UtcNow;
                 }
