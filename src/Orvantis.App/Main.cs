@@ -15,10 +15,12 @@ public static class Program
         Клиент.StartPrepare(app, new PackagedResources());
         Log.OpenFile(app.LogFilePath);
         var prefs = new PreferenceStore(EngineHost.PreferencesPath(app));
+        // The sound device opens on its own thread while the window opens on this one.
+        var audioOpening = AudioOpening.Begin();
         using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", WindowMsaa(app, prefs),
             MsaaOnSoftware: Клиент.GfxQualityChosen(prefs)));
         // With no sound card this stays not ready and the game plays silent.
-        using var audio = new RaylibAudioDevice();
+        using var audio = audioOpening.Take();
         var host = new EngineHost(backend, app: app);
         host.Audio = new AudioSystem(audio, host.Clock, audio.SampleRate);
         Boot.Старт(host);

@@ -65,8 +65,9 @@ public static class StartupTimer
     {
         var app = new AppInfo([]);
         Клиент.StartPrepare(app, new Orvantis.Engine.Storage.PackagedResources());
+        var audioOpening = AudioOpening.Begin();
         using var backend = new RaylibBackend(new WindowOptions(1280, 800, "Орвантис", MsaaSamples: 0));
-        using var audio = new RaylibAudioDevice();
+        using var audio = audioOpening.Take();
         var host = new EngineHost(backend, app: app);
         host.Audio = new AudioSystem(audio, host.Clock, audio.SampleRate);
         host.Add(new Клиент());
