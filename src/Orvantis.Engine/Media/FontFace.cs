@@ -15,7 +15,11 @@ public readonly record struct Glyph(int Codepoint, Rect Source, float OffsetX, f
 /// </summary>
 public sealed class FontAtlas
 {
+    // Interface text is nearly all Latin and Cyrillic, below U+0500: their answers are kept in a
+    // table, since a dictionary lookup per character was the dearest step of drawing and measuring text.
+    private const int Dense = 0x500;
     private readonly Dictionary<int, Glyph> _glyphs;
+    private readonly Glyph[] _dense = new Glyph[Dense];
 
     internal FontAtlas(int size, Texture texture, Dictionary<int, Glyph> glyphs, float lineHeight)
     {
@@ -27,6 +31,7 @@ public sealed class FontAtlas
         foreach (int nb in (int[])[0xA0, 0x202F])
             if (!_glyphs.ContainsKey(nb) && _glyphs.TryGetValue(' ', out var space)) _glyphs[nb] = space with { Codepoint = nb };
         Fallback = new Glyph(-1, default, 0, 0, MathF.Round(size * DrawnGlyphs.Advance));
+        for (int cp = 0; cp < Dense; cp++) _dense[cp] = Lookup(cp);
     }
 
     public int Size { get; }
@@ -36,7 +41,9 @@ public sealed class FontAtlas
     /// <summary>The room of a character the face lacks (code point −1): an empty picture about a square wide.</summary>
     public Glyph Fallback { get; }
 
-    public Glyph Get(int codepoint) =>
+    public Glyph Get(int codepoint) => (uint)codepoint < Dense ? _dense[codepoint] : Lookup(codepoint);
+
+    private Glyph Lookup(int codepoint) =>
         _glyphs.TryGetValue(codepoint, out var g) ? g : DrawnGlyphs.IsInvisible(codepoint) ? new Glyph(codepoint, default, 0, 0, 0) : Fallback;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);

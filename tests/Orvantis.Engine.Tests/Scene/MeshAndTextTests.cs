@@ -121,6 +121,22 @@ public class MeshAndTextTests
         Assert.True(a.AtSize(23).Has('Ж'));
     }
 
+    [Theory]
+    [InlineData('Ж', -1)]      // a letter the face lacks: the fallback's room
+    [InlineData('№', -1)]
+    [InlineData(0x301, 0x301)] // a combining accent: no room at all
+    [InlineData(0x200D, 0x200D)]
+    [InlineData('7', '7')]
+    public void ACharacterGetsItsGlyphTheFallbackOrNoRoomAlikeInAndOutOfTheKeptTable(int codepoint, int answered)
+    {
+        var atlas = new FontFace(File.ReadAllBytes(FontPath()), "0123456789".Select(c => (int)c), "digits").AtSize(23);
+        var g = atlas.Get(codepoint);
+        Assert.Equal(answered, g.Codepoint);
+        if (answered == -1) Assert.Equal(atlas.Fallback, g);
+        else if (answered == codepoint && !atlas.Has(codepoint)) Assert.Equal(0, g.Advance);
+        else Assert.True(g.Advance > 0 && g.Source.Width > 0);
+    }
+
     [Fact]
     public void TheNoBreakSpacesThatGroupRussianNumbersDrawAsSpaces()
     {
