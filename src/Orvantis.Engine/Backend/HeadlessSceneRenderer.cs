@@ -43,17 +43,7 @@ public sealed class HeadlessSceneRenderer : ISceneRenderer
                 bounds = Project(pass, b);
                 draws = it.Mesh.VertexCount > MeshChunks.MaxVertices ? MeshChunks.Split(it.Mesh).Chunks.Count : 1;
             }
-            else
-            {
-                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                for (int i = it.VertexStart; i < it.VertexStart + it.VertexCount; i++)
-                {
-                    var p = pass.ToScreen(verts[i].Position);
-                    x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
-                    x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-                }
-                bounds = Rect.FromMinMax(x0, y0, x1, y1);
-            }
+            else bounds = QuadsRect(pass, verts.Slice(it.VertexStart, it.VertexCount));
             _current.Add(new SceneDrawRecord(it.ObjectName, it.Kind, bounds, it.Material.Name, it.Material.Shader.Name, it.Color,
                 it.SortingOrder, cam, it.MainTexture?.Name, it.Blend, it.DepthWrite, draws, it.Skin != null ? it.BoneCount : 0));
         }
@@ -75,6 +65,29 @@ public sealed class HeadlessSceneRenderer : ISceneRenderer
             x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
         }
         return Rect.FromMinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// The screen box of a run of quads: the four corners of each (its other two vertices repeat them), with only the
+    /// extremes mapped to pixels, which lands on the very numbers that mapping every vertex would.
+    /// </summary>
+    private static Rect QuadsRect(ScenePass pass, ReadOnlySpan<SceneVertex> v)
+    {
+        if (v.Length == 0) return Rect.FromMinMax(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var vp = pass.ViewProjection;
+        var min = new Vector4(float.MaxValue);
+        var max = new Vector4(float.MinValue);
+        for (int q = 0; q + 6 <= v.Length; q += 6)
+        {
+            var a = ScenePass.ToDevice(v[q].Position, vp);
+            var b = ScenePass.ToDevice(v[q + 1].Position, vp);
+            var c = ScenePass.ToDevice(v[q + 2].Position, vp);
+            var d = ScenePass.ToDevice(v[q + 5].Position, vp);
+            min = Vector4.Min(min, Vector4.Min(Vector4.Min(a, b), Vector4.Min(c, d)));
+            max = Vector4.Max(max, Vector4.Max(Vector4.Max(a, b), Vector4.Max(c, d)));
+        }
+        // Device y points up, screen y down.
+        return Rect.FromMinMax(pass.DeviceToScreenX(min.X), pass.DeviceToScreenY(max.Y), pass.DeviceToScreenX(max.X), pass.DeviceToScreenY(min.Y));
     }
 
     private static Rect Project(ScenePass pass, Bounds b)

@@ -96,7 +96,7 @@ public class MeshAndTextTests
         Assert.Equal(new Vector3(2, 4, 0), b.Size);
     }
 
-    private static FontFace Font() => new(File.ReadAllBytes(FontPath()), name: "DejaVuSans");
+    internal static FontFace Font() => new(File.ReadAllBytes(FontPath()), name: "DejaVuSans");
 
     private static string FontPath()
     {

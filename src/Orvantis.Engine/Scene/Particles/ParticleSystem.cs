@@ -181,14 +181,18 @@ public sealed class ParticleSystem : Renderer
         var right = pass.CameraRight;
         var up = pass.CameraUp;
         var n = -pass.CameraForward;
-        var m = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
+        var sizes = SizeOverLifetime;
+        var colors = ColorOverLifetime;
+        // Particles in world space are where they are: no matrix to carry them through.
+        bool local = !WorldSpace;
+        var m = local ? Transform.LocalToWorld : Matrix4x4.Identity;
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
             float life = p.Lifetime > 0 ? p.Age / p.Lifetime : 1;
-            float size = p.Size * (SizeOverLifetime?.Evaluate(life) ?? 1);
-            var color = ColorOverLifetime == null ? p.Color : p.Color * ColorOverLifetime.Evaluate(life);
-            var c = Vector3.Transform(p.Position, m);
+            float size = p.Size * (sizes?.Evaluate(life) ?? 1);
+            var color = colors == null ? p.Color : p.Color * colors.Evaluate(life);
+            var c = local ? Vector3.Transform(p.Position, m) : p.Position;
             var r = right * (size / 2);
             var u = up * (size / 2);
             b.Quad(c - r - u, c - r + u, c + r + u, c + r - u,

@@ -125,9 +125,22 @@ public sealed class ScenePass
     /// <summary>A world point → screen pixels (top-left origin) through this pass's view.</summary>
     public Vector2 ToScreen(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1), ViewProjection);
-        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
-        var r = PixelRect;
-        return new Vector2(r.X + (clip.X / w + 1) / 2 * r.Width, r.Y + (1 - clip.Y / w) / 2 * r.Height);
+        var d = ToDevice(world, ViewProjection);
+        return new Vector2(DeviceToScreenX(d.X), DeviceToScreenY(d.Y));
     }
+
+    /// <summary>A world point → normalised device coordinates (x right, y up, −1..1 across the pass) through a view-projection.</summary>
+    internal static Vector4 ToDevice(Vector3 world, in Matrix4x4 viewProjection)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), viewProjection);
+        // An orthographic view leaves w at exactly 1, and dividing by 1 changes nothing: skip the division.
+        if (clip.W == 1) return clip;
+        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        return clip / w;
+    }
+
+    // Both rise (x) or fall (y) with their argument, so the extremes of many points can be mapped alone.
+    internal float DeviceToScreenX(float x) => PixelRect.X + (x + 1) / 2 * PixelRect.Width;
+
+    internal float DeviceToScreenY(float y) => PixelRect.Y + (1 - y) / 2 * PixelRect.Height;
 }

@@ -7,22 +7,17 @@ namespace Orvantis.Engine.Scene;
 /// Builds each camera's draw list: opaque renderers first (front to back, writing depth), then the
 /// transparent ones by sorting order and, within one order, back to front, testing depth without
 /// writing it. Geometry of sprites, lines, particles and text is expanded into world-space
-/// triangles here, so the GPU side only uploads and draws.
+/// triangles here, so the GPU side only uploads and draws. Every run of triangles is a run of
+/// quads as <c>Quad</c> lays them (six vertices, the fourth and fifth repeating the first and
+/// third), which readers of the stream may count on: nothing else writes it.
 /// </summary>
 public sealed class DrawListBuilder
 {
     private readonly List<ScenePass> _passes = new();
     private int _used;
     private Renderer[] _visible = new Renderer[256];
-    private long[] _keys = new long[256];
-    private long[] _groups = new long[256];
-    private int[] _order = new int[256];
-    private float[] _depths = new float[256];
+    private SortEntry[] _order = new SortEntry[256];
     private ScenePass? _current;
-    // A comparison made once: sorting with the comparer object itself makes a new delegate of it every frame.
-    private readonly Comparison<int> _compare;
-
-    public DrawListBuilder() => _compare = new Comparer(this).Compare;
 
     /// <summary>The passes built this frame, in draw order.</summary>
     public IReadOnlyList<ScenePass> Passes => _passes.GetRange(0, _used);
@@ -87,18 +82,14 @@ public sealed class DrawListBuilder
             if (!InView(r.WorldBounds, pass, cam, aspect)) continue;
             if (n == _visible.Length) GrowSort();
             _visible[n] = r;
-            _depths[n] = Vector3.Dot(r.SortPoint - pos, fwd);
-            _keys[n] = r.Serial;
-            _groups[n] = Group(r);
-            _order[n] = n;
+            _order[n] = new SortEntry(Group(r), Vector3.Dot(r.SortPoint - pos, fwd), r.Serial, n);
             n++;
         }
-        _order.AsSpan(0, n).Sort(_compare);
+        _order.AsSpan(0, n).Sort();
         for (int k = 0; k < n; k++)
         {
-            int i = _order[k];
-            var r = _visible[i];
-            AddItem(r, _depths[i]);
+            ref var e = ref _order[k];
+            AddItem(_visible[e.Index], e.Depth);
         }
         _current = null;
         return pass;
@@ -157,12 +148,12 @@ public sealed class DrawListBuilder
         it.Kind = r.Kind;
         it.Material = mat;
         it.Block = block;
-        it.MainTexture = block != null && block.HasTexture("_MainTex") ? block.GetTexture("_MainTex") : r.MainTexture;
+        it.MainTexture = block != null && block.TryMainTexture(out var own) ? own : r.MainTexture;
         it.Color = r.DrawColor;
         it.SortingOrder = r.SortingOrder;
         it.Queue = mat.RenderQueue;
         it.Blend = mat.Shader.Blend;
-        float dst = block != null && block.HasFloat("_Dst") ? block.GetFloat("_Dst") : mat.GetFloat("_Dst", float.NaN);
+        float dst = block != null && block.TryDst(out float blockDst) ? blockDst : mat.TryDst(out float matDst) ? matDst : float.NaN;
         it.DstFactor = float.IsNaN(dst) ? -1 : DstFactor((int)dst);
         it.DepthWrite = mat.IsOpaque && mat.Shader.DepthWrite;
         it.CullBack = mat.Shader.CullBack;
@@ -204,7 +195,7 @@ public sealed class DrawListBuilder
     }
 
     /// <summary>Space for <paramref name="count"/> more vertices in the current pass's stream.</summary>
-    internal Span<SceneVertex> Reserve(int count)
+    private Span<SceneVertex> Reserve(int count)
     {
         var pass = _current!;
         int need = pass.VertexCount + count;
@@ -266,10 +257,7 @@ public sealed class DrawListBuilder
     {
         int size = _visible.Length * 2;
         Array.Resize(ref _visible, size);
-        Array.Resize(ref _keys, size);
-        Array.Resize(ref _groups, size);
         Array.Resize(ref _order, size);
-        Array.Resize(ref _depths, size);
     }
 
     /// <summary>
@@ -285,15 +273,18 @@ public sealed class DrawListBuilder
         return 1L << 62 | order << 16 | queue;
     }
 
-    private sealed class Comparer(DrawListBuilder b) : IComparer<int>
+    /// <summary>
+    /// A visible renderer's place in the order. Compared as a value (no delegate, no lookups into other
+    /// arrays), and every renderer's serial differs, so any sort puts them in one and the same order.
+    /// </summary>
+    private readonly record struct SortEntry(long Group, float Depth, long Serial, int Index) : IComparable<SortEntry>
     {
-        public int Compare(int x, int y)
+        public int CompareTo(SortEntry other)
         {
-            long gx = b._groups[x], gy = b._groups[y];
-            if (gx != gy) return gx < gy ? -1 : 1;
+            if (Group != other.Group) return Group < other.Group ? -1 : 1;
             // Opaque front to back (nearer surfaces reject farther ones early), transparent back to front.
-            int c = gx < 1L << 62 ? b._depths[x].CompareTo(b._depths[y]) : b._depths[y].CompareTo(b._depths[x]);
-            return c != 0 ? c : b._keys[x].CompareTo(b._keys[y]);
+            int c = Group < 1L << 62 ? Depth.CompareTo(other.Depth) : other.Depth.CompareTo(Depth);
+            return c != 0 ? c : Serial.CompareTo(other.Serial);
         }
     }
 }

@@ -72,8 +72,6 @@ public sealed class LineRenderer : Renderer
         // A tapered quad split into two triangles bends the texture's middle off the centre line;
         // a few pieces along the length, each split at the centre line, keep it straight.
         const int pieces = 4;
-        var v = b.Reserve(pieces * 12);
-        int k = 0;
         for (int i = 0; i < pieces; i++)
         {
             float t0 = (float)i / pieces, t1 = (float)(i + 1) / pieces;
@@ -83,20 +81,11 @@ public sealed class LineRenderer : Renderer
             var s1 = side * ((StartWidth + (EndWidth - StartWidth) * t1) / 2);
             var col0 = Color.Lerp(StartColor, EndColor, t0);
             var col1 = Color.Lerp(StartColor, EndColor, t1);
-            Half(v, ref k, c0 - s0, c0, c1, c1 - s1, t0, t1, 0f, 0.5f, col0, col1, n);
-            Half(v, ref k, c0, c0 + s0, c1 + s1, c1, t0, t1, 0.5f, 1f, col0, col1, n);
+            b.Quad(c0 - s0, c0, c1, c1 - s1, new Vector2(t0, 0f), new Vector2(t0, 0.5f), new Vector2(t1, 0.5f), new Vector2(t1, 0f),
+                col0, col0, col1, col1, n);
+            b.Quad(c0, c0 + s0, c1 + s1, c1, new Vector2(t0, 0.5f), new Vector2(t0, 1f), new Vector2(t1, 1f), new Vector2(t1, 0.5f),
+                col0, col0, col1, col1, n);
         }
-    }
-
-    private static void Half(Span<SceneVertex> v, ref int k, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
-        float u0, float u1, float va, float vb, Color c0, Color c1, Vector3 n)
-    {
-        v[k++].Set(p0, new Vector2(u0, va), c0, n);
-        v[k++].Set(p1, new Vector2(u0, vb), c0, n);
-        v[k++].Set(p2, new Vector2(u1, vb), c1, n);
-        v[k++].Set(p0, new Vector2(u0, va), c0, n);
-        v[k++].Set(p2, new Vector2(u1, vb), c1, n);
-        v[k++].Set(p3, new Vector2(u1, va), c1, n);
     }
 }
 

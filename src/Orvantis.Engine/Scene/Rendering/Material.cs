@@ -16,6 +16,37 @@ public class ShaderProperties
     /// <summary>Bumped by every change, so the GPU side can tell cheaply that nothing changed.</summary>
     public int Version { get; private set; }
 
+    // The two values every draw item asks of its material and block, looked up again only after a change.
+    private int _readAt = -1;
+    private bool _hasMainTexture, _hasDst;
+    private Texture? _mainTexture;
+    private float _dst;
+
+    private void ReadDrawValues()
+    {
+        if (_readAt == Version) return;
+        _readAt = Version;
+        _hasMainTexture = Textures.TryGetValue("_MainTex", out var t);
+        _mainTexture = t.Texture;
+        _hasDst = Floats.TryGetValue("_Dst", out _dst);
+    }
+
+    /// <summary>Whether <c>_MainTex</c> is set, and to what.</summary>
+    internal bool TryMainTexture(out Texture? texture)
+    {
+        ReadDrawValues();
+        texture = _mainTexture;
+        return _hasMainTexture;
+    }
+
+    /// <summary>Whether <c>_Dst</c> is set, and to what.</summary>
+    internal bool TryDst(out float dst)
+    {
+        ReadDrawValues();
+        dst = _dst;
+        return _hasDst;
+    }
+
     public bool IsEmpty => Floats.Count == 0 && Vectors.Count == 0 && Textures.Count == 0;
 
     public void SetFloat(string name, float value) { Floats[name] = value; Version++; }
@@ -106,7 +137,7 @@ public sealed class Material : ShaderProperties
 
     public Texture? MainTexture
     {
-        get => GetTexture("_MainTex");
+        get => TryMainTexture(out var t) ? t : null;
         set => SetTexture("_MainTex", value);
     }
 

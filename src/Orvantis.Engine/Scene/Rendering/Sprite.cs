@@ -17,6 +17,11 @@ public sealed class Sprite
         if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
         PixelsPerUnit = pixelsPerUnit;
         Name = string.IsNullOrEmpty(name) ? texture.Name : name;
+        // Every part is fixed at birth, and each ship, rock and bar reads these twice a frame.
+        UvRect = new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
+        var size = Size;
+        var min = -Pivot * size;
+        LocalRect = (min, min + size);
     }
 
     public Texture Texture { get; }
@@ -35,18 +40,10 @@ public sealed class Sprite
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
     /// <summary>The rect as texture coordinates (v up).</summary>
-    public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
+    public Rect UvRect { get; }
 
     /// <summary>Corners in the renderer's space: min and max.</summary>
-    internal (Vector2 Min, Vector2 Max) LocalRect
-    {
-        get
-        {
-            var s = Size;
-            var min = -Pivot * s;
-            return (min, min + s);
-        }
-    }
+    internal (Vector2 Min, Vector2 Max) LocalRect { get; }
 }
 
 /// <summary>A textured quad facing along the object's −z, drawn from both sides (a banking ship turns it about y).</summary>

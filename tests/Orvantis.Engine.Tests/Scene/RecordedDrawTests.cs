@@ -1,0 +1,112 @@
+using System.Numerics;
+using Orvantis.Engine.Media;
+using Orvantis.Engine.Scene;
+
+namespace Orvantis.Engine.Tests.Scene;
+
+/// <summary>What the headless recorder and the draw list make of a frame, against the frame's own vertices and the rules of the order.</summary>
+public class RecordedDrawTests
+{
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, true)]
+    [InlineData(30f, false)]
+    public void RecordedBoundsAreThoseOfEveryVertexOnScreen(float lean, bool orthographic)
+    {
+        using var f = new SceneFixture(lean: lean);
+        if (!orthographic)
+        {
+            f.Camera.Orthographic = false;
+            f.CameraObject.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -40), f.CameraObject.Transform.LocalRotation);
+        }
+        // A sprite turned out of the screen's plane, whose corners are not its box's corners.
+        var ship = f.Sprite("ship", new Vector3(3, 1, 0), 5);
+        ship.Transform.LocalRotation = SceneMath.Euler(35, 50, 20);
+        ship.Transform.LocalScale = new Vector3(4, 2, 1);
+        var beam = f.World.Create("beam").Add<LineRenderer>();
+        beam.SetPositions(new Vector3(-8, -3, 2), new Vector3(6, 5, -4));
+        beam.StartWidth = 1.5f;
+        var label = f.World.Create("label").Add<SceneText>();
+        label.Font = MeshAndTextTests.Font();
+        label.Text = "Ястреб\nвторая строка";
+        label.FontSize = 64;
+        label.CharacterSize = 0.3f;
+        label.Transform.LocalRotation = SceneMath.Euler(0, 0, 25);
+        var puff = f.World.Create("puff").Add<ParticleSystem>();
+        puff.Seed = 3;
+        puff.Shape = ParticleShape.Sphere;
+        puff.EmissionRate = 60;
+        puff.StartSpeed = MinMax.Between(1, 6);
+        puff.SizeOverLifetime = Curve.Linear(1, 0.2f);
+        f.Host.Frames(30);
+
+        var pass = f.World.LastFrame.Passes[0];
+        var items = pass.Items;
+        Assert.Equal(items.Length, f.Drawn.Count);
+        Assert.Equal(["beam", "label", "puff", "ship"], f.Drawn.Select(d => d.Object).Order());
+        for (int i = 0; i < items.Length; i++)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var v in pass.Vertices.Slice(items[i].VertexStart, items[i].VertexCount))
+            {
+                var p = pass.ToScreen(v.Position);
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+            Assert.Equal(Rect.FromMinMax(x0, y0, x1, y1), f.Drawn[i].Bounds);
+        }
+    }
+
+    [Fact]
+    public void RenderersAtOneDepthAndOrderDrawInTheOrderTheyWereMade()
+    {
+        using var f = new SceneFixture();
+        var tex = SceneFixture.Square("t");
+        var made = new List<string>();
+        // Enough of each that the sort partitions rather than inserts, and with the opaque ones made in between.
+        for (int i = 0; i < 60; i++)
+        {
+            string name = (i % 3 == 0 ? "o" : "s") + i;
+            made.Add(name);
+            if (i % 3 == 0) f.World.Create(name).Add<MeshRenderer>().Mesh = Meshes.Quad();
+            else f.Sprite(name, Vector3.Zero, 4, tex);
+        }
+        f.Host.Frames(1);
+        var drawn = f.Drawn.Select(d => d.Object).ToList();
+        Assert.Equal(made.Where(n => n[0] == 'o').Concat(made.Where(n => n[0] == 's')), drawn);
+    }
+
+    [Fact]
+    public void TextureAndBlendFollowChangesToTheMaterialAndTheBlock()
+    {
+        using var f = new SceneFixture();
+        var material = new Material(BuiltinShaders.Particle, "дым");
+        material.MainTexture = SceneFixture.Square("первая");
+        var puff = f.World.Create("puff").Add<ParticleSystem>();
+        puff.Material = material;
+        puff.Emit(3);
+        f.Host.Frames(1);
+        Assert.Equal("первая", f.Drawn.Single().Texture);
+        Assert.Equal(-1, f.World.LastFrame.Passes[0].Items[0].DstFactor);
+
+        material.MainTexture = SceneFixture.Square("вторая");
+        material.SetFloat("_Dst", 1);
+        f.Host.Frames(1);
+        Assert.Equal("вторая", f.Drawn.Single().Texture);
+        Assert.Equal(1, f.World.LastFrame.Passes[0].Items[0].DstFactor);
+
+        var block = new PropertyBlock();
+        block.SetTexture("_MainTex", SceneFixture.Square("своя"));
+        block.SetFloat("_Dst", 10);
+        puff.SetPropertyBlock(block);
+        f.Host.Frames(1);
+        Assert.Equal("своя", f.Drawn.Single().Texture);
+        Assert.Equal(0x0303, f.World.LastFrame.Passes[0].Items[0].DstFactor);
+
+        puff.SetPropertyBlock(null);
+        material.Clear();
+        f.Host.Frames(1);
+        Assert.Null(f.Drawn.Single().Texture);
+        Assert.Equal(-1, f.World.LastFrame.Passes[0].Items[0].DstFactor);
+    }
+}
