@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Orvantis.Engine.Json;
 
 namespace Orvantis.Client;
 
@@ -39,7 +40,12 @@ public partial class Клиент
             var id = key.AsSpan(KIND_ROCK.Length);
             if (scene?["rocks"] is JsonArray rocks)
                 for (int i = 0; i < rocks.Count; i++)
-                    if (rocks[i] is JsonObject o && o["id"] is JsonValue && Т(o["id"]).AsSpan().SequenceEqual(id)) return (KIND_ROCK, o);
+                {
+                    if (rocks[i] is not JsonObject o) continue;
+                    // A rock nobody has read through is matched on its parsed text, leaving it unbuilt.
+                    if (JsonUnread.TryElement(o, out var el) ? JsonUnread.TextEquals(el, "id", id) : o["id"] is JsonValue && Т(o["id"]).AsSpan().SequenceEqual(id))
+                        return (KIND_ROCK, o);
+                }
             return null;
         }
         if (key.StartsWith(KIND_WRECK, StringComparison.Ordinal) && ИндексКлюча(key.AsSpan(KIND_WRECK.Length), out long w))

@@ -141,6 +141,17 @@ public partial class Клиент
 
     private (JsonObject? e, long id, string key, string ore, double x, double y, float share) Прочесть(JsonObject e)
     {
+        // Hundreds of rocks a snapshot, each read for a few numbers: read from the parsed text while
+        // nobody has read the rock through, rather than building a node for each of its values.
+        if (JsonUnread.TryElement(e, out var el))
+        {
+            long n = JsonUnread.Long(el, "id", 0);
+            string k = КлючКамня(n);
+            string? known = камни.TryGetValue(k, out var было) ? было.порода : null;
+            string порода = JsonUnread.Text(el, "ore", "", known);
+            if (порода.Length == 0) порода = JsonUnread.Text(el, "имя", "", known);
+            return (e, n, k, порода, JsonUnread.Double(el, "x", 0), JsonUnread.Double(el, "y", 0), (float)JsonUnread.Double(el, "share", 1));
+        }
         long id = JsonRead.Long(e["id"], 0);
         string ore = Т(e["ore"]);
         if (ore.Length == 0) ore = Т(e["имя"]);

@@ -47,6 +47,59 @@ public class RocksTests
         for (int f = 0; f < 16; f++) o.Client.кэшСпрайтов[$"art/rocks2/спин/вихрь/{f:00}.png"] = Sprite.UnitHigh(t);
     }
 
+    /// <summary>Rocks of the odd forms a stream may carry: ids and numbers as text, a name in place of the ore, a missing share.</summary>
+    private const string ParsedRocks = """
+        [{"id": 3, "ore": "Железная руда", "share": 0.25, "x": 40, "y": 30},
+         {"id": "8", "ore": "", "имя": "Хондрит", "x": "12.5", "y": -4},
+         {"id": 11.9, "ore": "Водяной Лёд", "share": null, "x": 1e1, "y": 0}]
+        """;
+
+    /// <summary>An array parsed from text, as a stream message's is, and free to be hung in a snapshot.</summary>
+    private static JsonArray ParsedArray(string json)
+    {
+        var holder = Engine.Json.JsonText.Parse("""{"a": """ + json + "}")!;
+        var a = holder["a"]!.AsArray();
+        holder.Remove("a");
+        return a;
+    }
+
+    [Fact]
+    public void RocksParsedFromTextAndLeftUnreadAreDrawnAsTheSameRocksReadThrough()
+    {
+        (string Name, Vector3 At, float Scale)[] Drawn(bool readThrough, out Offline sky)
+        {
+            sky = Sky();
+            var rocks = ParsedArray(ParsedRocks);
+            // Counting its members builds an object's table: the reader then finds no document.
+            if (readThrough) Assert.All(rocks, r => Assert.True(r!.AsObject().Count > 0));
+            sky.Client.срез!["scene"]!["rocks"] = rocks;
+            sky.Host.Frames(1);
+            var c = sky.Client;
+            return new[] { "к3", "к8", "к11" }.Select(k => (c.камни[k].го.Name, c.камни[k].го.Transform.Position, c.камни[k].го.Transform.LocalScale.X)).ToArray();
+        }
+        var unread = Drawn(false, out var a);
+        var read = Drawn(true, out var b);
+        Assert.Equal(read, unread);
+        Assert.Equal(("камень Хондрит", new Vector3(2.5f, 24, 1)), (unread[1].Name, unread[1].At));
+        // A locked rock is found by its id in either form, and finding it leaves the rock unread.
+        Assert.Equal(List(a, "rocks")[1], a.Client.НайтиОбъект("камень8")?.Entry);
+        Assert.Equal(List(a, "rocks")[2], a.Client.НайтиОбъект("камень11.9")?.Entry);
+        Assert.Null(a.Client.НайтиОбъект("камень11"));
+        Assert.True(Engine.Json.JsonUnread.TryElement((JsonObject)List(a, "rocks")[0]!, out _));
+        Assert.Equal(List(b, "rocks")[1], b.Client.НайтиОбъект("камень8")?.Entry);
+
+        // The next snapshot's rock of another ore at the same id is a new object of the new ore.
+        var old = a.Client.камни["к3"].го;
+        a.Client.срез!["scene"]!["rocks"] = ParsedArray("""[{"id": 3, "ore": "Медная руда", "x": 40, "y": 30}]""");
+        a.Client.срезN++;
+        a.Host.Frames(1);
+        Assert.True(old.IsDestroyed);
+        Assert.Equal("камень Медная руда", a.Client.камни["к3"].го.Name);
+        Assert.False(a.Client.камни.ContainsKey("к8"));
+        a.Dispose();
+        b.Dispose();
+    }
+
     [Theory]
     [InlineData(1.0, 4.3f)]
     [InlineData(0.01, 1.8839f)]

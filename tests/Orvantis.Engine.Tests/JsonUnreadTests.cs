@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using Orvantis.Engine.Json;
+
+namespace Orvantis.Engine.Tests;
+
+public class JsonUnreadTests
+{
+    [Theory]
+    [InlineData("5")]
+    [InlineData("-3")]
+    [InlineData("2.50")]
+    [InlineData("1e2")]
+    [InlineData("-0")]
+    [InlineData("9007199254740993")]
+    [InlineData("1e300")]
+    [InlineData("\"12.5\"")]
+    [InlineData("\"-7\"")]
+    [InlineData("\"007\"")]
+    [InlineData("\"abc\"")]
+    [InlineData("\"\"")]
+    [InlineData("\"true\"")]
+    [InlineData("\"false\"")]
+    [InlineData("\"\\u0078\"")]
+    [InlineData("true")]
+    [InlineData("false")]
+    [InlineData("null")]
+    [InlineData("{\"a\": 1}")]
+    [InlineData("[1]")]
+    [InlineData(null)]
+    public void An_unread_object_reads_as_its_node_would(string? value)
+    {
+        string text = value == null ? """{"other": 1}""" : $$"""{"v": {{value}}, "other": 1}""";
+        var unread = JsonText.Parse(text)!;
+        Assert.True(JsonUnread.TryElement(unread, out var e));
+        var node = JsonText.Parse(text)!["v"];
+
+        Assert.Equal(JsonRead.TryDouble(node, out double d), JsonUnread.TryDouble(e, "v", out double ed));
+        Assert.Equal(d, ed);
+        Assert.Equal(JsonRead.Double(node, -1), JsonUnread.Double(e, "v", -1));
+        Assert.Equal(JsonRead.Long(node, -1), JsonUnread.Long(e, "v", -1));
+        Assert.Equal(JsonRead.Text(node, "?"), JsonUnread.Text(e, "v", "?"));
+        Assert.Equal(JsonRead.Bool(node, true), JsonUnread.Bool(e, "v", true));
+        Assert.Equal(JsonRead.Bool(node, false), JsonUnread.Bool(e, "v", false));
+        Assert.Equal(node is JsonValue, JsonUnread.TextEquals(e, "v", JsonRead.Text(node, "")));
+        Assert.False(JsonUnread.TextEquals(e, "v", JsonRead.Text(node, "") + "0"));
+        // Reading the document leaves the object unread.
+        Assert.True(JsonUnread.TryElement(unread, out _));
+    }
+
+    [Fact]
+    public void An_object_read_through_edited_or_built_has_no_document_to_read()
+    {
+        var read = JsonText.Parse("""{"a": {"x": 1}, "b": 2}""")!;
+        var inner = (JsonObject)read["a"]!;
+        Assert.False(JsonUnread.TryElement(read, out _));
+        Assert.True(JsonUnread.TryElement(inner, out _));
+        inner["x"] = 5;
+        Assert.False(JsonUnread.TryElement(inner, out _));
+        Assert.Equal(5, JsonRead.Int(inner, "x", 0));
+
+        Assert.False(JsonUnread.TryElement(new JsonObject { ["x"] = 1 }, out _));
+        Assert.False(JsonUnread.TryElement(null, out _));
+        // A copy of an unread object is unread too, and reads the same.
+        var copy = (JsonObject)JsonText.Parse("""{"a": {"x": 1}}""")!["a"]!.DeepClone();
+        Assert.True(JsonUnread.TryElement(copy, out var e));
+        Assert.Equal(1, JsonUnread.Long(e, "x", 0));
+    }
+
+    [Fact]
+    public void A_text_equal_to_the_known_one_is_the_known_string()
+    {
+        var o = JsonText.Parse("""{"ore": "Вельдспар", "n": 5}""")!;
+        Assert.True(JsonUnread.TryElement(o, out var e));
+        string known = new("Вельдспар".ToCharArray());
+        Assert.Same(known, JsonUnread.Text(e, "ore", "", known));
+        Assert.Equal("Вельдспар", JsonUnread.Text(e, "ore", "", "Другая"));
+        Assert.Equal("5", JsonUnread.Text(e, "n", "", "5"));
+    }
+}
