@@ -123,15 +123,26 @@ public partial class Клиент : Behaviour
         мойУч = null;
         if (scene?["fighters"] is JsonArray fighters)
         {
-            // Keys read through the scene's text cache: a text read out of a parsed value is new garbage each time.
-            ТекстыСвежие();
-            for (int i = 0; i < fighters.Count; i++)
+            // Between two snapshots the list stands still: the own participant is searched for once
+            // per snapshot (and pilot), not through two hundred keys every frame.
+            if (_свойN == срезN && ReferenceEquals(_свойСписок, fighters) && ReferenceEquals(_свойПилот, pid)
+                && _свойЧисло == fighters.Count && (_свойИндекс < 0 || ReferenceEquals(fighters[_свойИндекс], _свой)))
+                мойУч = _свой;
+            else
             {
-                if (fighters[i] is JsonObject o && o["key"] is JsonValue k && Т(k) == pid)
+                // Keys read through the scene's text cache: a text read out of a parsed value is new garbage each time.
+                ТекстыСвежие();
+                _свойИндекс = -1;
+                for (int i = 0; i < fighters.Count; i++)
                 {
-                    мойУч = o;
-                    break;
+                    if (fighters[i] is JsonObject o && o["key"] is JsonValue k && Т(k) == pid)
+                    {
+                        мойУч = o;
+                        _свойИндекс = i;
+                        break;
+                    }
                 }
+                (_свой, _свойСписок, _свойПилот, _свойN, _свойЧисло) = (мойУч, fighters, pid, срезN, fighters.Count);
             }
         }
         if (мойУч == null) return;
@@ -141,6 +152,11 @@ public partial class Клиент : Behaviour
             : target;
         опораЕсть = true;
     }
+
+    private JsonObject? _свой;
+    private JsonArray? _свойСписок;
+    private string? _свойПилот;
+    private int _свойN = -1, _свойИндекс = -1, _свойЧисло;
 
     public override void OnQuit() => StreamClose();
 }

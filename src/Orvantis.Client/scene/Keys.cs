@@ -61,6 +61,8 @@ public sealed class ГоКамень
     public SceneObject? look;
     public SceneObject? gas;
     public int lookLeft;
+    /// <summary>The rock pass that last found it listed; the pass then removes the rocks it did not.</summary>
+    internal int проходN;
 }
 
 // Object keys and the stores of drawn objects. Every object in space has one text key, the same in

@@ -42,7 +42,9 @@ public partial class Клиент
         ["бирюзовый"] = new(0.62f, 0.91f, 0.85f, 1),
     };
 
-    private readonly HashSet<string> _живыеКамни = new(StringComparer.Ordinal);
+    // Counts the rock passes: a listed rock is marked with its pass, where a set of the listed keys
+    // cost two text hashes per rock and frame.
+    private int _камниПроход;
     // Each rock's values by its place in the list, read once per snapshot: between two snapshots
     // nothing writes into one.
     private (JsonObject? e, long id, string key, string ore, double x, double y, float share)[] _камниЧитаны = [];
@@ -65,7 +67,7 @@ public partial class Клиент
     public void РисоватьКамни(JsonObject scene)
     {
         ТекстыСвежие();
-        _живыеКамни.Clear();
+        int pass = ++_камниПроход;
         float dt = Host.Time.DeltaTime;
         double t = Host.Time.Time;
         if (scene["rocks"] is JsonArray rocks)
@@ -86,7 +88,6 @@ public partial class Клиент
                 long id = читан.id;
                 string key = читан.key;
                 string ore = читан.ore;
-                _живыеКамни.Add(key);
                 if (камни.TryGetValue(key, out var г) && (г.порода != ore || !SceneObject.Alive(г.го)))
                 {
                     г.го.Destroy();
@@ -104,6 +105,7 @@ public partial class Клиент
                     г = СделатьКамень(system, point, id, ore);
                     камни[key] = г;
                 }
+                г.проходN = pass;
                 var tr = г.го.Transform;
                 tr.LocalPosition = Экран(читан.x, -читан.y, КАМЕНЬ_ГЛУБИНА);
                 float share = читан.share;
@@ -130,8 +132,8 @@ public partial class Клиент
             }
         }
         _смести.Clear();
-        foreach (string key in камни.Keys)
-            if (!_живыеКамни.Contains(key)) _смести.Add(key);
+        foreach (var (key, г) in камни)
+            if (г.проходN != pass) _смести.Add(key);
         foreach (string key in _смести)
         {
             камни[key].го.Destroy();

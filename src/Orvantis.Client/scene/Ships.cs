@@ -39,8 +39,9 @@ public partial class Клиент
     public static readonly Color ВЫХЛОП_КОНЕЦ = new(0.4f, 0.5f, 0.7f, 1);
 
     private readonly List<string> _смести = new();
-    // Each pilot's key and whether it shows, by its place in the list, read once per snapshot.
-    private (JsonObject? у, string key, bool виден)[] _пилотыЧитаны = [];
+    // Each pilot's key, whether it shows and its wing (when it has drones), by its place in the
+    // list, read once per snapshot.
+    private (JsonObject? у, string key, bool виден, JsonObject? звено)[] _пилотыЧитаны = [];
     private int _пилотыN = -1;
 
     /// <summary>The scene objects of one ship: root, body, exhaust, bars and label.</summary>
@@ -139,13 +140,14 @@ public partial class Клиент
                 if (!ReferenceEquals(читан.у, у))
                 {
                     string k = Т(у["key"]);
-                    читан = (у, k, k.Length > 0 && JsonRead.Bool(у["alive"], true) && !JsonRead.Bool(у["gone"], false));
+                    читан = (у, k, k.Length > 0 && JsonRead.Bool(у["alive"], true) && !JsonRead.Bool(у["gone"], false),
+                        у["wing"] is JsonObject { } w && w["drones"] is JsonArray ? w : null);
                 }
                 if (!читан.виден) continue;
                 string key = читан.key;
                 живые.Add(key);
-                Корабль(у, key, dt);
-                РисоватьЗвено(у, живые);
+                var к = Корабль(у, key, dt);
+                if (читан.звено != null) РисоватьЗвено(читан.звено, к, живые);
             }
         }
         _смести.Clear();
@@ -158,7 +160,7 @@ public partial class Клиент
         }
     }
 
-    private void Корабль(JsonObject у, string key, float dt)
+    private ГоКорабль Корабль(JsonObject у, string key, float dt)
     {
         if (!корабли.TryGetValue(key, out var к) || !SceneObject.Alive(к.го))
         {
@@ -218,6 +220,7 @@ public partial class Клиент
                 Полоса(к.заливки[2], t);
             }
         }
+        return к;
     }
 
     /// <summary>What the frame needs of a ship's snapshot object, read once per object.</summary>

@@ -16,8 +16,15 @@ public partial class Клиент
 
     public void РисоватьЗвено(JsonObject у, HashSet<string> живые)
     {
-        if (у["wing"] is not JsonObject wing || wing["drones"] is not JsonArray drones) return;
+        if (у["wing"] is not JsonObject wing || wing["drones"] is not JsonArray) return;
         корабли.TryGetValue(Т(у["key"]), out var parent);
+        РисоватьЗвено(wing, parent, живые);
+    }
+
+    /// <summary>The drones of a wing that has them, kept clear of their ship (which may be missing).</summary>
+    private void РисоватьЗвено(JsonObject wing, ГоКорабль? parent, HashSet<string> живые)
+    {
+        if (wing["drones"] is not JsonArray drones) return;
         float dt = Host.Time.DeltaTime;
         float t = (float)Host.Time.Time;
         var ds = new Vector3(ДРОН_МАСШТАБ);

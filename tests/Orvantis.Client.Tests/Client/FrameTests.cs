@@ -99,6 +99,29 @@ public class FrameTests
         Assert.Equal(before, o.Client.опора);
     }
 
+    [Fact]
+    public void TheOwnParticipantIsFoundAgainInEachNewSnapshotAndForAnotherPilot()
+    {
+        using var o = new Offline(["-pid=7", "-key=k"]);
+        var fighters = new JsonArray(J("""{"key": "7", "x": 10, "y": 20}"""), J("""{"key": "8", "x": 100, "y": 5}"""));
+        o.Client.срез = new JsonObject { ["scene"] = new JsonObject { ["fighters"] = fighters } };
+        o.Host.Frames(2);
+        Assert.Same(fighters[0], o.Client.мойУч);
+        // The next snapshot in the same list and of the same length, the own ship now second.
+        var moved = J("""{"key": "7", "x": 12, "y": 20}""");
+        fighters.RemoveAt(0);
+        fighters.Add(moved);
+        o.Client.срезN++;
+        o.Host.Frames(1);
+        Assert.Same(moved, o.Client.мойУч);
+        o.Client.pid = "8";
+        o.Host.Frames(1);
+        Assert.Same(fighters[0], o.Client.мойУч);
+        o.Client.pid = "9";
+        o.Host.Frames(1);
+        Assert.Null(o.Client.мойУч);
+    }
+
     [Theory]
     [InlineData(220, -1, 220)]
     [InlineData(4, 1, 4)]

@@ -216,6 +216,7 @@ public class ShipsTests
 
         // Recalled: the drone goes with the frame that no longer lists it; its ship stays.
         F(o, 1).Remove("wing");
+        o.Client.срезN++;
         o.Host.Frames(1);
         Assert.False(c.корабли.ContainsKey("дп:ч:д0"));
         Assert.True(d.го.IsDestroyed);
