@@ -58,6 +58,21 @@ public class RecordedDrawTests
     }
 
     [Fact]
+    public void APerspectiveViewWidensWithDistance()
+    {
+        using var f = new SceneFixture(lean: 0);
+        f.Camera.Orthographic = false;
+        f.Camera.FieldOfView = 60;
+        f.CameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        // At 10 units the view is 5.77 units high each way, at 110 units 63.5: the same sideways offset shows only far off.
+        f.Sprite("near, off to the side", new Vector3(0, 8, 0), 0);
+        f.Sprite("far, as far to the side", new Vector3(0, 8, 100), 0);
+        f.Sprite("far, off the side", new Vector3(0, 66, 100), 0);
+        f.Host.Frames(1);
+        Assert.Equal(["far, as far to the side"], f.Drawn.Select(d => d.Object));
+    }
+
+    [Fact]
     public void RenderersAtOneDepthAndOrderDrawInTheOrderTheyWereMade()
     {
         using var f = new SceneFixture();

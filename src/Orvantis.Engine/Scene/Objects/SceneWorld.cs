@@ -79,7 +79,8 @@ public sealed class SceneWorld : IFrameSystem
 
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<Camera> Cameras => _cameras;
-    internal IReadOnlyList<Renderer> Renderers => _renderers;
+    // The list itself, not an interface over it: the draw list walks every renderer each frame.
+    internal List<Renderer> Renderers => _renderers;
 
     /// <summary>The first enabled camera marked as the main one, on an active object; null when none.</summary>
     public Camera? MainCamera

@@ -75,11 +75,15 @@ public sealed class DrawListBuilder
         var all = world.Renderers;
         int n = 0;
         var fwd = pass.CameraForward;
+        var view = new ViewVolume(pass.View, cam, aspect);
+        int mask = cam.CullingMask;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (!r.Enabled || !r.Object.ActiveInHierarchy || (cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0 || !r.HasContent) continue;
-            if (!InView(r.WorldBounds, pass, cam, aspect)) continue;
+            if (!r.Enabled) continue;
+            var o = r.Object;
+            if (!o.ActiveInHierarchy || (mask & (1 << (o.Layer & 31))) == 0 || !r.HasContent) continue;
+            if (!view.Holds(r.WorldBounds)) continue;
             if (n == _visible.Length) GrowSort();
             _visible[n] = r;
             _order[n] = new SortEntry(Group(r), Vector3.Dot(r.SortPoint - pos, fwd), r.Serial, n);
@@ -171,27 +175,35 @@ public sealed class DrawListBuilder
     /// <summary>
     /// Whether a world box can show in the camera's view: objects far off screen (a star system is
     /// thousands of units across) cost neither vertices nor draws. Conservative: boxes are tested
-    /// as their view-space bounding boxes.
+    /// as their view-space bounding boxes. What depends on the camera alone is read once a pass.
     /// </summary>
-    private static bool InView(Bounds world, ScenePass pass, Camera cam, float aspect)
+    private readonly struct ViewVolume
     {
-        var b = world.Transformed(pass.View);
-        var c = b.Center;
-        var e = b.Extents;
-        if (c.Z + e.Z < cam.NearClip || c.Z - e.Z > cam.FarClip) return false;
-        float halfH, halfW;
-        if (cam.Orthographic)
+        private readonly Matrix4x4 _view;
+        private readonly float _near, _far, _aspect, _halfH, _tan;
+        private readonly bool _orthographic;
+
+        public ViewVolume(in Matrix4x4 view, Camera cam, float aspect)
         {
-            halfH = cam.OrthographicSize;
-            halfW = halfH * aspect;
+            _view = view;
+            _near = cam.NearClip;
+            _far = cam.FarClip;
+            _aspect = aspect;
+            _orthographic = cam.Orthographic;
+            _halfH = cam.OrthographicSize;
+            _tan = _orthographic ? 0 : MathF.Tan(cam.FieldOfView * SceneMath.Deg2Rad / 2);
         }
-        else
+
+        public bool Holds(Bounds world)
         {
-            float far = c.Z + e.Z;
-            halfH = far * MathF.Tan(cam.FieldOfView * SceneMath.Deg2Rad / 2);
-            halfW = halfH * aspect;
+            var b = world.Transformed(_view);
+            var c = b.Center;
+            var e = b.Extents;
+            if (c.Z + e.Z < _near || c.Z - e.Z > _far) return false;
+            float halfH = _orthographic ? _halfH : (c.Z + e.Z) * _tan;
+            float halfW = halfH * _aspect;
+            return MathF.Abs(c.X) <= halfW + e.X && MathF.Abs(c.Y) <= halfH + e.Y;
         }
-        return MathF.Abs(c.X) <= halfW + e.X && MathF.Abs(c.Y) <= halfH + e.Y;
     }
 
     /// <summary>Space for <paramref name="count"/> more vertices in the current pass's stream.</summary>
