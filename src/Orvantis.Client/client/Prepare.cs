@@ -1,16 +1,17 @@
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using Orvantis.Engine.App;
+using Orvantis.Engine.Gui;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Storage;
 
 namespace Orvantis.Client;
 
 // What the start can make off the main thread while the window is still opening: the code of the
-// start itself, the class's static tables, the drawn glyphs' icons and the bundled font's first
-// atlases. All of it is pure CPU work; the main thread that then needs it finds it made, or waits
-// only for the rest (the runtime holds a reader of the tables until they are built, and a face
-// takes the shared atlas once it is rasterised).
+// start itself, the class's static tables, the drawn glyphs' icons, the bundled font's first
+// atlases and the GUI's default skin. All of it is pure CPU work; the main thread that then needs
+// it finds it made, or waits only for the rest (the runtime holds a reader of the tables until they
+// are built, a face takes the shared atlas once it is rasterised, the GUI waits for its skin).
 public partial class Клиент
 {
     /// <summary>The runtime's record of the methods the start compiled, in the data folder.</summary>
@@ -32,6 +33,8 @@ public partial class Клиент
     {
         Task.Run(() => PrepareFace(resources, FONT_FILE, FONT_FACE));
         Task.Run(() => PrepareFace(resources, FONT_BOLD_FILE, FONT_BOLD_FACE));
+        // The GUI's default skin, which the first GUI pass asks for (its faces take the atlases above).
+        Task.Run(GuiSkin.PrepareDefault);
         // The main thread meets the same failure when it first reads a table, and reports it there.
         try { RuntimeHelpers.RunClassConstructor(typeof(Клиент).TypeHandle); }
         catch (TypeInitializationException) { return; }

@@ -56,7 +56,7 @@ public sealed partial class GuiContext
     /// <summary>The styles controls use when no style is passed; the default one is made on first use.</summary>
     public GuiSkin Skin
     {
-        get => _skin ??= GuiSkin.CreateDefault();
+        get => _skin ??= GuiSkin.TakeDefault();
         set => _skin = value;
     }
 

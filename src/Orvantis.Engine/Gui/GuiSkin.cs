@@ -40,6 +40,24 @@ public sealed class GuiSkin
     /// <summary>The bundled interface fonts (see <see cref="GuiFonts"/>) in the default styles.</summary>
     public static GuiSkin CreateDefault() => CreateDefault(GuiFonts.Regular(), GuiFonts.Bold());
 
+    // A default skin made ahead, off the main thread, for the first GUI context that needs one.
+    private static Lazy<GuiSkin>? s_prepared;
+
+    /// <summary>
+    /// Makes a default skin now, on the calling thread, for the first context that asks for its
+    /// default (the application's start makes it while the window opens). Nothing of it is shared:
+    /// that context takes it whole, and every later one makes its own.
+    /// </summary>
+    public static void PrepareDefault()
+    {
+        var skin = new Lazy<GuiSkin>(CreateDefault);
+        Volatile.Write(ref s_prepared, skin);
+        _ = skin.Value;
+    }
+
+    /// <summary>The prepared default skin (waiting for it if it is still being made), else a new one.</summary>
+    internal static GuiSkin TakeDefault() => Interlocked.Exchange(ref s_prepared, null)?.Value ?? CreateDefault();
+
     public static GuiSkin CreateDefault(FontFace font, FontFace? bold)
     {
         var text = new Color(0.86f, 0.9f, 0.96f);

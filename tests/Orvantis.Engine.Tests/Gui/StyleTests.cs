@@ -36,6 +36,19 @@ public class StyleTests
         g.Frames();
     }
 
+    [Fact]
+    public void APreparedDefaultSkinGoesToOneContextWhole()
+    {
+        GuiSkin.PrepareDefault();
+        using var a = new GuiHost();
+        using var b = new GuiHost();
+        // Skins are mutable (the client edits its styles): two contexts must never hold one.
+        Assert.NotSame(a.Gui.Skin, b.Gui.Skin);
+        Assert.NotSame(a.Gui.Skin.Button, b.Gui.Skin.Button);
+        Assert.Equal(GuiSkin.CreateDefault().Button.Padding.Left, a.Gui.Skin.Button.Padding.Left);
+        Assert.Equal(GuiSkin.CreateDefault().Button.Padding.Left, b.Gui.Skin.Button.Padding.Left);
+    }
+
     [Theory]
     [InlineData(GuiAnchor.UpperLeft, 0, 0)]
     [InlineData(GuiAnchor.MiddleCenter, 1, 1)]
