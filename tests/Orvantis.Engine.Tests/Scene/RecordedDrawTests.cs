@@ -73,6 +73,42 @@ public class RecordedDrawTests
     }
 
     [Fact]
+    public void ParticlesAreCulledByWhereTheyAreNowNotWhereTheyWere()
+    {
+        using var f = new SceneFixture(lean: 0);
+        var o = f.World.Create("дым");
+        var puff = o.Add<ParticleSystem>();
+        puff.Seed = 5;
+        puff.EmissionRate = 0;
+        puff.StartLifetime = 20;
+        puff.StartSpeed = 0;
+        o.Transform.Position = new Vector3(5000, 0, 0);
+        puff.Emit(4);
+        f.Host.Frames(1);
+        Assert.Empty(f.Drawn);
+
+        // Cleared and born again on screen.
+        puff.Clear();
+        o.Transform.Position = Vector3.Zero;
+        puff.Emit(4);
+        f.Host.Frames(1);
+        Assert.Equal(4 * 6, f.World.LastFrame.Passes[0].Items[0].VertexCount);
+
+        // Born off the right edge (the view is 46 units each way), they drift in along −x: the box moves with them.
+        puff.Clear();
+        o.Transform.Position = new Vector3(60, 0, 0);
+        o.Transform.LocalRotation = SceneMath.AxisAngle(-90, Vector3.UnitY);
+        puff.Shape = ParticleShape.Cone;
+        puff.ConeAngle = 0;
+        puff.StartSpeed = 10;
+        puff.Emit(3);
+        f.Host.Frames(1);
+        Assert.Empty(f.Drawn);
+        f.Host.AdvanceSeconds(2.5);
+        Assert.Equal("дым", Assert.Single(f.Drawn).Object);
+    }
+
+    [Fact]
     public void RenderersAtOneDepthAndOrderDrawInTheOrderTheyWereMade()
     {
         using var f = new SceneFixture();

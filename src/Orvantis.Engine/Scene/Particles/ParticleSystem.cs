@@ -22,6 +22,10 @@ public sealed class ParticleSystem : Renderer
     private SeededRandom? _random;
     private Vector3 _lastEmitterPosition;
     private bool _hasLastPosition;
+    // The live particles' extent, gathered while they move and are born, so the draw's box costs no walk of its own.
+    private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
+    private float _biggest;
+    private bool _extentKnown;
 
     private struct Particle
     {
@@ -84,18 +88,15 @@ public sealed class ParticleSystem : Renderer
         get
         {
             if (_count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            float biggest = 0;
-            for (int i = 0; i < _count; i++)
+            if (!_extentKnown)
             {
-                min = Vector3.Min(min, _particles[i].Position);
-                max = Vector3.Max(max, _particles[i].Position);
-                biggest = MathF.Max(biggest, _particles[i].Size);
+                ForgetExtent();
+                for (int i = 0; i < _count; i++) Take(_particles[i]);
+                _extentKnown = true;
             }
-            var box = Bounds.FromMinMax(min, max);
+            var box = Bounds.FromMinMax(_min, _max);
             if (!WorldSpace) box = box.Transformed(Transform.LocalToWorld);
-            box.Expand(biggest);
+            box.Expand(_biggest);
             return box;
         }
     }
@@ -122,7 +123,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => IsPlaying = false;
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        ForgetExtent();
+        _extentKnown = true;
+    }
 
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
@@ -135,6 +141,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (dt < 0) dt = 0;
         EnsureCapacity();
+        ForgetExtent();
         int w = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -142,10 +149,12 @@ public sealed class ParticleSystem : Renderer
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
             p.Position += p.Velocity * dt;
+            Take(p);
             if (w != i) _particles[w] = p;
             w++;
         }
         _count = w;
+        _extentKnown = true;
         if (!IsPlaying) return;
         if (!_burstDone)
         {
@@ -218,6 +227,7 @@ public sealed class ParticleSystem : Renderer
         if (_particles.Length != cap)
         {
             Array.Resize(ref _particles, cap);
+            if (_count > cap) _extentKnown = false;
             _count = Math.Min(_count, cap);
         }
     }
@@ -253,6 +263,21 @@ public sealed class ParticleSystem : Renderer
             Size = StartSize.Draw(rnd),
             Color = StartColor.Draw(rnd),
         };
+        if (_extentKnown) Take(_particles[_count - 1]);
+    }
+
+    private void ForgetExtent()
+    {
+        _min = new Vector3(float.MaxValue);
+        _max = new Vector3(float.MinValue);
+        _biggest = 0;
+    }
+
+    private void Take(in Particle p)
+    {
+        _min = Vector3.Min(_min, p.Position);
+        _max = Vector3.Max(_max, p.Position);
+        _biggest = MathF.Max(_biggest, p.Size);
     }
 
     private (Vector3 Point, Vector3 Direction) ShapePoint(SeededRandom rnd)
