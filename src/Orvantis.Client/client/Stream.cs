@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
 using Orvantis.Engine.Net;
@@ -60,7 +61,21 @@ public partial class Клиент
 
     private StreamLink? _stream;
 
-    public JsonObject streamHeld = new();
+    // The last value received for each top-level key. A value nobody has read through is held as
+    // the parsed element it views, which never changes, so a message costs no copy of its scene;
+    // a value already read or built in code is held as a copy.
+    private readonly Dictionary<string, (JsonElement? Element, JsonNode? Copy)> _held = new(StringComparer.Ordinal);
+
+    /// <summary>The last value received on the stream for every top-level key (a copy).</summary>
+    public JsonObject streamHeld
+    {
+        get
+        {
+            var held = new JsonObject();
+            foreach (var (key, value) in _held) held[key] = HeldNode(value);
+            return held;
+        }
+    }
     public JsonNode? streamRules;
     public float streamLast = -99;
     public float streamNextTry;
@@ -142,14 +157,15 @@ public partial class Клиент
     {
         JsonArray? kept = message["kept"] as JsonArray;
         message.Remove("kept");
-        foreach (var (key, value) in message) streamHeld[key] = value?.DeepClone();
+        foreach (var (key, value) in message)
+            _held[key] = JsonUnread.TryElement(value, out var element) ? (element, null) : (null, value?.DeepClone());
         if (kept != null)
         {
             foreach (var item in kept)
             {
                 if (item is not JsonValue v || !v.TryGetValue(out string? name)) continue;
-                if (streamHeld.TryGetPropertyValue(name, out var held) && !message.ContainsKey(name))
-                    message[name] = held?.DeepClone();
+                if (_held.TryGetValue(name, out var held) && !message.ContainsKey(name))
+                    message[name] = HeldNode(held);
             }
         }
         if (message.TryGetPropertyValue("rules", out var rules)) streamRules = rules;
@@ -158,6 +174,13 @@ public partial class Клиент
         срезN++;
         streamLast = (float)Host.Time.UnscaledTime;
     }
+
+    private static JsonNode? HeldNode((JsonElement? Element, JsonNode? Copy) held) => held.Element switch
+    {
+        { ValueKind: JsonValueKind.Object } e => JsonObject.Create(e),
+        { } e => JsonArray.Create(e),
+        null => held.Copy?.DeepClone(),
+    };
 
     public void StreamClose()
     {
@@ -168,7 +191,7 @@ public partial class Клиент
             link.Stop.Cancel();
             link.Open = false;
         }
-        streamHeld = new JsonObject();
+        _held.Clear();
         streamRules = null;
     }
 }

@@ -24,7 +24,10 @@ public static class JsonUnread
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_jsonElement")]
     private static extern ref JsonElement? ElementOf(JsonObject obj);
 
-    private static bool _reachable = true;
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_jsonElement")]
+    private static extern ref JsonElement? ElementOf(JsonArray array);
+
+    private static bool _reachable = true, _arraysReachable = true;
 
     /// <summary>The document element of an object not yet read through; false for any other object.</summary>
     public static bool TryElement(JsonObject? obj, out JsonElement element)
@@ -40,6 +43,28 @@ public static class JsonUnread
         catch (MissingFieldException)
         {
             _reachable = false;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The document element of an object or array not yet read through; false for any other node.
+    /// The element is immutable, so it can stand for the node's value after the node itself changed.
+    /// </summary>
+    public static bool TryElement(JsonNode? node, out JsonElement element)
+    {
+        if (node is JsonObject obj) return TryElement(obj, out element);
+        element = default;
+        if (node is not JsonArray array || !_arraysReachable) return false;
+        try
+        {
+            if (ElementOf(array) is not { ValueKind: JsonValueKind.Array } e) return false;
+            element = e;
+            return true;
+        }
+        catch (MissingFieldException)
+        {
+            _arraysReachable = false;
             return false;
         }
     }

@@ -55,4 +55,31 @@ public class StreamMergeTests
         c.СрезИзПотока(J("""{"kept": ["pilot"]}"""));
         Assert.Equal(5, (int)c.срез!["pilot"]!["credits"]!);
     }
+
+    // A held value is either the parsed text it came from or a copy; whichever it is, a kept key
+    // brings back what was received, whatever happened to the snapshot it arrived in.
+    [Theory]
+    [InlineData("parsed")]
+    [InlineData("read through")]
+    [InlineData("built")]
+    public void KeptKeysBringBackWhatWasReceived(string how)
+    {
+        using var o = new Offline();
+        var c = o.Client;
+        var first = how == "built"
+            ? new JsonObject { ["pilot"] = new JsonObject { ["credits"] = 5 }, ["feed"] = new JsonArray(1, 2) }
+            : J("""{"pilot": {"credits": 5}, "feed": [1, 2]}""");
+        if (how == "read through") _ = first["pilot"]!["credits"]!.ToString() + first["feed"]![0];
+        c.СрезИзПотока(first);
+        c.срез!["pilot"]!["credits"] = 999;
+        c.срез["feed"]!.AsArray().Add(3);
+        for (int i = 0; i < 2; i++)
+        {
+            c.СрезИзПотока(J("""{"scene": {}, "kept": ["pilot", "feed"]}"""));
+            Assert.Equal(5, (int)c.срез!["pilot"]!["credits"]!);
+            Assert.Equal("[1,2]", c.срез["feed"]!.ToJsonString());
+            c.срез["pilot"]!["credits"] = 7;
+        }
+        Assert.Equal("""{"pilot":{"credits":5},"feed":[1,2],"scene":{}}""", c.streamHeld.ToJsonString());
+    }
 }
