@@ -27,25 +27,7 @@ public static class JsonUnread
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_jsonElement")]
     private static extern ref JsonElement? ElementOf(JsonArray array);
 
-    private static bool _reachable = true, _arraysReachable = true;
-
-    /// <summary>The document element of an object not yet read through; false for any other object.</summary>
-    public static bool TryElement(JsonObject? obj, out JsonElement element)
-    {
-        element = default;
-        if (obj is null || !_reachable) return false;
-        try
-        {
-            if (ElementOf(obj) is not { ValueKind: JsonValueKind.Object } e) return false;
-            element = e;
-            return true;
-        }
-        catch (MissingFieldException)
-        {
-            _reachable = false;
-            return false;
-        }
-    }
+    private static bool _reachable = true;
 
     /// <summary>
     /// The document element of an object or array not yet read through; false for any other node.
@@ -53,18 +35,23 @@ public static class JsonUnread
     /// </summary>
     public static bool TryElement(JsonNode? node, out JsonElement element)
     {
-        if (node is JsonObject obj) return TryElement(obj, out element);
         element = default;
-        if (node is not JsonArray array || !_arraysReachable) return false;
+        if (!_reachable) return false;
         try
         {
-            if (ElementOf(array) is not { ValueKind: JsonValueKind.Array } e) return false;
-            element = e;
+            JsonElement? e = node switch
+            {
+                JsonObject obj => ElementOf(obj),
+                JsonArray array => ElementOf(array),
+                _ => null,
+            };
+            if (e is not { ValueKind: JsonValueKind.Object or JsonValueKind.Array } found) return false;
+            element = found;
             return true;
         }
         catch (MissingFieldException)
         {
-            _arraysReachable = false;
+            _reachable = false;
             return false;
         }
     }
