@@ -39,6 +39,7 @@ public class JsonUnreadTests
         Assert.Equal(JsonRead.Double(node, -1), JsonUnread.Double(e, "v", -1));
         Assert.Equal(JsonRead.Long(node, -1), JsonUnread.Long(e, "v", -1));
         Assert.Equal(JsonRead.Text(node, "?"), JsonUnread.Text(e, "v", "?"));
+        Assert.Equal(JsonRead.Text(node, "?"), new JsonTextPool().Member(e, "v", "?"));
         Assert.Equal(JsonRead.Bool(node, true), JsonUnread.Bool(e, "v", true));
         Assert.Equal(JsonRead.Bool(node, false), JsonUnread.Bool(e, "v", false));
         Assert.Equal(node is JsonValue, JsonUnread.TextEquals(e, "v", JsonRead.Text(node, "")));
@@ -75,5 +76,39 @@ public class JsonUnreadTests
         Assert.Same(known, JsonUnread.Text(e, "ore", "", known));
         Assert.Equal("Вельдспар", JsonUnread.Text(e, "ore", "", "Другая"));
         Assert.Equal("5", JsonUnread.Text(e, "n", "", "5"));
+    }
+
+    [Theory]
+    [InlineData("\"Вельдспар\"", "Вельдспар")]
+    [InlineData("\"a\\\"b\\u0416\"", "a\"bЖ")]
+    [InlineData("12.50", "12.50")]
+    [InlineData("true", "true")]
+    public void A_pooled_text_is_one_string_for_every_document_that_holds_it(string value, string text)
+    {
+        var pool = new JsonTextPool();
+        string first = pool.Member(Element($$"""{"v": {{value}}}"""), "v", "?");
+        string again = pool.Member(Element($$"""{"other": 0, "v": {{value}}}"""), "v", "?");
+        Assert.Equal(text, first);
+        Assert.Same(first, again);
+        Assert.Equal("?", pool.Member(Element("""{"v": null}"""), "v", "?"));
+        Assert.Equal("?", pool.Member(Element("""{"v": [1]}"""), "v", "?"));
+        Assert.Equal("?", pool.Member(Element("""[1]"""), "v", "?"));
+    }
+
+    [Fact]
+    public void A_long_text_reads_whole_and_a_full_pool_starts_again()
+    {
+        var pool = new JsonTextPool(limit: 3);
+        string longText = new string('ж', 300);
+        Assert.Equal(longText, pool.Member(Element($$"""{"v": "{{longText}}"}"""), "v", ""));
+        for (int i = 0; i < 10; i++) Assert.Equal("t" + i, pool.Member(Element($$"""{"v": "t{{i}}"}"""), "v", ""));
+        Assert.True(pool.Count <= 3);
+    }
+
+    private static System.Text.Json.JsonElement Element(string text)
+    {
+        Assert.True(JsonText.TryParse(text, out var node, out _));
+        Assert.True(JsonUnread.TryElement(node, out var e));
+        return e;
     }
 }

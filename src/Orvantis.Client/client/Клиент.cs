@@ -135,7 +135,7 @@ public partial class Клиент : Behaviour
                 _свойИндекс = -1;
                 for (int i = 0; i < fighters.Count; i++)
                 {
-                    if (fighters[i] is JsonObject o && o["key"] is JsonValue k && Т(k) == pid)
+                    if (fighters[i] is JsonObject o && ТекстРавен(o, "key", pid))
                     {
                         мойУч = o;
                         _свойИндекс = i;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Gui;
 using Orvantis.Engine.Media;
@@ -111,11 +112,11 @@ public partial class Клиент
         if (срез?["scene"] is not JsonObject scene || scene["fighters"] is not JsonArray ships) return null;
         for (int i = 0; i < ships.Count; i++)
         {
-            var ship = ships[i];
-            if (ТекстИли(Объект(ship)?["key"], "\0") == key) return ship as JsonObject;
-            if (Объект(Объект(ship)?["wing"])?["drones"] is not JsonArray drones) continue;
+            if (ships[i] is not JsonObject ship) continue;
+            if (Вид(ship, "key") == JsonValueKind.String && ТекстРавен(ship, "key", key)) return ship;
+            if (Вид(ship, "wing") != JsonValueKind.Object || Объект(ship["wing"])?["drones"] is not JsonArray drones) continue;
             for (int j = 0; j < drones.Count; j++)
-                if (drones[j] is JsonObject drone && ТекстИли(drone["key"], "\0") == key)
+                if (drones[j] is JsonObject drone && Вид(drone, "key") == JsonValueKind.String && ТекстРавен(drone, "key", key))
                     return new JsonObject
                     {
                         ["name"] = "дрон", ["shield_share"] = 0, ["armour_share"] = 0,

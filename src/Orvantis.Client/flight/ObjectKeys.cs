@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
 
@@ -58,10 +59,11 @@ public partial class Клиент
         for (int i = 0; i < ships.Count; i++)
         {
             if (ships[i] is not JsonObject ship) continue;
-            if (ship["key"] is JsonValue && Т(ship["key"]) == key) return (key == pid ? KIND_OWN : KIND_SHIP, ship);
-            if ((ship["wing"] as JsonObject)?["drones"] is not JsonArray wing) continue;
+            if (ТекстРавен(ship, "key", key)) return (key == pid ? KIND_OWN : KIND_SHIP, ship);
+            // A ship without a wing is passed over without building it.
+            if (Вид(ship, "wing") != JsonValueKind.Object || (ship["wing"] as JsonObject)?["drones"] is not JsonArray wing) continue;
             for (int j = 0; j < wing.Count; j++)
-                if (wing[j] is JsonObject drone && drone["key"] is JsonValue && Т(drone["key"]) == key) return (KIND_DRONE, drone);
+                if (wing[j] is JsonObject drone && ТекстРавен(drone, "key", key)) return (KIND_DRONE, drone);
         }
         return null;
     }

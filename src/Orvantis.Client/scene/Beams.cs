@@ -35,16 +35,17 @@ public partial class Клиент
         {
             for (int i = 0; i < fighters.Count; i++)
             {
-                if (fighters[i] is not JsonObject у || у["beams"] is not JsonArray beams || beams.Count == 0) continue;
-                if (!корабли.TryGetValue(Т(у["key"]), out var к) || !SceneObject.Alive(к.го)) continue;
+                // Most ships fire nothing: they are passed over without building them.
+                if (fighters[i] is not JsonObject у || Длина(у, "beams") <= 0 || у["beams"] is not JsonArray beams) continue;
+                if (!корабли.TryGetValue(Т(у, "key"), out var к) || !SceneObject.Alive(к.го)) continue;
                 for (int b = 0; b < beams.Count; b++)
                 {
                     if (beams[b] is not JsonObject beam) continue;
-                    var p1 = ПозицияКлюча(Т(beam["at"]));
+                    var p1 = ПозицияКлюча(Т(beam, "at"));
                     if (p1 == null) continue;
                     var line = ВзятьЛуч(n);
                     n++;
-                    var c = ЦветЛуча(Т(beam["module"]));
+                    var c = ЦветЛуча(Т(beam, "module"));
                     line.StartColor = c with { A = 1 };
                     line.EndColor = new Color(0.55f * c.R, 0.55f * c.G, 0.55f * c.B, 0.55f);
                     float w = 0.22f + 0.08f * MathF.Sin(7 * t + n);

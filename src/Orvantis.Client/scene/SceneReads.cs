@@ -1,16 +1,22 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
 
 namespace Orvantis.Client;
 
 // Reading the snapshot many times a second without making garbage: a text read out of a parsed
-// value is a new string each time, so the scene reads each text node once per snapshot; store
-// keys built from an index or an id are made once and kept.
+// value is a new string each time, so parsed texts come from a pool where each distinct text is
+// one string, and a text built in code is read once per node and snapshot; store keys built from
+// an index or an id are made once and kept.
+// An object of the snapshot that nobody has read through is read from its parsed text by the
+// member readers below: the first read through the node builds a node for each of its members,
+// which for a few hundred ships a snapshot is most of what a new snapshot costs.
 public partial class Клиент
 {
     private const int ТЕКСТЫ_ПРЕДЕЛ = 20000;
 
+    private readonly JsonTextPool _пулТекстов = new(ТЕКСТЫ_ПРЕДЕЛ);
     private readonly Dictionary<JsonNode, string> _тексты = new(ReferenceEqualityComparer.Instance);
     private JsonObject? _текстыСреза;
     private int _текстыN = -1;
@@ -27,14 +33,51 @@ public partial class Клиент
         _текстыN = срезN;
     }
 
-    /// <summary>A snapshot value as text ("" when missing or not a text or number), read once per node.</summary>
+    /// <summary>A snapshot value as text ("" when missing or not a text or number).</summary>
     public string Т(JsonNode? node)
     {
-        if (node is not JsonValue) return "";
+        if (node is not JsonValue v) return "";
+        if (v.TryGetValue(out JsonElement parsed)) return _пулТекстов.Text(parsed, "");
         if (_тексты.TryGetValue(node, out string? s)) return s;
         s = JsonRead.Text(node, "");
         _тексты[node] = s;
         return s;
+    }
+
+    /// <summary>The object's member as text, as <c>Т(o[key])</c> reads it.</summary>
+    public string Т(JsonObject? o, string key) =>
+        JsonUnread.TryElement(o, out var e) ? _пулТекстов.Member(e, key, "") : Т(o?[key]);
+
+    /// <summary>Whether the member is a value whose text is <paramref name="text"/> (a missing one never is).</summary>
+    public bool ТекстРавен(JsonObject? o, string key, string text) =>
+        JsonUnread.TryElement(o, out var e) ? JsonUnread.TextEquals(e, key, text) : o?[key] is JsonValue && Т(o[key]) == text;
+
+    /// <summary>The object's member as a number, as <c>Dbl(o[key], fallback)</c> reads it.</summary>
+    public static double Dbl(JsonObject? o, string key, double fallback) =>
+        JsonUnread.TryElement(o, out var e) ? JsonUnread.Double(e, key, fallback) : Dbl(o?[key], fallback);
+
+    /// <summary>The object's member as a truth value, as <c>JsonRead.Bool(o[key], fallback)</c> reads it.</summary>
+    public static bool Да(JsonObject? o, string key, bool fallback) =>
+        JsonUnread.TryElement(o, out var e) ? JsonUnread.Bool(e, key, fallback) : JsonRead.Bool(o?[key], fallback);
+
+    /// <summary>
+    /// The kind of the object's member: Undefined when it is missing, Null for JSON null (a built
+    /// object tells the two apart too), otherwise the value's own kind.
+    /// </summary>
+    public static JsonValueKind Вид(JsonObject? o, string key)
+    {
+        if (JsonUnread.TryElement(o, out var e))
+            return e.TryGetProperty(key, out var v) ? v.ValueKind : JsonValueKind.Undefined;
+        if (o == null || !o.TryGetPropertyValue(key, out JsonNode? n)) return JsonValueKind.Undefined;
+        return n?.GetValueKind() ?? JsonValueKind.Null;
+    }
+
+    /// <summary>The number of items of the member when it is an array, otherwise −1.</summary>
+    public static int Длина(JsonObject? o, string key)
+    {
+        if (JsonUnread.TryElement(o, out var e))
+            return e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : -1;
+        return o?[key] is JsonArray a ? a.Count : -1;
     }
 
     /// <summary>The store key prefix + index, made once per prefix and index.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
 using Orvantis.Engine.Media;
@@ -139,9 +140,8 @@ public partial class Клиент
                 ref var читан = ref _пилотыЧитаны[i];
                 if (!ReferenceEquals(читан.у, у))
                 {
-                    string k = Т(у["key"]);
-                    читан = (у, k, k.Length > 0 && JsonRead.Bool(у["alive"], true) && !JsonRead.Bool(у["gone"], false),
-                        у["wing"] is JsonObject { } w && w["drones"] is JsonArray ? w : null);
+                    string k = Т(у, "key");
+                    читан = (у, k, k.Length > 0 && Да(у, "alive", true) && !Да(у, "gone", false), Звено(у));
                 }
                 if (!читан.виден) continue;
                 string key = читан.key;
@@ -164,7 +164,7 @@ public partial class Клиент
     {
         if (!корабли.TryGetValue(key, out var к) || !SceneObject.Alive(к.го))
         {
-            к = СделатьКорабль(key, Т(у["name"]), key == pid);
+            к = СделатьКорабль(key, Т(у, "name"), key == pid);
             корабли[key] = к;
         }
         if (!ReferenceEquals(к.читан, у) || к.читанN != срезN) Прочесть(к, у);
@@ -228,16 +228,29 @@ public partial class Клиент
     {
         к.читан = у;
         к.читанN = срезN;
-        к.читанСпрайт = Т(у["спрайт"]);
-        к.читанКорпус = Т(у["hull"]);
-        к.читанВид = у["look"] as JsonObject;
-        к.читанШкола = Т(у["школа"]);
-        к.скорость = (float)Dbl(у["speed_now"], 0);
-        к.читанПредел = (float)Dbl(у["speed_limit"], 1);
-        к.цельКурс = (float)Dbl(у["heading"], 0);
-        к.цель = new Д2(Dbl(у["x"], 0), -Dbl(у["y"], 0));
-        к.читанЩит = (float)Dbl(у["shield_share"], 1);
-        к.читанБроня = (float)Dbl(у["armour_share"], 1);
-        к.читанКорпусДоля = (float)Dbl(у["structure_share"], 1);
+        к.читанСпрайт = Т(у, "спрайт");
+        к.читанКорпус = Т(у, "hull");
+        // Only a ship that carries a look is built to give it; the rest stay read from their text.
+        к.читанВид = Вид(у, "look") == JsonValueKind.Object ? у["look"] as JsonObject : null;
+        к.читанШкола = Т(у, "школа");
+        к.скорость = (float)Dbl(у, "speed_now", 0);
+        к.читанПредел = (float)Dbl(у, "speed_limit", 1);
+        к.цельКурс = (float)Dbl(у, "heading", 0);
+        к.цель = new Д2(Dbl(у, "x", 0), -Dbl(у, "y", 0));
+        к.читанЩит = (float)Dbl(у, "shield_share", 1);
+        к.читанБроня = (float)Dbl(у, "armour_share", 1);
+        к.читанКорпусДоля = (float)Dbl(у, "structure_share", 1);
+    }
+
+    /// <summary>
+    /// The ship's wing when it has drones. A ship nobody has read through gives a view of the wing's
+    /// own text, so the ship itself is not built for it.
+    /// </summary>
+    private static JsonObject? Звено(JsonObject у)
+    {
+        if (JsonUnread.TryElement(у, out var e))
+            return JsonUnread.TryMember(e, "wing", out var w) && w.ValueKind == JsonValueKind.Object
+                && w.TryGetProperty("drones", out var d) && d.ValueKind == JsonValueKind.Array ? JsonObject.Create(w) : null;
+        return у["wing"] is JsonObject { } wing && wing["drones"] is JsonArray ? wing : null;
     }
 }

@@ -31,7 +31,7 @@ public partial class Клиент
         for (int i = 0; i < drones.Count; i++)
         {
             if (drones[i] is not JsonObject d) continue;
-            string key = Т(d["key"]);
+            string key = Т(d, "key");
             if (key.Length == 0) continue;
             string store = КлючДрона(key);
             живые.Add(store);
@@ -40,11 +40,11 @@ public partial class Клиент
                 var o = сцена.Create(store);
                 var r = o.Add<SpriteRenderer>();
                 r.SortingOrder = ДРОН_ПОРЯДОК;
-                Спрайт(Т(wing["спрайт"]), r);
+                Спрайт(Т(wing, "спрайт"), r);
                 д = new ГоКорабль { го = o, тело = r };
                 корабли[store] = д;
             }
-            д.цель = new Д2(Dbl(d["x"], 0), -Dbl(d["y"], 0));
+            д.цель = new Д2(Dbl(d, "x", 0), -Dbl(d, "y", 0));
             if (!д.мирЕсть)
             {
                 д.мир = д.цель;
@@ -72,9 +72,9 @@ public partial class Клиент
             }
             д.го.Transform.LocalPosition = p;
             if (д.го.Transform.LocalScale != ds) д.го.Transform.LocalScale = ds;
-            string look = Т(((d["look"] as JsonObject)?["drone"] as JsonObject)?["name"]);
-            LooksDressDrone(д, look.Length > 0 ? look : Т(d["name"]));
-            float share = (float)Dbl(d["share"], 1);
+            string look = Вид(d, "look") == System.Text.Json.JsonValueKind.Object ? Т(((d["look"] as JsonObject)?["drone"] as JsonObject)?["name"]) : "";
+            LooksDressDrone(д, look.Length > 0 ? look : Т(d, "name"));
+            float share = (float)Dbl(d, "share", 1);
             д.тело.Color = share < 0.5f ? new Color(1, 0.6f, 0.55f, 0.6f + 0.4f * share) : Color.White;
         }
     }

@@ -57,8 +57,13 @@ public static class JsonUnread
     }
 
     /// <summary>The member's value; false when it is missing or JSON null (the node reader's null).</summary>
-    private static bool Value(JsonElement obj, string key, out JsonElement value) =>
-        obj.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Null;
+    public static bool TryMember(JsonElement obj, string key, out JsonElement value)
+    {
+        value = default;
+        return obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Null;
+    }
+
+    private static bool Value(JsonElement obj, string key, out JsonElement value) => TryMember(obj, key, out value);
 
     public static bool TryDouble(JsonElement obj, string key, out double value)
     {
