@@ -169,7 +169,9 @@ public partial class Клиент
             }
         }
         if (message.TryGetPropertyValue("rules", out var rules)) streamRules = rules;
-        else if (streamRules != null) message["rules"] = streamRules.DeepClone();
+        // The rules come again only when they change: each message is given the ones received,
+        // as a view of their parsed text when nobody had read them through, not a copy made anew.
+        else if (streamRules != null) message["rules"] = _held.TryGetValue("rules", out var held) ? HeldNode(held) : streamRules.DeepClone();
         срез = message;
         срезN++;
         streamLast = (float)Host.Time.UnscaledTime;

@@ -114,7 +114,7 @@ public partial class Клиент
         {
             if (ships[i] is not JsonObject ship) continue;
             if (Вид(ship, "key") == JsonValueKind.String && ТекстРавен(ship, "key", key)) return ship;
-            if (Вид(ship, "wing") != JsonValueKind.Object || Объект(ship["wing"])?["drones"] is not JsonArray drones) continue;
+            if (ЗвеноУ(ships, i)?["drones"] is not JsonArray drones) continue;
             for (int j = 0; j < drones.Count; j++)
                 if (drones[j] is JsonObject drone && Вид(drone, "key") == JsonValueKind.String && ТекстРавен(drone, "key", key))
                     return new JsonObject

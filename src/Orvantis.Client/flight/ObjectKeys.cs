@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
 
@@ -60,8 +59,7 @@ public partial class Клиент
         {
             if (ships[i] is not JsonObject ship) continue;
             if (ТекстРавен(ship, "key", key)) return (key == pid ? KIND_OWN : KIND_SHIP, ship);
-            // A ship without a wing is passed over without building it.
-            if (Вид(ship, "wing") != JsonValueKind.Object || (ship["wing"] as JsonObject)?["drones"] is not JsonArray wing) continue;
+            if (ЗвеноУ(ships, i)?["drones"] is not JsonArray wing) continue;
             for (int j = 0; j < wing.Count; j++)
                 if (wing[j] is JsonObject drone && ТекстРавен(drone, "key", key)) return (KIND_DRONE, drone);
         }

@@ -33,6 +33,9 @@ public partial class Клиент
     /// <summary>JSON true itself (not merely truthy).</summary>
     private static bool Истина(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.True;
 
+    /// <summary>The member is JSON true itself; the object is read from its parsed text while nobody has read it through.</summary>
+    private static bool Истина(JsonObject? o, string key) => Вид(o, key) == JsonValueKind.True;
+
     /// <summary>A snapshot text (read once per node), or the fallback when it is missing or not a text.</summary>
     private string ТекстИли(JsonNode? n, string fallback) =>
         n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? Т(n) : fallback;
@@ -128,7 +131,7 @@ public partial class Клиент
         {
             int criminals = 0;
             for (int i = 0; i < local.Count; i++)
-                if (Истина(Объект(local[i])?["criminal"])) criminals++;
+                if (Истина(Объект(local[i]), "criminal")) criminals++;
             if (_нЛокал.Changed(null, null, null, local.Count, criminals))
                 _нЛокал.Text = "в локале: " + Ч(local.Count) + (criminals > 0 ? "  ☠ " + Ч(criminals) : "");
             Imgui.Label(new Rect(ЭкранШ - 168, 11, 158, 20), _нЛокал.Text, criminals > 0 ? стЗаголовок : стМелкий);

@@ -64,19 +64,19 @@ public partial class Клиент
         for (int i = 0; i < points.Count; i++)
         {
             if (points[i] is not JsonObject e) continue;
-            string name = Т(e["name"]);
+            string name = Т(e, "name");
             if (name.Length == 0) continue;
             string key = КлючТочки(name);
-            double x = Dbl(e["x"], 0), y = -Dbl(e["y"], 0);
+            double x = Dbl(e, "x", 0), y = -Dbl(e, "y", 0);
             if (Math.Abs(x - опора.x) > ТОЧКА_ДАЛЬ_КМ || Math.Abs(y - опора.y) > ТОЧКА_ДАЛЬ_КМ)
             {
                 if (прочее.Remove(key, out var far)) far.Destroy();
                 continue;
             }
-            string category = Т(e["category"]);
+            string category = Т(e, "category");
             if (!прочее.TryGetValue(key, out var root) || !SceneObject.Alive(root))
             {
-                root = СделатьТочку(system, name, category, Т(e["label"]));
+                root = СделатьТочку(system, name, category, Т(e, "label"));
                 прочее[key] = root;
             }
             root.Transform.LocalPosition = Экран(x, y, ТОЧКА_ГЛУБИНА);
@@ -93,7 +93,8 @@ public partial class Клиент
                 }
             }
             bool structure = false;
-            if (category is "станция" or "гейт") structure = LooksDressStructure(root, e["look"] as JsonObject);
+            if (category is "станция" or "гейт")
+                structure = LooksDressStructure(root, Вид(e, "look") == System.Text.Json.JsonValueKind.Object ? e["look"] as JsonObject : null);
             if (category == "гейт" && !structure && dt != 0)
                 root.Transform.LocalRotation *= SceneMath.AxisAngle(-ВРАТА_ПОВОРОТ_В_СЕК * dt, Vector3.UnitZ);
             if (category == "звезда" && Ребёнок(root, "свет")?.Get<SpriteRenderer>() is { } glow)

@@ -243,6 +243,19 @@ public partial class Клиент
     }
 
     /// <summary>
+    /// The wing of ship number i of the snapshot's list when it has drones: for a ship nobody has
+    /// read through, the one this snapshot's drawing already read, so every search by key sees the
+    /// same wing and builds no ship for it; a ship read through or edited is asked as it is now.
+    /// </summary>
+    public JsonObject? ЗвеноУ(JsonArray fighters, int i)
+    {
+        if (fighters[i] is not JsonObject у) return null;
+        if (_пилотыN == срезN && i < _пилотыЧитаны.Length && ReferenceEquals(_пилотыЧитаны[i].у, у) && JsonUnread.TryElement(у, out _))
+            return _пилотыЧитаны[i].звено;
+        return Звено(у);
+    }
+
+    /// <summary>
     /// The ship's wing when it has drones. A ship nobody has read through gives a view of the wing's
     /// own text, so the ship itself is not built for it.
     /// </summary>

@@ -25,6 +25,8 @@ public partial class Клиент
     private GuiStyle? _стЛокал, _стЛокалСвой, _стЛокалВне;
     private JsonArray? _локалИз;
     private string[] _локалИмена = [];
+    private GuiStyle[] _локалСтили = [];
+    private bool[] _локалСвои = [];
     private int _локалВсего = -1;
     private string _локалШапка = "";
     private JsonObject? _чатСтрокиИз;
@@ -72,10 +74,8 @@ public partial class Клиент
         var (first, last) = ВВиде(локалПрокрутка.Y, area.Height, LOCAL_ROW, n);
         for (int i = first; i < last; i++)
         {
-            var entry = local![i] as JsonObject;
-            bool own = Truthy(entry?["own"]);
-            var style = Truthy(entry?["criminal"]) ? _стЛокалВне! : own ? _стЛокалСвой! : _стЛокал!;
-            if (Imgui.Button(new Rect(0, i * LOCAL_ROW, 156, LOCAL_ROW - 2), _локалИмена[i], style) && !own && entry != null)
+            if (Imgui.Button(new Rect(0, i * LOCAL_ROW, 156, LOCAL_ROW - 2), _локалИмена[i], _локалСтили[i]) && !_локалСвои[i]
+                && local![i] is JsonObject entry)
                 LocalPilotMenu(entry);
         }
         Imgui.EndScrollView();
@@ -98,11 +98,17 @@ public partial class Клиент
         if (ReferenceEquals(local, _локалИз) && _локалИмена.Length == count) return;
         _локалИз = local;
         _локалИмена = new string[count];
+        _локалСтили = new GuiStyle[count];
+        _локалСвои = new bool[count];
         for (int i = 0; i < count; i++)
         {
+            // Two hundred pilots are read once a snapshot from their parsed text, not each built.
             var e = local![i] as JsonObject;
-            string name = ТекстИли(e?["name"], "");
-            _локалИмена[i] = Truthy(e?["criminal"]) ? "☠ " + name : name;
+            string name = Вид(e, "name") == System.Text.Json.JsonValueKind.String ? Т(e, "name") : "";
+            bool criminal = Truthy(e, "criminal");
+            _локалСвои[i] = Truthy(e, "own");
+            _локалИмена[i] = criminal ? "☠ " + name : name;
+            _локалСтили[i] = criminal ? _стЛокалВне! : _локалСвои[i] ? _стЛокалСвой! : _стЛокал!;
         }
     }
 

@@ -37,3 +37,28 @@ public class SteadyFrameTests
         Assert.True(runs.Contains(0), "bytes made by runs of five frames: " + string.Join(", ", runs));
     }
 }
+
+/// <summary>What a frame that takes a new snapshot of a busy system builds of it.</summary>
+public class NewSnapshotFrameTests
+{
+    [Fact]
+    public void ANewSnapshotLeavesTheOtherShipsAndThePilotsInLocalAsTheirParsedText()
+    {
+        using var world = FrameWorld.Crowded(ships: 200);
+        world.TakeNext();
+        world.Steady();
+        var c = world.Client;
+        var snap = c.срез!;
+        var fighters = (System.Text.Json.Nodes.JsonArray)snap["scene"]!["fighters"]!;
+        var built = fighters.OfType<System.Text.Json.Nodes.JsonObject>()
+            .Where(f => !Orvantis.Engine.Json.JsonUnread.TryElement(f, out _)).ToList();
+        // The own ship is read through by the features that show its modules and locks, and a ship
+        // that fires by the beams drawn from it; every other one stays as it was parsed.
+        Assert.Contains(built, f => f["key"]!.ToString() == FrameWorld.Pid);
+        Assert.All(built, f => Assert.True(f["key"]!.ToString() == FrameWorld.Pid || f["beams"]!.AsArray().Count > 0));
+        Assert.True(built.Count <= 10, built.Count + " ships built");
+        Assert.True(c.корабли.Count >= 200);
+        var local = (System.Text.Json.Nodes.JsonArray)snap["local"]!;
+        Assert.All(local, p => Assert.True(Orvantis.Engine.Json.JsonUnread.TryElement(p, out _)));
+    }
+}
