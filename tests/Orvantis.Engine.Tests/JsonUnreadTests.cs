@@ -112,3 +112,29 @@ public class JsonUnreadTests
         return e;
     }
 }
+
+public class JsonMembersTests
+{
+    [Fact]
+    public void One_pass_finds_each_member_as_a_lookup_by_name_does()
+    {
+        var members = new JsonMembers("x", "имя", "gone", "absent", "n");
+        var values = new System.Text.Json.JsonElement[5];
+        var doc = System.Text.Json.JsonDocument.Parse("""{"n": null, "\u0438\u043c\u044f": "Ёж", "x": 2.5, "other": {"x": 9}, "gone": true}""");
+        members.Read(doc.RootElement, values);
+        Assert.Equal(2.5, JsonUnread.Double(values[0], -1));
+        Assert.Equal("Ёж", new JsonTextPool().Text(values[1], "?"));
+        Assert.True(JsonUnread.Bool(values[2], false));
+        Assert.Equal(System.Text.Json.JsonValueKind.Undefined, values[3].ValueKind);
+        Assert.Equal(-1, JsonUnread.Double(values[3], -1));
+        Assert.Equal(-1, JsonUnread.Long(values[4], -1));
+
+        // The values of one object never linger into the next one's read.
+        members.Read(System.Text.Json.JsonDocument.Parse("""{"gone": false}""").RootElement, values);
+        Assert.Equal(System.Text.Json.JsonValueKind.Undefined, values[0].ValueKind);
+        Assert.False(JsonUnread.Bool(values[2], true));
+        members.Read(System.Text.Json.JsonDocument.Parse("[1, 2]").RootElement, values);
+        Assert.All(values, v => Assert.Equal(System.Text.Json.JsonValueKind.Undefined, v.ValueKind));
+        Assert.Throws<ArgumentException>(() => members.Read(doc.RootElement, new System.Text.Json.JsonElement[4]));
+    }
+}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
 using Orvantis.Engine.Media;
@@ -141,18 +142,21 @@ public partial class Клиент
         }
     }
 
+    private static readonly JsonMembers ЧЛЕНЫ_КАМНЯ = new("id", "ore", "имя", "x", "y", "share");
+    private readonly JsonElement[] _членыКамня = new JsonElement[6];
+
     private (JsonObject? e, long id, string key, string ore, double x, double y, float share) Прочесть(JsonObject e)
     {
         // Hundreds of rocks a snapshot, each read for a few numbers: read from the parsed text while
         // nobody has read the rock through, rather than building a node for each of its values.
         if (JsonUnread.TryElement(e, out var el))
         {
-            long n = JsonUnread.Long(el, "id", 0);
-            string k = КлючКамня(n);
-            string? known = камни.TryGetValue(k, out var было) ? было.порода : null;
-            string порода = JsonUnread.Text(el, "ore", "", known);
-            if (порода.Length == 0) порода = JsonUnread.Text(el, "имя", "", known);
-            return (e, n, k, порода, JsonUnread.Double(el, "x", 0), JsonUnread.Double(el, "y", 0), (float)JsonUnread.Double(el, "share", 1));
+            var v = _членыКамня;
+            ЧЛЕНЫ_КАМНЯ.Read(el, v);
+            long n = JsonUnread.Long(v[0], 0);
+            string порода = _пулТекстов.Text(v[1], "");
+            if (порода.Length == 0) порода = _пулТекстов.Text(v[2], "");
+            return (e, n, КлючКамня(n), порода, JsonUnread.Double(v[3], 0), JsonUnread.Double(v[4], 0), (float)JsonUnread.Double(v[5], 1));
         }
         long id = JsonRead.Long(e["id"], 0);
         string ore = Т(e["ore"]);

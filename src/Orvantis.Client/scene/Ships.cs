@@ -224,10 +224,32 @@ public partial class Клиент
     }
 
     /// <summary>What the frame needs of a ship's snapshot object, read once per object.</summary>
+    private static readonly JsonMembers ЧЛЕНЫ_КОРАБЛЯ = new("спрайт", "hull", "look", "школа", "speed_now", "speed_limit",
+        "heading", "x", "y", "shield_share", "armour_share", "structure_share");
+    private readonly JsonElement[] _членыКорабля = new JsonElement[12];
+
     private void Прочесть(ГоКорабль к, JsonObject у)
     {
         к.читан = у;
         к.читанN = срезN;
+        if (JsonUnread.TryElement(у, out var e))
+        {
+            // Two hundred ships a snapshot: each one's text is walked once for all it gives.
+            var v = _членыКорабля;
+            ЧЛЕНЫ_КОРАБЛЯ.Read(e, v);
+            к.читанСпрайт = _пулТекстов.Text(v[0], "");
+            к.читанКорпус = _пулТекстов.Text(v[1], "");
+            к.читанВид = v[2].ValueKind == JsonValueKind.Object ? у["look"] as JsonObject : null;
+            к.читанШкола = _пулТекстов.Text(v[3], "");
+            к.скорость = (float)JsonUnread.Double(v[4], 0);
+            к.читанПредел = (float)JsonUnread.Double(v[5], 1);
+            к.цельКурс = (float)JsonUnread.Double(v[6], 0);
+            к.цель = new Д2(JsonUnread.Double(v[7], 0), -JsonUnread.Double(v[8], 0));
+            к.читанЩит = (float)JsonUnread.Double(v[9], 1);
+            к.читанБроня = (float)JsonUnread.Double(v[10], 1);
+            к.читанКорпусДоля = (float)JsonUnread.Double(v[11], 1);
+            return;
+        }
         к.читанСпрайт = Т(у, "спрайт");
         к.читанКорпус = Т(у, "hull");
         // Only a ship that carries a look is built to give it; the rest stay read from their text.

@@ -65,31 +65,60 @@ public static class JsonUnread
 
     private static bool Value(JsonElement obj, string key, out JsonElement value) => TryMember(obj, key, out value);
 
-    public static bool TryDouble(JsonElement obj, string key, out double value)
+    // The readers of a value already found (a member read by JsonMembers, say): a missing value
+    // (default, Undefined) and JSON null read as the node reader's null.
+
+    public static bool TryDouble(JsonElement value, out double d)
     {
-        value = 0;
-        if (!Value(obj, key, out var v)) return false;
-        return v.ValueKind switch
+        d = 0;
+        return value.ValueKind switch
         {
-            JsonValueKind.Number => v.TryGetDouble(out value),
-            JsonValueKind.String => double.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value),
+            JsonValueKind.Number => value.TryGetDouble(out d),
+            JsonValueKind.String => double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d),
             _ => false,
         };
     }
 
-    public static double Double(JsonElement obj, string key, double fallback) => TryDouble(obj, key, out double d) ? d : fallback;
+    public static double Double(JsonElement value, double fallback) => TryDouble(value, out double d) ? d : fallback;
 
-    public static long Long(JsonElement obj, string key, long fallback)
+    public static long Long(JsonElement value, long fallback)
     {
-        if (!Value(obj, key, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long exact)) return exact;
-        if (v.ValueKind == JsonValueKind.String
-            && long.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long parsed))
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out long exact)) return exact;
+        if (value.ValueKind == JsonValueKind.String
+            && long.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long parsed))
             return parsed;
-        if (!TryDouble(obj, key, out double d) || double.IsNaN(d)) return fallback;
+        if (!TryDouble(value, out double d) || double.IsNaN(d)) return fallback;
         d = Math.Truncate(d);
         return d >= -9.2233720368547758E18 && d < 9.2233720368547758E18 ? (long)d : fallback;
     }
+
+    public static bool Bool(JsonElement value, bool fallback)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            case JsonValueKind.Number:
+                return value.TryGetDouble(out double d) ? d != 0 : fallback;
+            case JsonValueKind.String:
+                string? s = value.GetString();
+                return s == "true" || (s != "false" && fallback);
+            default:
+                return fallback;
+        }
+    }
+
+    public static bool TryDouble(JsonElement obj, string key, out double value)
+    {
+        value = 0;
+        return Value(obj, key, out var v) && TryDouble(v, out value);
+    }
+
+    public static double Double(JsonElement obj, string key, double fallback) => TryDouble(obj, key, out double d) ? d : fallback;
+
+    public static long Long(JsonElement obj, string key, long fallback) => Value(obj, key, out var v) ? Long(v, fallback) : fallback;
 
     /// <summary>
     /// The member as text. When it equals <paramref name="known"/> (the same member read from an earlier
@@ -132,22 +161,5 @@ public static class JsonUnread
         }
     }
 
-    public static bool Bool(JsonElement obj, string key, bool fallback)
-    {
-        if (!Value(obj, key, out var v)) return fallback;
-        switch (v.ValueKind)
-        {
-            case JsonValueKind.True:
-                return true;
-            case JsonValueKind.False:
-                return false;
-            case JsonValueKind.Number:
-                return v.TryGetDouble(out double d) ? d != 0 : fallback;
-            case JsonValueKind.String:
-                string? s = v.GetString();
-                return s == "true" || (s != "false" && fallback);
-            default:
-                return fallback;
-        }
-    }
+    public static bool Bool(JsonElement obj, string key, bool fallback) => Value(obj, key, out var v) ? Bool(v, fallback) : fallback;
 }

@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+
+namespace Orvantis.Engine.Json;
+
+/// <summary>
+/// A fixed set of member names read out of many parsed objects of one shape, each object in a
+/// single pass over its members. Looking a name up walks the object's members and encodes the
+/// name again every time; a reader of a dozen members of each of hundreds of objects would walk
+/// every object a dozen times.
+/// </summary>
+public sealed class JsonMembers
+{
+    private readonly string[] _names;
+    private readonly byte[][] _utf8;
+
+    public JsonMembers(params string[] names)
+    {
+        _names = names;
+        _utf8 = Array.ConvertAll(names, Encoding.UTF8.GetBytes);
+    }
+
+    public IReadOnlyList<string> Names => _names;
+
+    /// <summary>
+    /// Fills <paramref name="values"/>[i] with the member named <c>Names[i]</c>, or default (kind
+    /// Undefined) when the object has none; anything but an object has none. The readers of a value
+    /// in <see cref="JsonUnread"/> and <see cref="JsonTextPool"/> read both the way a node reader
+    /// reads a missing member.
+    /// </summary>
+    public void Read(JsonElement obj, Span<JsonElement> values)
+    {
+        if (values.Length < _names.Length) throw new ArgumentException("one value for each name", nameof(values));
+        values[.._names.Length].Clear();
+        if (obj.ValueKind != JsonValueKind.Object) return;
+        foreach (var member in obj.EnumerateObject())
+        {
+            var raw = JsonMarshal.GetRawUtf8PropertyName(member);
+            // A name written with escapes is compared as the text it stands for.
+            bool escaped = raw.IndexOf((byte)'\\') >= 0;
+            for (int i = 0; i < _names.Length; i++)
+            {
+                if (escaped ? member.NameEquals(_names[i]) : raw.SequenceEqual(_utf8[i]))
+                {
+                    // A later member of the same name wins, as a lookup by name finds it.
+                    values[i] = member.Value;
+                    break;
+                }
+            }
+        }
+    }
+}
