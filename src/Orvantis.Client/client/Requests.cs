@@ -132,20 +132,6 @@ public partial class Клиент
     });
 
     /// <summary>JSON truth: missing, null, false and "" are false; everything else (0 too) is true.</summary>
-    /// <summary><see cref="Truthy(JsonNode?)"/> of the member, read from the parsed text while nobody has read the object through.</summary>
-    public static bool Truthy(JsonObject? o, string key)
-    {
-        if (!JsonUnread.TryElement(o, out var e)) return Truthy(o?[key]);
-        if (!e.TryGetProperty(key, out var v)) return false;
-        return v.ValueKind switch
-        {
-            System.Text.Json.JsonValueKind.False or System.Text.Json.JsonValueKind.Null => false,
-            // The raw text keeps its quotes: anything longer holds at least one character.
-            System.Text.Json.JsonValueKind.String => System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(v).Length > 2,
-            _ => true,
-        };
-    }
-
     public static bool Truthy(JsonNode? token) => token switch
     {
         null => false,

@@ -84,14 +84,14 @@ public partial class Клиент
             near = null;
             if (срез?["around"] is JsonArray around)
                 for (int i = 0; i < around.Count; i++)
-                    if (around[i] is JsonObject o && ТекстИли(o["key"], "\0") == key)
+                    if (around[i] is JsonObject o && Вид(o, "key") == JsonValueKind.String && ТекстРавен(o, "key", key))
                     {
                         near = o;
                         break;
                     }
             _вокругПоКлючу[key] = near;
         }
-        if (near != null) return ТекстИли(near["name"], key);
+        if (near != null) return Вид(near, "name") == JsonValueKind.String ? Т(near, "name") : key;
         if (НайтиУчастника(key) is { } who) return ТекстИли(who["name"], key);
         return key;
     }

@@ -149,47 +149,43 @@ public partial class Клиент
         }
     }
 
-    private static string ОбзТ(JsonObject o, string key) => o[key] is JsonValue v ? JsonRead.Text(v, "") : "";
-
-    private static bool ОбзФ(JsonObject o, string key) => Truthy(o[key]);
-
     /// <summary>Whether the object belongs to the category; an unknown category holds nothing.</summary>
     public bool OverviewInCategory(string? category, JsonObject o)
     {
-        string cat = ОбзТ(o, "category");
+        string cat = Т(o, "category");
         bool point = cat == "точка";
         return category switch
         {
-            "игроки" => cat == "корабль" && ОбзТ(o, "side") == "игрок",
-            "враги" => cat == "корабль" && ОбзФ(o, "hostile"),
-            "стража" => cat == "корабль" && ОбзТ(o, "side").StartsWith("страж", StringComparison.Ordinal),
-            "школы" => cat == "корабль" && ОбзТ(o, "side").StartsWith("школа", StringComparison.Ordinal),
+            "игроки" => cat == "корабль" && Т(o, "side") == "игрок",
+            "враги" => cat == "корабль" && Truthy(o, "hostile"),
+            "стража" => cat == "корабль" && Т(o, "side").StartsWith("страж", StringComparison.Ordinal),
+            "школы" => cat == "корабль" && Т(o, "side").StartsWith("школа", StringComparison.Ordinal),
             "дроны" => cat == "дрон",
-            "брошенные" => cat == "корабль" && ОбзТ(o, "side") == "объект",
+            "брошенные" => cat == "корабль" && Т(o, "side") == "объект",
             "камни" => cat == "камень",
             "обломки" => cat == "обломки",
-            "станции" => point && ОбзТ(o, "type") == "станция",
-            "строения" => point && ОбзТ(o, "type") == "строение",
-            "врата" => point && ОбзТ(o, "type") == "гейт",
-            "звезда" => point && ОбзТ(o, "type") == "звезда",
-            "планеты" => point && ОбзТ(o, "type") == "планета",
-            "луны" => point && ОбзТ(o, "type") == "луна",
-            "пояса" => point && ОбзТ(o, "type") == "пояс",
-            "лёд" => point && ОбзТ(o, "type") == "ледовое поле",
-            "газ" => point && ОбзТ(o, "type") == "газовое облако",
-            "аномалии" => point && ОбзТ(o, "type") is "аномалия" or "вход",
-            "закладки" => point && (ОбзТ(o, "type") == "закладка" || ОбзТ(o, "name").StartsWith("закладка", StringComparison.Ordinal)),
+            "станции" => point && Т(o, "type") == "станция",
+            "строения" => point && Т(o, "type") == "строение",
+            "врата" => point && Т(o, "type") == "гейт",
+            "звезда" => point && Т(o, "type") == "звезда",
+            "планеты" => point && Т(o, "type") == "планета",
+            "луны" => point && Т(o, "type") == "луна",
+            "пояса" => point && Т(o, "type") == "пояс",
+            "лёд" => point && Т(o, "type") == "ледовое поле",
+            "газ" => point && Т(o, "type") == "газовое облако",
+            "аномалии" => point && Т(o, "type") is "аномалия" or "вход",
+            "закладки" => point && (Т(o, "type") == "закладка" || Т(o, "name").StartsWith("закладка", StringComparison.Ordinal)),
             "цино-поля" => cat == "cyno",
-            "члены флота" => cat == "корабль" && FleetMember(ОбзТ(o, "key")) != null,
+            "члены флота" => cat == "корабль" && FleetMember(Т(o, "key")) != null,
             _ => false,
         };
     }
 
     public static bool OverviewInState(string? state, JsonObject o) => state switch
     {
-        "преступники" => Truthy(o["criminal"]),
-        "бьют меня" => Truthy(o["targets_me"]),
-        "мои цели" => Truthy(o["my_lock"]),
+        "преступники" => Truthy(o, "criminal"),
+        "бьют меня" => Truthy(o, "targets_me"),
+        "мои цели" => Truthy(o, "my_lock"),
         _ => false,
     };
 
@@ -224,24 +220,24 @@ public partial class Клиент
     /// <summary>The glyph and "#rrggbb" colour of an object in the table and in the points tab.</summary>
     public (string Glyph, string Hex) OverviewGlyph(JsonObject o)
     {
-        switch (ОбзТ(o, "category"))
+        switch (Т(o, "category"))
         {
-            case "cyno": return ("✸", CynoHex(ОбзТ(o, "cyno")));
+            case "cyno": return ("✸", CynoHex(Т(o, "cyno")));
             case "корабль":
-                if (FleetMember(ОбзТ(o, "key")) != null) return ("▲", OVERVIEW_FLEET_HEX);
-                if (ОбзФ(o, "hostile")) return ("▲", "#ff5f52");
-                string side = ОбзТ(o, "side");
+                if (FleetMember(Т(o, "key")) != null) return ("▲", OVERVIEW_FLEET_HEX);
+                if (Truthy(o, "hostile")) return ("▲", "#ff5f52");
+                string side = Т(o, "side");
                 if (side.StartsWith("школа", StringComparison.Ordinal)) return ("▲", "#c08fff");
                 if (side.StartsWith("страж", StringComparison.Ordinal)) return ("▲", "#ffd54f");
-                if (ОбзФ(o, "criminal")) return ("▲", "#ff5f52");
+                if (Truthy(o, "criminal")) return ("▲", "#ff5f52");
                 return ("▲", "#5fd0ff");
             case "дрон": return ("▴", "#9fc0e8");
             case "камень": return ("◆", "#c8b8a2");
             case "обломки":
-                if (ОбзТ(o, "type") == "контейнер") return ("▣", "#ffd54f");
-                return ОбзФ(o, "empty") ? ("✧", "#6f7f93") : ("✷", "#b58b5a");
+                if (Т(o, "type") == "контейнер") return ("▣", "#ffd54f");
+                return Truthy(o, "empty") ? ("✧", "#6f7f93") : ("✷", "#b58b5a");
             case "точка":
-                return ОбзТ(o, "type") switch
+                return Т(o, "type") switch
                 {
                     "вход" => ("◒", "#ffd54f"),
                     "гейт" => ("▢", "#74c9ff"),
@@ -268,9 +264,10 @@ public partial class Клиент
     /// A speed as whole units: m/s in space, km/h on the ground by the rules' factor; "—" on the
     /// ground while that factor is missing or not above zero.
     /// </summary>
-    public string OverviewSpeed(JsonNode? value)
+    public string OverviewSpeed(JsonNode? value) => OverviewSpeed(Dbl(value, 0));
+
+    private string OverviewSpeed(double v)
     {
-        double v = Dbl(value, 0);
         if (OverviewOnGround)
         {
             var per = ((clientRules?["show"] as JsonObject)?["ground_speed_per_kmh"]) as JsonValue;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Json;
 using Orvantis.Engine.Media;
@@ -101,7 +102,7 @@ public partial class Клиент
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[_обзорПорядок[i]];
-            string key = ОбзТ(o, "key");
+            string key = Т(o, "key");
             while (!_обзорКлючи.Add(key)) key += " ";
             if (!overviewRows.TryGetValue(key, out var row))
                 overviewRows[key] = row = OverviewRowMake(_обзорКолонки);
@@ -118,7 +119,8 @@ public partial class Клиент
         }
     }
 
-    // The places as table rows; made again only when the snapshot brings a new list of places.
+    // The places as table rows; made again only when the snapshot brings a new list of places. The
+    // table reads a row's distance only as a number, so it is kept as one and the place stays unread.
     private List<JsonObject> ОбзорТочкиСтроки()
     {
         var points = (срез?["overview"] as JsonObject)?["points"] as JsonArray;
@@ -128,12 +130,12 @@ public partial class Клиент
         foreach (var n in points ?? [])
         {
             if (n is not JsonObject p) continue;
-            string name = ОбзТ(p, "name"), category = ОбзТ(p, "category"), owner = ОбзТ(p, "owner");
+            string name = Т(p, "name"), category = Т(p, "category"), owner = Т(p, "owner");
             _обзорТочки.Add(new JsonObject
             {
                 ["key"] = "т:" + name, ["category"] = "точка", ["type"] = category, ["name"] = name,
                 ["what"] = category == "станция" ? "станция · " + (owner != "" ? owner : "вольная") : category,
-                ["side"] = "", ["km"] = p["km"]?.DeepClone(), ["speed"] = 0,
+                ["side"] = "", ["km"] = Dbl(p, "km", 0), ["speed"] = 0,
             });
         }
         return _обзорТочки;
@@ -160,13 +162,13 @@ public partial class Клиент
             var o = objects[i];
             _обзорПорядок[i] = i;
             if (text)
-                _обзорТексты[i] = key == "type" && o["what"] == null ? ОбзТ(o, "category") : ОбзТ(o, key == "type" ? "what" : key);
+                _обзорТексты[i] = key == "type" && Вид(o, "what") is JsonValueKind.Undefined or JsonValueKind.Null ? Т(o, "category") : Т(o, key == "type" ? "what" : key);
             else
                 _обзорЧисла[i] = key switch
                 {
-                    "lock" => locks != null && locks[ОбзТ(o, "key")] is { } l ? Dbl(l, -1) : -1,
-                    "speed" or "radial" or "angular" or "signature" => Dbl(o[key], 0),
-                    _ => Dbl(o["km"], 0),
+                    "lock" => locks != null && locks[Т(o, "key")] is { } l ? Dbl(l, -1) : -1,
+                    "speed" or "radial" or "angular" or "signature" => Dbl(o, key, 0),
+                    _ => Dbl(o, "km", 0),
                 };
         }
         _обзорСравнение ??= (a, b) =>
@@ -342,20 +344,20 @@ public partial class Клиент
     /// <summary>Writes an object's values into its row; a row whose values did not change is left as it is.</summary>
     public void OverviewRowFill(OverviewRowView v, JsonObject o, JsonObject? locks)
     {
-        string key = ОбзТ(o, "key");
+        string key = Т(o, "key");
         v.rect!.Name = key;
         var (glyph, hex) = OverviewGlyph(o);
         double lockValue = locks != null && locks[key] is { } l ? Dbl(l, -1) : -1;
 
-        string type = ОбзТ(o, "what"), lockText = ОбзорЗамок(lockValue), km = Расст(Dbl(o["km"], 0)), speed = OverviewSpeed(o["speed"]);
-        double sigM = Dbl(o["signature"], 0);
+        string type = Т(o, "what"), lockText = ОбзорЗамок(lockValue), km = Расст(Dbl(o, "km", 0)), speed = OverviewSpeed(Dbl(o, "speed", 0));
+        double sigM = Dbl(o, "signature", 0);
         string signature = sigM > 0 ? sigM.ToString(CultureInfo.InvariantCulture) : "";
-        string side = ОбзТ(o, "side"), angular = Dbl(o["angular"], 0).ToString(CultureInfo.InvariantCulture), radial = OverviewSpeed(o["radial"]);
+        string side = Т(o, "side"), angular = Dbl(o, "angular", 0).ToString(CultureInfo.InvariantCulture), radial = OverviewSpeed(Dbl(o, "radial", 0));
 
-        bool criminal = Truthy(o["criminal"]), targetsMe = Truthy(o["targets_me"]);
-        bool hot = Truthy(o["hostile"]) || criminal, guard = side.StartsWith("страж", StringComparison.Ordinal);
+        bool criminal = Truthy(o, "criminal"), targetsMe = Truthy(o, "targets_me");
+        bool hot = Truthy(o, "hostile") || criminal, guard = side.StartsWith("страж", StringComparison.Ordinal);
         bool selected = выбор == key, locked = lockValue >= 1;
-        string tint = criminal ? "ff5252,.14" : targetsMe ? "ff9800,.14" : Truthy(o["my_lock"]) ? "4fc3f7,.10" : "";
+        string tint = criminal ? "ff5252,.14" : targetsMe ? "ff9800,.14" : Truthy(o, "my_lock") ? "4fc3f7,.10" : "";
         bool phone = Phone;
 
         if (!phone && v.signals != null)
@@ -368,7 +370,7 @@ public partial class Клиент
             }
         }
 
-        string name = ОбзТ(o, "name");
+        string name = Т(o, "name");
         string look = string.Join("|", glyph, hex, name, targetsMe, string.Join(",", type, lockText, km, speed, signature, side, angular, radial),
             locked, hot, guard, selected, tint);
         if (look == v.look) return;
@@ -381,7 +383,7 @@ public partial class Клиент
         if (v.name != null)
         {
             v.name.Value = name;
-            v.name.Color = hex == OVERVIEW_FLEET_HEX || ОбзТ(o, "category") == "cyno" ? UiHex(hex) : UI_TEXT;
+            v.name.Color = hex == OVERVIEW_FLEET_HEX || Т(o, "category") == "cyno" ? UiHex(hex) : UI_TEXT;
         }
         foreach (var (k, t) in v.cells)
             t.Value = k switch
@@ -437,8 +439,8 @@ public partial class Клиент
         foreach (var n in signals)
         {
             if (n is not JsonObject s) continue;
-            bool target = ОбзТ(s, "what") == "target";
-            if (ОбзТ(s, target ? "target" : "by") == key) found.Add(s);
+            bool target = Т(s, "what") == "target";
+            if (Т(s, target ? "target" : "by") == key) found.Add(s);
         }
         return found;
     }
@@ -446,7 +448,7 @@ public partial class Клиент
     public string FleetSignalsLook(string key)
     {
         if (FleetView?["signals"] is not JsonArray) return "";
-        return string.Join(",", FleetSignalsOf(key).Select(s => ОбзТ(s, "what") + ":" + JsonRead.Text(s["ago_s"], "")));
+        return string.Join(",", FleetSignalsOf(key).Select(s => Т(s, "what") + ":" + JsonRead.Text(s["ago_s"], "")));
     }
 
     public void FleetSignalsDraw(UiElement box, string key)
@@ -455,7 +457,7 @@ public partial class Клиент
         bool phone = Phone;
         foreach (var s in FleetSignalsOf(key))
         {
-            string what = ОбзТ(s, "what");
+            string what = Т(s, "what");
             if (!FLEET_SIGNAL_ICONS.TryGetValue(what, out var icon)) continue;
             string ago = JsonRead.Text(s["ago_s"], "");
             var pic = UiIcon(box, icon.Icon, icon.Colour, phone ? 14 : 12);

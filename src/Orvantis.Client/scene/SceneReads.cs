@@ -60,6 +60,19 @@ public partial class Клиент
     public static bool Да(JsonObject? o, string key, bool fallback) =>
         JsonUnread.TryElement(o, out var e) ? JsonUnread.Bool(e, key, fallback) : JsonRead.Bool(o?[key], fallback);
 
+    /// <summary>The object's member as <c>Truthy(o[key])</c> reads it: missing, null, false and "" are false.</summary>
+    public static bool Truthy(JsonObject? o, string key)
+    {
+        if (!JsonUnread.TryElement(o, out var e)) return Truthy(o?[key]);
+        if (!JsonUnread.TryMember(e, key, out var v)) return false;
+        return v.ValueKind switch
+        {
+            JsonValueKind.False => false,
+            JsonValueKind.String => !v.ValueEquals(""u8),
+            _ => true,
+        };
+    }
+
     /// <summary>
     /// The kind of the object's member: Undefined when it is missing, Null for JSON null (a built
     /// object tells the two apart too), otherwise the value's own kind.

@@ -138,6 +138,78 @@ public class OverviewTableTests(StandInFixture f) : IClassFixture<StandInFixture
         Assert.NotSame(rock, c.overviewRows["камень7"]);
     }
 
+    // Values of every kind the readers tell apart: null and missing "what", texts where numbers go
+    // and numbers where texts go, the truth of 0, "" and an object, an escaped name, a numeric key.
+    private static JsonObject Mixed(string pid) => JsonNode.Parse("""
+    {
+      "pilot": {"docked": false, "surface": ""},
+      "overview": {"system": "Ардена", "points": [{"name": "Станция", "category": "станция", "owner": "Кордон", "km": "4.5"}]},
+      "around": [
+        {"key": "а1", "name": "Альфа", "category": "корабль", "side": "игрок", "what": null, "km": "0.75", "speed": "120.6", "hostile": 0},
+        {"key": "а2", "name": 42, "category": "корабль", "side": "страж Кордона", "hostile": "", "criminal": null, "km": 3, "speed": null, "signature": "12.5", "angular": -0.5, "radial": "x"},
+        {"key": "а3", "name": "\"Бета\"", "category": "обломки", "type": "контейнер", "km": 11, "what": "контейнер"},
+        {"key": "а4", "name": "Гамма", "category": "обломки", "empty": "да", "km": true, "what": 7},
+        {"key": 5, "name": "Пятый", "category": "дрон", "km": 1e1, "my_lock": {}, "what": "дрон"},
+        {"key": "ц", "name": "Поле", "category": "cyno", "cyno": "covert", "km": 2},
+        {"key": "а6", "name": "Дельта", "category": "корабль", "side": "школа Север", "criminal": "да", "targets_me": 1, "km": 0.5, "speed": 30},
+        {"key": "а7", "name": "Эпсилон", "category": "корабль", "side": "объект", "hostile": false, "km": -1, "signature": 0}
+      ],
+      "scene": {"fighters": [{"key": "PID", "x": 0, "y": 0, "locks": {"а2": 1, "а1": 0.5}}]}
+    }
+    """.Replace("PID", pid))!.AsObject();
+
+    private static string[] Table(MenuRig rig, string sort, bool up)
+    {
+        var c = rig.Client;
+        c.overviewSortKey = sort;
+        c.overviewSortUp = up;
+        c.overviewLayout = "";
+        c.OverviewTick();
+        return Order(c).Select(k => k + "=" + c.overviewRows[k].look).ToArray();
+    }
+
+    [Theory]
+    [InlineData("name", true, "а3 а2 а1 а4 а6 ц 5 т:Станция а7")]
+    [InlineData("type", false, "т:Станция а1 а2 а6 а7 а3 5 ц а4")]
+    [InlineData("side", true, "а3 а4 5 ц т:Станция а1 а7 а2 а6")]
+    [InlineData("km", true, "а7 а4 а6 а1 ц а2 т:Станция 5 а3")]
+    [InlineData("speed", false, "а1 а6 а2 а3 а4 5 ц а7 т:Станция")]
+    [InlineData("signature", true, "а1 а3 а4 5 ц а6 а7 т:Станция а2")]
+    public void ObjectsLeftUnreadFillAndSortTheRowsAsTheSameObjectsReadThrough(string sort, bool up, string order)
+    {
+        const string cols = "{\"type\":true,\"speed\":true,\"signature\":true,\"side\":true,\"angular\":true,\"radial\":true}";
+        using var unread = new MenuRig(f, Mixed(f.Pid));
+        unread.Host.Engine.Prefs.SetString("overview_cols", cols);
+        unread.Client.UiWindowsMake();
+        unread.Host.Frames(1);
+        var rows = Table(unread, sort, up);
+        var c = unread.Client;
+        Assert.Equal("Альфа", c.ИмяКлюча("а1"));
+        Assert.Equal("а2", c.ИмяКлюча("а2"));
+        var around = c.срез!["around"]!.AsArray();
+        Assert.All(around, o => Assert.True(Engine.Json.JsonUnread.TryElement(o, out _), o!.ToJsonString()));
+
+        var sky = Mixed(f.Pid);
+        // Counting its members builds an object's table: the readers then read the nodes.
+        Assert.All(sky["around"]!.AsArray(), o => Assert.True(o!.AsObject().Count > 0));
+        using var read = new MenuRig(f, sky);
+        read.Host.Engine.Prefs.SetString("overview_cols", cols);
+        read.Client.UiWindowsMake();
+        read.Host.Frames(1);
+        Assert.Equal(Table(read, sort, up), rows);
+        Assert.Equal(order, string.Join(" ", Order(c)));
+
+        var a1 = c.overviewRows["а1"];
+        Assert.Equal(("750 м", "121", "50%"), (Cell(a1, "km"), Cell(a1, "speed"), Cell(a1, "lock")));
+        Assert.True(a1.frame!.Enabled);
+        var a2 = c.overviewRows["а2"];
+        Assert.Equal(("42", "12.5", "-0.5", "0"), (a2.name!.Value, Cell(a2, "signature"), Cell(a2, "angular"), Cell(a2, "radial")));
+        Assert.Equal("\"Бета\"", c.overviewRows["а3"].name!.Value);
+        Assert.Equal("7", Cell(c.overviewRows["а4"], "type"));
+        Assert.Equal("станция · Кордон", Cell(c.overviewRows["т:Станция"], "type"));
+        Assert.Equal("4 км", Cell(c.overviewRows["т:Станция"], "km"));
+    }
+
     private void Tap(MenuRig rig, string key, MouseButton b = MouseButton.Left)
     {
         rig.Client.uiSystem!.ResolveLayout();
