@@ -83,12 +83,16 @@ public partial class Клиент
         {
             near = null;
             if (срез?["around"] is JsonArray around)
-                for (int i = 0; i < around.Count; i++)
-                    if (around[i] is JsonObject o && Вид(o, "key") == JsonValueKind.String && ТекстРавен(o, "key", key))
-                    {
-                        near = o;
-                        break;
-                    }
+            {
+                // Hundreds of objects around: their keys are read once a snapshot, first of each kept.
+                if (!_вокругГдеЕсть)
+                {
+                    _вокругГдеЕсть = true;
+                    for (int i = 0; i < around.Count; i++)
+                        if (around[i] is JsonObject o && Вид(o, "key") == JsonValueKind.String) _вокругГде.TryAdd(Т(o, "key"), i);
+                }
+                if (_вокругГде.TryGetValue(key, out int at)) near = around[at] as JsonObject;
+            }
             _вокругПоКлючу[key] = near;
         }
         if (near != null) return Вид(near, "name") == JsonValueKind.String ? Т(near, "name") : key;
@@ -110,25 +114,37 @@ public partial class Клиент
     private JsonObject? Участник(string key)
     {
         if (срез?["scene"] is not JsonObject scene || scene["fighters"] is not JsonArray ships) return null;
-        for (int i = 0; i < ships.Count; i++)
+        if (!_участникиГдеЕсть)
         {
-            if (ships[i] is not JsonObject ship) continue;
-            if (Вид(ship, "key") == JsonValueKind.String && ТекстРавен(ship, "key", key)) return ship;
-            if (ЗвеноУ(ships, i)?["drones"] is not JsonArray drones) continue;
-            for (int j = 0; j < drones.Count; j++)
-                if (drones[j] is JsonObject drone && Вид(drone, "key") == JsonValueKind.String && ТекстРавен(drone, "key", key))
-                    return new JsonObject
-                    {
-                        ["name"] = "дрон", ["shield_share"] = 0, ["armour_share"] = 0,
-                        ["structure_share"] = drone["share"]?.DeepClone() ?? 1,
-                    };
+            // Every lock's key is looked for in two hundred ships and their wings, most of them in
+            // none (a rock): the list's keys are read once a snapshot, first of each key kept.
+            _участникиГдеЕсть = true;
+            for (int i = 0; i < ships.Count; i++)
+            {
+                if (ships[i] is not JsonObject ship) continue;
+                if (Вид(ship, "key") == JsonValueKind.String) _участникиГде.TryAdd(Т(ship, "key"), (i, -1));
+                if (ЗвеноУ(ships, i)?["drones"] is not JsonArray drones) continue;
+                for (int j = 0; j < drones.Count; j++)
+                    if (drones[j] is JsonObject drone && Вид(drone, "key") == JsonValueKind.String) _участникиГде.TryAdd(Т(drone, "key"), (i, j));
+            }
         }
-        return null;
+        if (!_участникиГде.TryGetValue(key, out var где)) return null;
+        if (где.Drone < 0) return ships[где.Ship] as JsonObject;
+        var found = (JsonObject)((JsonArray)ЗвеноУ(ships, где.Ship)!["drones"]!)[где.Drone]!;
+        return new JsonObject
+        {
+            ["name"] = "дрон", ["shield_share"] = 0, ["armour_share"] = 0,
+            ["structure_share"] = found["share"]?.DeepClone() ?? 1,
+        };
     }
 
     // The cards ask for every lock in every GUI pass: each key's answer is looked for once per snapshot.
     private readonly Dictionary<string, JsonObject?> _участникиПоКлючу = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonObject?> _вокругПоКлючу = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Ship, int Drone)> _участникиГде = new(StringComparer.Ordinal);
+    private bool _участникиГдеЕсть;
+    private readonly Dictionary<string, int> _вокругГде = new(StringComparer.Ordinal);
+    private bool _вокругГдеЕсть;
     private JsonObject? _участникиСреза;
     private int _участникиN = -1;
 
@@ -139,5 +155,9 @@ public partial class Клиент
         _участникиN = срезN;
         _участникиПоКлючу.Clear();
         _вокругПоКлючу.Clear();
+        _участникиГде.Clear();
+        _участникиГдеЕсть = false;
+        _вокругГде.Clear();
+        _вокругГдеЕсть = false;
     }
 }
