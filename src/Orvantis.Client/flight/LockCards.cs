@@ -89,7 +89,7 @@ public partial class Клиент
                 {
                     _вокругГдеЕсть = true;
                     for (int i = 0; i < around.Count; i++)
-                        if (around[i] is JsonObject o && Вид(o, "key") == JsonValueKind.String) _вокругГде.TryAdd(Т(o, "key"), i);
+                        if (КлючТекстом(around[i] as JsonObject) is { } k) _вокругГде.TryAdd(k, i);
                 }
                 if (_вокругГде.TryGetValue(key, out int at)) near = around[at] as JsonObject;
             }
@@ -122,10 +122,10 @@ public partial class Клиент
             for (int i = 0; i < ships.Count; i++)
             {
                 if (ships[i] is not JsonObject ship) continue;
-                if (Вид(ship, "key") == JsonValueKind.String) _участникиГде.TryAdd(Т(ship, "key"), (i, -1));
+                if (КлючТекстом(ship) is { } shipKey) _участникиГде.TryAdd(shipKey, (i, -1));
                 if (ЗвеноУ(ships, i)?["drones"] is not JsonArray drones) continue;
                 for (int j = 0; j < drones.Count; j++)
-                    if (drones[j] is JsonObject drone && Вид(drone, "key") == JsonValueKind.String) _участникиГде.TryAdd(Т(drone, "key"), (i, j));
+                    if (КлючТекстом(drones[j] as JsonObject) is { } droneKey) _участникиГде.TryAdd(droneKey, (i, j));
             }
         }
         if (!_участникиГде.TryGetValue(key, out var где)) return null;

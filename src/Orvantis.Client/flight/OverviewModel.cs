@@ -149,34 +149,59 @@ public partial class Клиент
         }
     }
 
-    /// <summary>Whether the object belongs to the category; an unknown category holds nothing.</summary>
-    public bool OverviewInCategory(string? category, JsonObject o)
+    /// <summary>What of an object decides whether a tab shows it.</summary>
+    public readonly record struct OverviewSigns(string Category, string Side, string Type, string Name, string Key,
+        bool Hostile, bool Criminal, bool TargetsMe, bool MyLock);
+
+    private static readonly JsonMembers OVERVIEW_SIGN_MEMBERS =
+        new("category", "side", "type", "name", "key", "hostile", "criminal", "targets_me", "my_lock");
+    private readonly System.Text.Json.JsonElement[] _overviewSignValues = new System.Text.Json.JsonElement[9];
+
+    /// <summary>
+    /// The object's signs. Every tab asks each of hundreds of objects several of them: an object
+    /// nobody has read through is walked once for all of them.
+    /// </summary>
+    public OverviewSigns OverviewSignsOf(JsonObject o)
     {
-        string cat = Т(o, "category");
+        if (!JsonUnread.TryElement(o, out var e))
+            return new(Т(o, "category"), Т(o, "side"), Т(o, "type"), Т(o, "name"), Т(o, "key"),
+                Truthy(o, "hostile"), Truthy(o, "criminal"), Truthy(o, "targets_me"), Truthy(o, "my_lock"));
+        var v = _overviewSignValues;
+        OVERVIEW_SIGN_MEMBERS.Read(e, v);
+        return new(_пулТекстов.Text(v[0], ""), _пулТекстов.Text(v[1], ""), _пулТекстов.Text(v[2], ""), _пулТекстов.Text(v[3], ""),
+            _пулТекстов.Text(v[4], ""), Truthy(v[5]), Truthy(v[6]), Truthy(v[7]), Truthy(v[8]));
+    }
+
+    /// <summary>Whether the object belongs to the category; an unknown category holds nothing.</summary>
+    public bool OverviewInCategory(string? category, JsonObject o) => OverviewInCategory(category, OverviewSignsOf(o));
+
+    public bool OverviewInCategory(string? category, in OverviewSigns o)
+    {
+        string cat = o.Category;
         bool point = cat == "точка";
         return category switch
         {
-            "игроки" => cat == "корабль" && Т(o, "side") == "игрок",
-            "враги" => cat == "корабль" && Truthy(o, "hostile"),
-            "стража" => cat == "корабль" && Т(o, "side").StartsWith("страж", StringComparison.Ordinal),
-            "школы" => cat == "корабль" && Т(o, "side").StartsWith("школа", StringComparison.Ordinal),
+            "игроки" => cat == "корабль" && o.Side == "игрок",
+            "враги" => cat == "корабль" && o.Hostile,
+            "стража" => cat == "корабль" && o.Side.StartsWith("страж", StringComparison.Ordinal),
+            "школы" => cat == "корабль" && o.Side.StartsWith("школа", StringComparison.Ordinal),
             "дроны" => cat == "дрон",
-            "брошенные" => cat == "корабль" && Т(o, "side") == "объект",
+            "брошенные" => cat == "корабль" && o.Side == "объект",
             "камни" => cat == "камень",
             "обломки" => cat == "обломки",
-            "станции" => point && Т(o, "type") == "станция",
-            "строения" => point && Т(o, "type") == "строение",
-            "врата" => point && Т(o, "type") == "гейт",
-            "звезда" => point && Т(o, "type") == "звезда",
-            "планеты" => point && Т(o, "type") == "планета",
-            "луны" => point && Т(o, "type") == "луна",
-            "пояса" => point && Т(o, "type") == "пояс",
-            "лёд" => point && Т(o, "type") == "ледовое поле",
-            "газ" => point && Т(o, "type") == "газовое облако",
-            "аномалии" => point && Т(o, "type") is "аномалия" or "вход",
-            "закладки" => point && (Т(o, "type") == "закладка" || Т(o, "name").StartsWith("закладка", StringComparison.Ordinal)),
+            "станции" => point && o.Type == "станция",
+            "строения" => point && o.Type == "строение",
+            "врата" => point && o.Type == "гейт",
+            "звезда" => point && o.Type == "звезда",
+            "планеты" => point && o.Type == "планета",
+            "луны" => point && o.Type == "луна",
+            "пояса" => point && o.Type == "пояс",
+            "лёд" => point && o.Type == "ледовое поле",
+            "газ" => point && o.Type == "газовое облако",
+            "аномалии" => point && o.Type is "аномалия" or "вход",
+            "закладки" => point && (o.Type == "закладка" || o.Name.StartsWith("закладка", StringComparison.Ordinal)),
             "цино-поля" => cat == "cyno",
-            "члены флота" => cat == "корабль" && FleetMember(Т(o, "key")) != null,
+            "члены флота" => cat == "корабль" && FleetMember(o.Key) != null,
             _ => false,
         };
     }
@@ -189,22 +214,31 @@ public partial class Клиент
         _ => false,
     };
 
+    private static bool OverviewInState(string? state, in OverviewSigns o) => state switch
+    {
+        "преступники" => o.Criminal,
+        "бьют меня" => o.TargetsMe,
+        "мои цели" => o.MyLock,
+        _ => false,
+    };
+
     /// <summary>
     /// The first state the object is in decides when its mode says always or hide; otherwise (or in
     /// no state) the tab's categories do.
     /// </summary>
     public bool OverviewShows(OverviewPreset preset, JsonObject o)
     {
+        var signs = OverviewSignsOf(o);
         foreach (var state in OVERVIEW_STATES)
         {
-            if (!OverviewInState(state, o)) continue;
+            if (!OverviewInState(state, signs)) continue;
             preset.states.TryGetValue(state, out var mode);
             if (mode == "всегда") return true;
             if (mode == "скрыть") return false;
             break;
         }
         foreach (var c in preset.cats)
-            if (OverviewInCategory(c, o)) return true;
+            if (OverviewInCategory(c, signs)) return true;
         return false;
     }
 

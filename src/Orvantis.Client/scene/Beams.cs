@@ -37,7 +37,7 @@ public partial class Клиент
             {
                 // Most ships fire nothing: they are passed over without building them.
                 if (fighters[i] is not JsonObject у || Длина(у, "beams") <= 0 || у["beams"] is not JsonArray beams) continue;
-                if (!корабли.TryGetValue(Т(у, "key"), out var к) || !SceneObject.Alive(к.го)) continue;
+                if (!корабли.TryGetValue(КлючУ(у), out var к) || !SceneObject.Alive(к.го)) continue;
                 for (int b = 0; b < beams.Count; b++)
                 {
                     if (beams[b] is not JsonObject beam) continue;

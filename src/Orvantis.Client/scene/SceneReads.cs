@@ -48,6 +48,35 @@ public partial class Клиент
     public string Т(JsonObject? o, string key) =>
         JsonUnread.TryElement(o, out var e) ? _пулТекстов.Member(e, key, "") : Т(o?[key]);
 
+    private static readonly JsonMembers ЧЛЕН_КЛЮЧ = new("key");
+    private readonly JsonElement[] _членКлюч = new JsonElement[1];
+
+    /// <summary>
+    /// The object's "key" as <c>Т(o["key"])</c> reads it. It is the first member of most snapshot
+    /// objects: a parsed one is not walked past it, where a lookup by name starts from the end.
+    /// </summary>
+    public string КлючУ(JsonObject? o)
+    {
+        КлючЧлен(o, out string text);
+        return text;
+    }
+
+    /// <summary>The object's "key" when it is a text, else null.</summary>
+    public string? КлючТекстом(JsonObject? o) => КлючЧлен(o, out string text) == JsonValueKind.String ? text : null;
+
+    private JsonValueKind КлючЧлен(JsonObject? o, out string text)
+    {
+        if (!JsonUnread.TryElement(o, out var e))
+        {
+            var node = o?["key"];
+            text = Т(node);
+            return node?.GetValueKind() ?? JsonValueKind.Undefined;
+        }
+        ЧЛЕН_КЛЮЧ.Read(e, _членКлюч);
+        text = _пулТекстов.Text(_членКлюч[0], "");
+        return _членКлюч[0].ValueKind;
+    }
+
     /// <summary>Whether the member is a value whose text is <paramref name="text"/> (a missing one never is).</summary>
     public bool ТекстРавен(JsonObject? o, string key, string text) =>
         JsonUnread.TryElement(o, out var e) ? JsonUnread.TextEquals(e, key, text) : o?[key] is JsonValue && Т(o[key]) == text;
@@ -61,17 +90,16 @@ public partial class Клиент
         JsonUnread.TryElement(o, out var e) ? JsonUnread.Bool(e, key, fallback) : JsonRead.Bool(o?[key], fallback);
 
     /// <summary>The object's member as <c>Truthy(o[key])</c> reads it: missing, null, false and "" are false.</summary>
-    public static bool Truthy(JsonObject? o, string key)
+    public static bool Truthy(JsonObject? o, string key) =>
+        JsonUnread.TryElement(o, out var e) ? Truthy(JsonUnread.TryMember(e, key, out var v) ? v : default) : Truthy(o?[key]);
+
+    /// <summary>A parsed value as <c>Truthy</c> reads its node; default (a missing member) is false.</summary>
+    public static bool Truthy(JsonElement v) => v.ValueKind switch
     {
-        if (!JsonUnread.TryElement(o, out var e)) return Truthy(o?[key]);
-        if (!JsonUnread.TryMember(e, key, out var v)) return false;
-        return v.ValueKind switch
-        {
-            JsonValueKind.False => false,
-            JsonValueKind.String => !v.ValueEquals(""u8),
-            _ => true,
-        };
-    }
+        JsonValueKind.Undefined or JsonValueKind.Null or JsonValueKind.False => false,
+        JsonValueKind.String => !v.ValueEquals(""u8),
+        _ => true,
+    };
 
     /// <summary>
     /// The kind of the object's member: Undefined when it is missing, Null for JSON null (a built

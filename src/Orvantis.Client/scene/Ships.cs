@@ -140,7 +140,7 @@ public partial class Клиент
                 ref var читан = ref _пилотыЧитаны[i];
                 if (!ReferenceEquals(читан.у, у))
                 {
-                    string k = Т(у, "key");
+                    string k = КлючУ(у);
                     читан = (у, k, k.Length > 0 && Да(у, "alive", true) && !Да(у, "gone", false), Звено(у));
                 }
                 if (!читан.виден) continue;

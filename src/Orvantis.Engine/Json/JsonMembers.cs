@@ -27,13 +27,15 @@ public sealed class JsonMembers
     /// Fills <paramref name="values"/>[i] with the member named <c>Names[i]</c>, or default (kind
     /// Undefined) when the object has none; anything but an object has none. The readers of a value
     /// in <see cref="JsonUnread"/> and <see cref="JsonTextPool"/> read both the way a node reader
-    /// reads a missing member.
+    /// reads a missing member. The walk ends once every name is found, so a name given twice in one
+    /// object reads as its first; <see cref="JsonText"/> refuses such texts.
     /// </summary>
     public void Read(JsonElement obj, Span<JsonElement> values)
     {
         if (values.Length < _names.Length) throw new ArgumentException("one value for each name", nameof(values));
         values[.._names.Length].Clear();
         if (obj.ValueKind != JsonValueKind.Object) return;
+        int left = _names.Length;
         foreach (var member in obj.EnumerateObject())
         {
             var raw = JsonMarshal.GetRawUtf8PropertyName(member);
@@ -41,13 +43,15 @@ public sealed class JsonMembers
             bool escaped = raw.IndexOf((byte)'\\') >= 0;
             for (int i = 0; i < _names.Length; i++)
             {
-                if (escaped ? member.NameEquals(_names[i]) : raw.SequenceEqual(_utf8[i]))
+                if (values[i].ValueKind == JsonValueKind.Undefined
+                    && (escaped ? member.NameEquals(_names[i]) : raw.SequenceEqual(_utf8[i])))
                 {
-                    // A later member of the same name wins, as a lookup by name finds it.
                     values[i] = member.Value;
+                    left--;
                     break;
                 }
             }
+            if (left == 0) return;
         }
     }
 }
