@@ -48,7 +48,7 @@ public partial class Клиент
     private int _камниПроход;
     // Each rock's values by its place in the list, read once per snapshot: between two snapshots
     // nothing writes into one.
-    private (JsonObject? e, long id, string key, string ore, double x, double y, float share)[] _камниЧитаны = [];
+    private (JsonObject? e, JsonElement el, long id, string key, string ore, double x, double y, float share)[] _камниЧитаны = [];
     private int _камниN = -1;
     private readonly Dictionary<string, string[]> _кадрыСпина = new(StringComparer.Ordinal);
 
@@ -78,14 +78,23 @@ public partial class Клиент
             if (_камниЧитаны.Length < rocks.Count) Array.Resize(ref _камниЧитаны, Math.Max(rocks.Count, _камниЧитаны.Length * 2));
             if (_камниN != срезN)
             {
-                Array.Clear(_камниЧитаны);
+                // What a shorter list no longer holds is let go; the rest is kept to compare with the
+                // new list's texts, never taken as read for a node it was read from before.
+                Array.Clear(_камниЧитаны, rocks.Count, _камниЧитаны.Length - rocks.Count);
+                for (int i = 0; i < rocks.Count; i++) _камниЧитаны[i].e = null;
                 _камниN = срезN;
             }
             for (int i = 0; i < rocks.Count; i++)
             {
                 if (rocks[i] is not JsonObject e) continue;
                 ref var читан = ref _камниЧитаны[i];
-                if (!ReferenceEquals(читан.e, e)) читан = Прочесть(e);
+                if (!ReferenceEquals(читан.e, e))
+                {
+                    // Rocks mostly stand still: one whose text is what this place held in the last
+                    // snapshot keeps what was read of it.
+                    if (JsonUnread.TryElement(e, out var el) && ТотЖеТекст(el, читан.el)) (читан.e, читан.el) = (e, el);
+                    else читан = Прочесть(e);
+                }
                 long id = читан.id;
                 string key = читан.key;
                 string ore = читан.ore;
@@ -145,7 +154,11 @@ public partial class Клиент
     private static readonly JsonMembers ЧЛЕНЫ_КАМНЯ = new("id", "ore", "имя", "x", "y", "share");
     private readonly JsonElement[] _членыКамня = new JsonElement[6];
 
-    private (JsonObject? e, long id, string key, string ore, double x, double y, float share) Прочесть(JsonObject e)
+    private static bool ТотЖеТекст(JsonElement a, JsonElement b) =>
+        a.ValueKind == JsonValueKind.Object && b.ValueKind == JsonValueKind.Object
+        && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(a).SequenceEqual(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(b));
+
+    private (JsonObject? e, JsonElement el, long id, string key, string ore, double x, double y, float share) Прочесть(JsonObject e)
     {
         // Hundreds of rocks a snapshot, each read for a few numbers: read from the parsed text while
         // nobody has read the rock through, rather than building a node for each of its values.
@@ -156,12 +169,12 @@ public partial class Клиент
             long n = JsonUnread.Long(v[0], 0);
             string порода = _пулТекстов.Text(v[1], "");
             if (порода.Length == 0) порода = _пулТекстов.Text(v[2], "");
-            return (e, n, КлючКамня(n), порода, JsonUnread.Double(v[3], 0), JsonUnread.Double(v[4], 0), (float)JsonUnread.Double(v[5], 1));
+            return (e, el, n, КлючКамня(n), порода, JsonUnread.Double(v[3], 0), JsonUnread.Double(v[4], 0), (float)JsonUnread.Double(v[5], 1));
         }
         long id = JsonRead.Long(e["id"], 0);
         string ore = Т(e["ore"]);
         if (ore.Length == 0) ore = Т(e["имя"]);
-        return (e, id, КлючКамня(id), ore, Dbl(e["x"], 0), Dbl(e["y"], 0), (float)Dbl(e["share"], 1));
+        return (e, default, id, КлючКамня(id), ore, Dbl(e["x"], 0), Dbl(e["y"], 0), (float)Dbl(e["share"], 1));
     }
 
     /// <summary>An asteroid's object, with the picture or spin set its system, site and id choose.</summary>

@@ -92,17 +92,34 @@ public partial class UiElement
         }
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex()
+    {
+        if (_parent == null) return 0;
+        var list = _parent._children;
+        // A list that keeps hundreds of rows in order asks each row where it stands every time it
+        // changes: where it stood last, or beside it after one sibling came or went, is looked at
+        // before the whole list.
+        int hint = _siblingHint;
+        for (int d = 0; d <= 1; d++)
+        {
+            if ((uint)(hint + d) < (uint)list.Count && ReferenceEquals(list[hint + d], this)) return _siblingHint = hint + d;
+            if (d > 0 && (uint)(hint - d) < (uint)list.Count && ReferenceEquals(list[hint - d], this)) return _siblingHint = hint - d;
+        }
+        return _siblingHint = list.IndexOf(this);
+    }
+
+    private int _siblingHint;
 
     /// <summary>Moves the element to the index, kept within the run of its own layer.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
         var list = _parent._children;
-        int was = list.IndexOf(this);
+        int was = GetSiblingIndex();
         list.RemoveAt(was);
         int now = Math.Clamp(index, LayerStart(list, _layer), LayerEnd(list, _layer));
         list.Insert(now, this);
+        _siblingHint = now;
         if (now != was) PerFrameTreeChanged();
         _parent.MarkLayoutDirty();
     }

@@ -96,6 +96,17 @@ public class RocksTests
         Assert.True(old.IsDestroyed);
         Assert.Equal("камень Медная руда", a.Client.камни["к3"].го.Name);
         Assert.False(a.Client.камни.ContainsKey("к8"));
+
+        // Snapshot after snapshot the same text is the same rock; a mined one shows its new share.
+        foreach (double share in new[] { 1, 1, 0.2, 0.2, 0.9 })
+        {
+            a.Client.срез!["scene"]!["rocks"] = ParsedArray(
+                $$"""[{"id": 5, "ore": "Медная руда", "share": 1, "x": 0, "y": 0}, {"id": 3, "ore": "Медная руда", "share": {{share.ToString(CultureInfo.InvariantCulture)}}, "x": 40, "y": 30}]""");
+            a.Client.срезN++;
+            a.Host.Frames(1);
+            Assert.Equal(Клиент.МасштабКамня((float)share), a.Client.камни["к3"].го.Transform.LocalScale.X);
+            Assert.Equal(Клиент.МасштабКамня(1), a.Client.камни["к5"].го.Transform.LocalScale.X);
+        }
         a.Dispose();
         b.Dispose();
     }

@@ -28,4 +28,28 @@ public class SiblingLayerTests
         top.Layer = 0;
         Assert.Equal(["holder", "raised", "hung", "made", "top", "over"], ui.Canvas.Children.Select(e => e.Name));
     }
+
+    [Fact]
+    public void EverySiblingKnowsWhereItStandsThroughMovesComingsAndGoings()
+    {
+        using var ui = new UiFixture();
+        var list = new UiElement("list", ui.Canvas);
+        var other = new UiElement("other", ui.Canvas);
+        var rows = Enumerable.Range(0, 12).Select(i => new UiElement("r" + i, list)).ToList();
+        var rnd = new Random(3);
+        for (int step = 0; step < 400; step++)
+        {
+            var row = rows[rnd.Next(rows.Count)];
+            switch (rnd.Next(5))
+            {
+                case 0: row.SetSiblingIndex(rnd.Next(list.ChildCount + 2)); break;
+                case 1: row.SetAsFirstSibling(); break;
+                case 2: row.SetParent(row.Parent == list ? other : list); break;
+                case 3: row.DestroyImmediate(); rows.Remove(row); rows.Add(new UiElement("n" + step, list)); break;
+                default: row.SetAsLastSibling(); break;
+            }
+            foreach (var parent in new[] { list, other })
+                for (int i = 0; i < parent.ChildCount; i++) Assert.Equal(i, parent.GetChild(i).GetSiblingIndex());
+        }
+    }
 }
