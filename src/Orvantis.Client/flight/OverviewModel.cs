@@ -149,9 +149,9 @@ public partial class Клиент
         }
     }
 
-    /// <summary>What of an object decides whether a tab shows it.</summary>
+    /// <summary>What of an object decides whether a tab shows it; <c>KeyText</c> is the key when it is a JSON text.</summary>
     public readonly record struct OverviewSigns(string Category, string Side, string Type, string Name, string Key,
-        bool Hostile, bool Criminal, bool TargetsMe, bool MyLock);
+        bool Hostile, bool Criminal, bool TargetsMe, bool MyLock, string? KeyText);
 
     private static readonly JsonMembers OVERVIEW_SIGN_MEMBERS =
         new("category", "side", "type", "name", "key", "hostile", "criminal", "targets_me", "my_lock");
@@ -165,11 +165,38 @@ public partial class Клиент
     {
         if (!JsonUnread.TryElement(o, out var e))
             return new(Т(o, "category"), Т(o, "side"), Т(o, "type"), Т(o, "name"), Т(o, "key"),
-                Truthy(o, "hostile"), Truthy(o, "criminal"), Truthy(o, "targets_me"), Truthy(o, "my_lock"));
+                Truthy(o, "hostile"), Truthy(o, "criminal"), Truthy(o, "targets_me"), Truthy(o, "my_lock"), КлючТекстом(o));
         var v = _overviewSignValues;
         OVERVIEW_SIGN_MEMBERS.Read(e, v);
+        string key = _пулТекстов.Text(v[4], "");
         return new(_пулТекстов.Text(v[0], ""), _пулТекстов.Text(v[1], ""), _пулТекстов.Text(v[2], ""), _пулТекстов.Text(v[3], ""),
-            _пулТекстов.Text(v[4], ""), Truthy(v[5]), Truthy(v[6]), Truthy(v[7]), Truthy(v[8]));
+            key, Truthy(v[5]), Truthy(v[6]), Truthy(v[7]), Truthy(v[8]), v[4].ValueKind == System.Text.Json.JsonValueKind.String ? key : null);
+    }
+
+    private (JsonObject? Object, OverviewSigns Signs)[] _знакиВокруг = [];
+    private JsonArray? _знакиСписок;
+
+    /// <summary>
+    /// The signs of object number i of the snapshot's list around the ship. The overview and the
+    /// lock cards both ask each of hundreds of objects every snapshot: an object nobody has read
+    /// through is read once for both; one read through or edited is read as it is now.
+    /// </summary>
+    public OverviewSigns ЗнакиВокруг(JsonArray around, int i)
+    {
+        var o = (JsonObject)around[i]!;
+        if (!ReferenceEquals(_знакиСписок, around))
+        {
+            _знакиСписок = around;
+            if (_знакиВокруг.Length < around.Count) _знакиВокруг = new (JsonObject?, OverviewSigns)[Math.Max(around.Count, _знакиВокруг.Length * 2)];
+            else Array.Clear(_знакиВокруг);
+        }
+        if (i >= _знакиВокруг.Length) Array.Resize(ref _знакиВокруг, Math.Max(i + 1, _знакиВокруг.Length * 2));
+        ref var known = ref _знакиВокруг[i];
+        bool unread = JsonUnread.TryElement(o, out _);
+        if (unread && ReferenceEquals(known.Object, o)) return known.Signs;
+        var signs = OverviewSignsOf(o);
+        known = unread ? (o, signs) : default;
+        return signs;
     }
 
     /// <summary>Whether the object belongs to the category; an unknown category holds nothing.</summary>
@@ -226,9 +253,10 @@ public partial class Клиент
     /// The first state the object is in decides when its mode says always or hide; otherwise (or in
     /// no state) the tab's categories do.
     /// </summary>
-    public bool OverviewShows(OverviewPreset preset, JsonObject o)
+    public bool OverviewShows(OverviewPreset preset, JsonObject o) => OverviewShows(preset, OverviewSignsOf(o));
+
+    public bool OverviewShows(OverviewPreset preset, in OverviewSigns signs)
     {
-        var signs = OverviewSignsOf(o);
         foreach (var state in OVERVIEW_STATES)
         {
             if (!OverviewInState(state, signs)) continue;

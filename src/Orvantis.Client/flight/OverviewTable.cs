@@ -91,8 +91,8 @@ public partial class Клиент
         var objects = _обзорОбъекты;
         objects.Clear();
         if (срез["around"] is JsonArray around)
-            foreach (var n in around)
-                if (n is JsonObject o && OverviewShows(preset, o)) objects.Add(o);
+            for (int i = 0; i < around.Count; i++)
+                if (around[i] is JsonObject o && OverviewShows(preset, ЗнакиВокруг(around, i))) objects.Add(o);
         foreach (var o in ОбзорТочкиСтроки())
             if (OverviewShows(preset, o)) objects.Add(o);
 

@@ -17,6 +17,7 @@ public sealed class JsonMembers
 
     public JsonMembers(params string[] names)
     {
+        if (names.Length > 64) throw new ArgumentException("at most 64 names", nameof(names));
         _names = names;
         _utf8 = Array.ConvertAll(names, Encoding.UTF8.GetBytes);
     }
@@ -36,6 +37,8 @@ public sealed class JsonMembers
         values[.._names.Length].Clear();
         if (obj.ValueKind != JsonValueKind.Object) return;
         int left = _names.Length;
+        // Which names are found, as bits: asking a found value its kind goes back to the document.
+        ulong found = 0;
         foreach (var member in obj.EnumerateObject())
         {
             var raw = JsonMarshal.GetRawUtf8PropertyName(member);
@@ -43,10 +46,10 @@ public sealed class JsonMembers
             bool escaped = raw.IndexOf((byte)'\\') >= 0;
             for (int i = 0; i < _names.Length; i++)
             {
-                if (values[i].ValueKind == JsonValueKind.Undefined
-                    && (escaped ? member.NameEquals(_names[i]) : raw.SequenceEqual(_utf8[i])))
+                if ((found & (1UL << i)) == 0 && (escaped ? member.NameEquals(_names[i]) : raw.SequenceEqual(_utf8[i])))
                 {
                     values[i] = member.Value;
+                    found |= 1UL << i;
                     left--;
                     break;
                 }
