@@ -30,12 +30,25 @@ public partial class Клиент
             if (Host.Audio.Listener == null) Host.Audio.AddListener();
         }
 
-        if (SoundAt(срез["rules"], "sound") is JsonObject r && !JsonNode.DeepEquals(r, soundRulesSeen))
+        if (SoundAt(срез["rules"], "sound") is JsonObject r && !SoundRulesAsSeen(r))
         {
             soundRulesSeen = r.DeepClone();
+            _soundRulesText = JsonUnread.TryElement(r, out var e) ? System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e).ToArray() : null;
             sound.Rules(SoundRulesOf(r));
         }
         sound.State(SoundStateOf());
+    }
+
+    private byte[]? _soundRulesText;
+
+    // Every message brings the rules again, as received: the same text is the same rules, and is
+    // not built to be compared.
+    private bool SoundRulesAsSeen(JsonObject r)
+    {
+        if (_soundRulesText != null && soundRulesSeen != null && JsonUnread.TryElement(r, out var e)
+            && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e).SequenceEqual(_soundRulesText))
+            return true;
+        return JsonNode.DeepEquals(r, soundRulesSeen);
     }
 
     /// <summary>The sound state of the current snapshot.</summary>

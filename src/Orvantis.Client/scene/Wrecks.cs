@@ -52,8 +52,8 @@ public partial class Клиент
             if (node is not JsonObject e) continue;
             string key = КлючИндекса("об", i);
             _живыеПрочие.Add(key);
-            double mass = Dbl(e["mass"], 0);
-            string whose = Т(e["whose"]), row = Т(e["row_id"]);
+            double mass = Dbl(e, "mass", 0);
+            string whose = Т(e, "whose"), row = Т(e, "row_id");
             var для = new СделаноДля(mass, whose, row, 0);
             var o = ПрочееДля(key, для);
             if (o == null)
@@ -69,7 +69,7 @@ public partial class Клиент
                 прочее[key] = o;
                 _сделаноДля[key] = для with { Вариант = (int)(h & 7) + 1 };
             }
-            o.Transform.LocalPosition = Экран(Dbl(e["x"], 0), -Dbl(e["y"], 0), ОБЛОМКИ_ГЛУБИНА);
+            o.Transform.LocalPosition = Экран(Dbl(e, "x", 0), -Dbl(e, "y", 0), ОБЛОМКИ_ГЛУБИНА);
             if (o.Transform.LocalScale != scale) o.Transform.LocalScale = scale;
             LooksDressWreck(o, _сделаноДля[key].Вариант);
         }
@@ -86,7 +86,7 @@ public partial class Клиент
             if (node is not JsonObject e) continue;
             string key = КлючИндекса("бд", i);
             _живыеПрочие.Add(key);
-            string sprite = Т(e["спрайт"]);
+            string sprite = Т(e, "спрайт");
             var для = new СделаноДля(0, sprite, "", 0);
             var o = ПрочееДля(key, для);
             if (o == null)
@@ -99,7 +99,7 @@ public partial class Клиент
                 прочее[key] = o;
                 _сделаноДля[key] = для;
             }
-            o.Transform.LocalPosition = Экран(Dbl(e["x"], 0), -Dbl(e["y"], 0), ОБЛОМКИ_ГЛУБИНА);
+            o.Transform.LocalPosition = Экран(Dbl(e, "x", 0), -Dbl(e, "y", 0), ОБЛОМКИ_ГЛУБИНА);
             if (o.Transform.LocalScale != scale) o.Transform.LocalScale = scale;
         }
         Подмести(_живыеПрочие, "бд");
