@@ -150,9 +150,11 @@ public partial class Клиент
     }
 
     /// <summary>Whether the object belongs to the category; an unknown category holds nothing.</summary>
-    public bool OverviewInCategory(string? category, JsonObject o)
+    public bool OverviewInCategory(string? category, JsonObject o) => OverviewInCategory(category, o, Т(o, "category"));
+
+    // A tab asks for each of its categories in turn: the object's own category is read once for all.
+    private bool OverviewInCategory(string? category, JsonObject o, string cat)
     {
-        string cat = Т(o, "category");
         bool point = cat == "точка";
         return category switch
         {
@@ -203,8 +205,9 @@ public partial class Клиент
             if (mode == "скрыть") return false;
             break;
         }
+        string cat = Т(o, "category");
         foreach (var c in preset.cats)
-            if (OverviewInCategory(c, o)) return true;
+            if (OverviewInCategory(c, o, cat)) return true;
         return false;
     }
 
