@@ -181,7 +181,7 @@ public partial class Клиент
     /// lock cards both ask each of hundreds of objects every snapshot: an object nobody has read
     /// through is read once for both; one read through or edited is read as it is now.
     /// </summary>
-    public OverviewSigns ЗнакиВокруг(JsonArray around, int i)
+    public ref readonly OverviewSigns ЗнакиВокруг(JsonArray around, int i)
     {
         var o = (JsonObject)around[i]!;
         if (!ReferenceEquals(_знакиСписок, around))
@@ -193,10 +193,10 @@ public partial class Клиент
         if (i >= _знакиВокруг.Length) Array.Resize(ref _знакиВокруг, Math.Max(i + 1, _знакиВокруг.Length * 2));
         ref var known = ref _знакиВокруг[i];
         bool unread = JsonUnread.TryElement(o, out _);
-        if (unread && ReferenceEquals(known.Object, o)) return known.Signs;
-        var signs = OverviewSignsOf(o);
-        known = unread ? (o, signs) : default;
-        return signs;
+        if (unread && ReferenceEquals(known.Object, o)) return ref known.Signs;
+        // Only what was read from unread text is taken again; the rest is read anew each time.
+        known = (unread ? o : null, OverviewSignsOf(o));
+        return ref known.Signs;
     }
 
     /// <summary>Whether the object belongs to the category; an unknown category holds nothing.</summary>
