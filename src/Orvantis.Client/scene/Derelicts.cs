@@ -28,7 +28,7 @@ public partial class Клиент
             {
                 if (list[i] is not JsonObject e) continue;
                 string key = КлючИндекса(DERELICT_KEY, i);
-                string hull = Т(e["hull"]);
+                string hull = Т(e, "hull");
                 _живыеБрошенные.Add(key);
                 if (derelicts.TryGetValue(key, out var к)
                     && (!derelictHull.TryGetValue(key, out string? was) || was != hull || !SceneObject.Alive(к.го)))
@@ -47,11 +47,11 @@ public partial class Клиент
                     derelicts[key] = к;
                     derelictHull[key] = hull;
                 }
-                LooksDress(к, hull, e["look"] as JsonObject, 0);
+                LooksDress(к, hull, Вид(e, "look") == System.Text.Json.JsonValueKind.Object ? e["look"] as JsonObject : null, 0);
                 // No picture of its own: only its 3D look and its label show.
                 к.тело.Color = DERELICT_TINT;
                 if (SceneObject.Alive(к.look) && derelictGreyed.Add(к.look!)) DerelictGrey(к.look!);
-                к.мир = new Д2(Dbl(e["x"], 0), -Dbl(e["y"], 0));
+                к.мир = new Д2(Dbl(e, "x", 0), -Dbl(e, "y", 0));
                 к.мирЕсть = true;
                 к.го.Transform.LocalPosition = Экран(к.мир.x, к.мир.y, 0);
                 var scale = new Vector3(КОРАБЛЬ_МАСШТАБ);
