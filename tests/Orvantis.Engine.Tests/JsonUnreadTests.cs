@@ -95,6 +95,18 @@ public class JsonUnreadTests
         Assert.Equal("?", pool.Member(Element("""[1]"""), "v", "?"));
     }
 
+    [Theory]
+    [InlineData("""{"a": 1, "b": "ж"}""", """{"a": 1, "b": "ж"}""", true)]
+    [InlineData("""{"a": 1, "b": "ж"}""", """{"a": 1, "b": "з"}""", false)]
+    [InlineData("""{"a": 1, "b": 2}""", """{"b": 2, "a": 1}""", false)]
+    [InlineData("""[1, 2]""", """[1, 2]""", true)]
+    public void Values_written_alike_in_two_documents_are_the_same_text(string a, string b, bool same)
+    {
+        Assert.Equal(same, JsonUnread.SameText(Element(a), Element(b)));
+        Assert.False(JsonUnread.SameText(Element(a), default));
+        Assert.False(JsonUnread.SameText(default, default));
+    }
+
     [Fact]
     public void A_long_text_reads_whole_and_a_full_pool_starts_again()
     {

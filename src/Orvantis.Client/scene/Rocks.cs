@@ -92,7 +92,7 @@ public partial class Клиент
                 {
                     // Rocks mostly stand still: one whose text is what this place held in the last
                     // snapshot keeps what was read of it.
-                    if (JsonUnread.TryElement(e, out var el) && ТотЖеТекст(el, читан.el)) (читан.e, читан.el) = (e, el);
+                    if (JsonUnread.TryElement(e, out var el) && JsonUnread.SameText(el, читан.el)) (читан.e, читан.el) = (e, el);
                     else читан = Прочесть(e);
                 }
                 long id = читан.id;
@@ -153,10 +153,6 @@ public partial class Клиент
 
     private static readonly JsonMembers ЧЛЕНЫ_КАМНЯ = new("id", "ore", "имя", "x", "y", "share");
     private readonly JsonElement[] _членыКамня = new JsonElement[6];
-
-    private static bool ТотЖеТекст(JsonElement a, JsonElement b) =>
-        a.ValueKind == JsonValueKind.Object && b.ValueKind == JsonValueKind.Object
-        && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(a).SequenceEqual(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(b));
 
     private (JsonObject? e, JsonElement el, long id, string key, string ore, double x, double y, float share) Прочесть(JsonObject e)
     {

@@ -27,6 +27,7 @@ public partial class Клиент
     private string[] _локалИмена = [];
     private GuiStyle[] _локалСтили = [];
     private bool[] _локалСвои = [];
+    private System.Text.Json.JsonElement[] _локалТексты = [];
     private int _локалВсего = -1;
     private string _локалШапка = "";
     private JsonObject? _чатСтрокиИз;
@@ -97,13 +98,25 @@ public partial class Клиент
         }
         if (ReferenceEquals(local, _локалИз) && _локалИмена.Length == count) return;
         _локалИз = local;
-        _локалИмена = new string[count];
-        _локалСтили = new GuiStyle[count];
-        _локалСвои = new bool[count];
+        if (_локалИмена.Length != count)
+        {
+            _локалИмена = new string[count];
+            _локалСтили = new GuiStyle[count];
+            _локалСвои = new bool[count];
+            _локалТексты = new System.Text.Json.JsonElement[count];
+        }
         for (int i = 0; i < count; i++)
         {
-            // Two hundred pilots are read once a snapshot from their parsed text, not each built.
+            // Two hundred pilots are read once a snapshot from their parsed text, not each built,
+            // and one whose text is what his line showed in the last snapshot keeps his line.
             var e = local![i] as JsonObject;
+            bool unread = JsonUnread.TryElement(e, out var text);
+            if (unread && _локалИмена[i] != null && JsonUnread.SameText(text, _локалТексты[i]))
+            {
+                _локалТексты[i] = text;
+                continue;
+            }
+            _локалТексты[i] = unread ? text : default;
             string name = Вид(e, "name") == System.Text.Json.JsonValueKind.String ? Т(e, "name") : "";
             bool criminal = Truthy(e, "criminal");
             _локалСвои[i] = Truthy(e, "own");

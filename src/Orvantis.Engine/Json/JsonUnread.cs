@@ -56,6 +56,15 @@ public static class JsonUnread
         }
     }
 
+    /// <summary>
+    /// Whether two parsed values are written the same, byte for byte (a value read before, from an
+    /// earlier document, against the value at its place now); a missing value is never the same.
+    /// Two values written differently may still mean the same; this only says they surely do.
+    /// </summary>
+    public static bool SameText(JsonElement a, JsonElement b) =>
+        a.ValueKind != JsonValueKind.Undefined && b.ValueKind != JsonValueKind.Undefined
+        && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(a).SequenceEqual(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(b));
+
     /// <summary>The member's value; false when it is missing or JSON null (the node reader's null).</summary>
     public static bool TryMember(JsonElement obj, string key, out JsonElement value)
     {
