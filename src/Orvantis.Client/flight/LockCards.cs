@@ -84,13 +84,12 @@ public partial class Клиент
             near = null;
             if (срез?["around"] is JsonArray around)
             {
-                // Hundreds of objects around: their keys, read once a snapshot with their other
-                // signs, are indexed, first of each kept.
+                // Hundreds of objects around: their keys are indexed once a snapshot, first of each kept.
                 if (!_вокругГдеЕсть)
                 {
                     _вокругГдеЕсть = true;
                     for (int i = 0; i < around.Count; i++)
-                        if (around[i] is JsonObject && ЗнакиВокруг(around, i).KeyText is { } k) _вокругГде.TryAdd(k, i);
+                        if (around[i] is JsonObject && КлючВокруг(around, i) is { } k) _вокругГде.TryAdd(k, i);
                 }
                 if (_вокругГде.TryGetValue(key, out int at)) near = around[at] as JsonObject;
             }

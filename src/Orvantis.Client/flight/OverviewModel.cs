@@ -177,6 +177,19 @@ public partial class Клиент
     private JsonArray? _знакиСписок;
 
     /// <summary>
+    /// The key of object number i of the list around the ship when it is a text: from its signs when
+    /// they were read this snapshot, else read alone, so an index of keys does not read every sign.
+    /// </summary>
+    public string? КлючВокруг(JsonArray around, int i)
+    {
+        var o = (JsonObject)around[i]!;
+        if (ReferenceEquals(_знакиСписок, around) && i < _знакиВокруг.Length && ReferenceEquals(_знакиВокруг[i].Object, o)
+            && JsonUnread.TryElement(o, out _))
+            return _знакиВокруг[i].Signs.KeyText;
+        return КлючТекстом(o);
+    }
+
+    /// <summary>
     /// The signs of object number i of the snapshot's list around the ship. The overview and the
     /// lock cards both ask each of hundreds of objects every snapshot: an object nobody has read
     /// through is read once for both; one read through or edited is read as it is now.
