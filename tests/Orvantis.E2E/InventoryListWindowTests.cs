@@ -32,12 +32,19 @@ public class InventoryListWindowTests
     /// tree of places changes by itself as containers come and go in space, so a view that changed
     /// says nothing of whether the click was seen; only the awaited state does.
     /// </summary>
-    internal static async Task<TView> Tap<TView>(DemoReader<TView> view, string text, Func<TView, bool> done) where TView : DemoView
+    internal static Task<TView> Tap<TView>(DemoReader<TView> view, string text, Func<TView, bool> done) where TView : DemoView =>
+        Tap(view, v => v.Has(text) ? text : null, done);
+
+    /// <summary>
+    /// <see cref="Tap{TView}(DemoReader{TView}, string, Func{TView, bool})"/> of a text found again in
+    /// each view: a row whose count the next snapshot changes is still the row to press.
+    /// </summary>
+    internal static async Task<TView> Tap<TView>(DemoReader<TView> view, Func<TView, string?> textOf, Func<TView, bool> done) where TView : DemoView
     {
         foreach (int hold in new[] { 300, 1200, 3000 })
         {
             var now = view.Now();
-            if (!now.Has(text)) break;
+            if (textOf(now) is not { } text) break;
             var r = now.At(text);
             await Click(r.Center.X, r.Center.Y, 1, hold);
             var until = DateTime.UtcNow.AddSeconds(15);

@@ -68,7 +68,9 @@ public class InventoryPaneWindowTests
             }, client);
 
             // The hold: its load, the fill bar in green, the tank with its amount and buttons.
-            inv = await Press(inv.Starting("   трюм корабля"), i => i.Title == "Инвентарь · трюм корабля" && i.Bar != null && i.HasStarting("бак 800/1000 кг"));
+            // The hold's row counts the goods just moved once the next snapshot comes: found again when pressed.
+            inv = await InventoryListWindowTests.Tap(view, i => i.HasStarting("   трюм корабля") ? i.Starting("   трюм корабля") : null,
+                i => i.Title == "Инвентарь · трюм корабля" && i.Bar != null && i.HasStarting("бак 800/1000 кг"));
             var bar = inv.Bar!.Value;
             var tank = inv.At(inv.Starting("бак 800/1000 кг"));
             var hold = await ShotWhen(shots, "панель-2-трюм", img =>
