@@ -95,6 +95,9 @@ public class SurfaceWindowTests
                 Assert.Equal(2, Rows(img));
                 Assert.True(Count(img, Field.X, Field.Y, Field.Width, Field.Height, Dark) < Field.Width * Field.Height / 20, "the ground covers the field");
                 Assert.True(Count(img, tug.X - 25, tug.Y - 25, 50, 50, c => c.R8 > 225 && c.G8 > 225 && c.B8 > 225) > 40, $"the chevron at {tug}");
+                // The generated ground's grain comes with its texture, made after the first frames
+                // that cover the field: a picture before it measured the plain first colour.
+                Assert.True(Rough(img, Field) > 15, $"the ground's grain ({Rough(img, Field):0.0})");
             }, client, 60);
             generated = Rough(ground, Field);
 
