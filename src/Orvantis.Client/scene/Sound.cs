@@ -58,7 +58,7 @@ public partial class Клиент
         var pilot = snap["pilot"] as JsonObject ?? new JsonObject();
         JsonObject? fighter = null;
         foreach (var f in SoundList(SoundAt(snap["scene"], "fighters")))
-            if (f is JsonObject o && SoundKeyIs(o, pid)) { fighter = o; break; }
+            if (f is JsonObject o && ТекстРавен(o, "key", pid)) { fighter = o; break; }
         var flight = SoundAt(snap["overview"], "flight") as JsonObject;
 
         var running = new HashSet<string>();
@@ -162,11 +162,6 @@ public partial class Клиент
     private static double SoundDouble(JsonNode? v) =>
         v is JsonValue j && j.GetValueKind() == JsonValueKind.Number && JsonRead.TryDouble(j, out double d) && !double.IsNaN(d)
             ? d : 0;
-
-    // The search for the own ship passes every other one: those are matched on their parsed text
-    // rather than built.
-    private static bool SoundKeyIs(JsonObject o, string key) =>
-        JsonUnread.TryElement(o, out var e) ? JsonUnread.TextEquals(e, "key", key) : o["key"] is JsonValue k && SoundText(k) == key;
 
     /// <summary>A value as text: a string as it is, any other value as its JSON.</summary>
     private static string SoundText(JsonNode? v) =>
