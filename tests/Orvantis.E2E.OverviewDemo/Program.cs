@@ -37,7 +37,7 @@ internal sealed class Dump(Клиент client, string outFile) : Behaviour
         var rows = new JsonArray();
         if (win.Open && client.overviewList.Parent!.ActiveSelf)
             foreach (var r in client.overviewList.Children)
-                rows.Add(new JsonObject { ["key"] = r.Name, ["at"] = TextPlaces.RectJson(r.ScreenRect) });
+                if (r.ActiveSelf) rows.Add(new JsonObject { ["key"] = r.Name, ["at"] = TextPlaces.RectJson(r.ScreenRect) });
         var json = new JsonObject
         {
             ["open"] = Open(client, "overview"), ["settings"] = Open(client, "overview_settings"),

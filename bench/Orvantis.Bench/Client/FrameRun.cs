@@ -21,17 +21,23 @@ public static class FrameRun
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var paused = GC.GetTotalPauseDuration();
         var lap = Stopwatch.StartNew();
+        // Each frame's own time too: a cost that comes every few frames shows as a tall tail, not in the mean.
+        var each = new List<double>(4096);
         while (clock.Elapsed.TotalSeconds < seconds)
         {
+            long start = Stopwatch.GetTimestamp();
             if (kind == "snapshot") world.TakeNext();
             else world.Steady();
+            each.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             frames++;
             if (lap.Elapsed.TotalSeconds >= 2)
             {
                 Console.WriteLine($"{lap.Elapsed.TotalMilliseconds * 1000 / frames / 1000:0.000} ms a frame, "
                     + $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames} B a frame on this thread, "
                     + $"GC paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds / frames:0.000} ms a frame, "
-                    + $"{GC.CollectionCount(0) - gen0} collections ({GC.CollectionCount(2) - gen2} full), {world.Waits - waits} waits for a message");
+                    + $"{GC.CollectionCount(0) - gen0} collections ({GC.CollectionCount(2) - gen2} full), {world.Waits - waits} waits for a message; "
+                    + $"frames' median {Share(each, 0.5):0.000} ms, 90 % {Share(each, 0.9):0.000}, 99 % {Share(each, 0.99):0.000}, longest {Share(each, 1):0.000}");
+                each.Clear();
                 frames = 0;
                 bytes = GC.GetAllocatedBytesForCurrentThread();
                 waits = world.Waits;
@@ -42,5 +48,11 @@ public static class FrameRun
             }
         }
         return 0;
+    }
+
+    private static double Share(List<double> times, double share)
+    {
+        times.Sort();
+        return times[Math.Min(times.Count - 1, (int)(share * times.Count))];
     }
 }

@@ -10,7 +10,7 @@ namespace Orvantis.Bench.Flight;
 /// <summary>
 /// The overview's tick over 200 objects around the ship on the "всё" tab with every column shown:
 /// nothing changed since the last tick (the baseline), a new snapshot with the same values (each
-/// row compares its signature and writes nothing), and a layout change that rebuilds every row.
+/// row compares its signature and writes nothing), and a layout change that rebuilds the rows in view.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -50,7 +50,7 @@ public class OverviewBench
         _client.UiInit();
         _client.UiWindowsMake();
         _client.OverviewTick();
-        if (_client.overviewRows.Count != Rows + 20) throw new InvalidOperationException($"{_client.overviewRows.Count} rows");
+        if (_client.OverviewListed != Rows + 20) throw new InvalidOperationException($"{_client.OverviewListed} objects listed");
     }
 
     [GlobalCleanup]
@@ -66,7 +66,7 @@ public class OverviewBench
         _client.OverviewTick();
     }
 
-    [Benchmark(Description = "layout changed: every row rebuilt")]
+    [Benchmark(Description = "layout changed: the rows rebuilt")]
     public void Rebuild()
     {
         _client.overviewLayout = "";

@@ -84,14 +84,23 @@ public partial class Клиент
             near = null;
             if (срез?["around"] is JsonArray around)
             {
-                // Hundreds of objects around: their keys are indexed once a snapshot, first of each kept.
-                if (!_вокругГдеЕсть)
+                // Objects keep their places from one snapshot to the next: a key is looked for where
+                // it stood last before hundreds of keys are read for an index (first of each kept).
+                if (!(_вокругБыл.TryGetValue(key, out int at) && at < around.Count && around[at] is JsonObject && КлючВокруг(around, at) == key))
                 {
-                    _вокругГдеЕсть = true;
-                    for (int i = 0; i < around.Count; i++)
-                        if (around[i] is JsonObject && КлючВокруг(around, i) is { } k) _вокругГде.TryAdd(k, i);
+                    if (!_вокругГдеЕсть)
+                    {
+                        _вокругГдеЕсть = true;
+                        for (int i = 0; i < around.Count; i++)
+                            if (around[i] is JsonObject && КлючВокруг(around, i) is { } k) _вокругГде.TryAdd(k, i);
+                    }
+                    if (!_вокругГде.TryGetValue(key, out at)) at = -1;
                 }
-                if (_вокругГде.TryGetValue(key, out int at)) near = around[at] as JsonObject;
+                if (at >= 0)
+                {
+                    near = around[at] as JsonObject;
+                    Запомнить(_вокругБыл, key, at);
+                }
             }
             _вокругПоКлючу[key] = near;
         }
@@ -114,6 +123,7 @@ public partial class Клиент
     private JsonObject? Участник(string key)
     {
         if (срез?["scene"] is not JsonObject scene || scene["fighters"] is not JsonArray ships) return null;
+        if (_участникиБыл.TryGetValue(key, out var было) && Участник(ships, было, key) is { } there) return there;
         if (!_участникиГдеЕсть)
         {
             // Every lock's key is looked for in two hundred ships and their wings, most of them in
@@ -129,13 +139,29 @@ public partial class Клиент
             }
         }
         if (!_участникиГде.TryGetValue(key, out var где)) return null;
-        if (где.Drone < 0) return ships[где.Ship] as JsonObject;
-        var found = (JsonObject)((JsonArray)ЗвеноУ(ships, где.Ship)!["drones"]!)[где.Drone]!;
+        Запомнить(_участникиБыл, key, где);
+        return Участник(ships, где, key);
+    }
+
+    /// <summary>The ship or wing drone at that place of the list when its key is that key, else null.</summary>
+    private JsonObject? Участник(JsonArray ships, (int Ship, int Drone) где, string key)
+    {
+        if (где.Ship >= ships.Count || ships[где.Ship] is not JsonObject ship) return null;
+        if (где.Drone < 0) return КлючТекстом(ship) == key ? ship : null;
+        if (ЗвеноУ(ships, где.Ship)?["drones"] is not JsonArray drones || где.Drone >= drones.Count
+            || drones[где.Drone] is not JsonObject found || КлючТекстом(found) != key) return null;
         return new JsonObject
         {
             ["name"] = "дрон", ["shield_share"] = 0, ["armour_share"] = 0,
             ["structure_share"] = found["share"]?.DeepClone() ?? 1,
         };
+    }
+
+    // Keys outlive their objects: once 256 places are kept, all of them are forgotten at once.
+    private static void Запомнить<T>(Dictionary<string, T> places, string key, T at)
+    {
+        if (places.Count >= 256 && !places.ContainsKey(key)) places.Clear();
+        places[key] = at;
     }
 
     // The cards ask for every lock in every GUI pass: each key's answer is looked for once per snapshot.
@@ -144,6 +170,9 @@ public partial class Клиент
     private readonly Dictionary<string, (int Ship, int Drone)> _участникиГде = new(StringComparer.Ordinal);
     private bool _участникиГдеЕсть;
     private readonly Dictionary<string, int> _вокругГде = new(StringComparer.Ordinal);
+    // Where each looked-for key stood in the last snapshot that had it; kept across snapshots.
+    private readonly Dictionary<string, int> _вокругБыл = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Ship, int Drone)> _участникиБыл = new(StringComparer.Ordinal);
     private bool _вокругГдеЕсть;
     private JsonObject? _участникиСреза;
     private int _участникиN = -1;

@@ -172,10 +172,9 @@ public partial class Клиент
         overviewPoints = ScrollPane(_обзорТаблица);
         overviewPoints.Parent!.GetComponent<LayoutElement>()!.FlexibleHeight = 1;
 
+        overviewList.Parent!.GetComponent<ScrollRect>()!.OnValueChanged.AddListener(_ => OverviewRowsInView(refill: false));
         overviewTabsLook = overviewPointsLook = overviewLayout = "";
-        foreach (var row in overviewRows.Values) row.rect?.DestroyImmediate();
-        overviewRows.Clear();
-        _обзорСрез = null;
+        OverviewRowsDrop();
     }
 
     /// <summary>The tabs in rows as wide as the window allows (at least two a row), the settings button last.</summary>

@@ -24,13 +24,20 @@ public sealed class OverviewRowView
 }
 
 // The table tab of the overview: the header with its sort buttons and grips, one row per object
-// key refilled five times a second, the row taps and the fleet's signals in the rows.
+// key refilled five times a second, the row taps and the fleet's signals in the rows. Hundreds of
+// objects can stand around the ship while a score of rows fits the view: only the rows in view
+// (and the one just past it) are built and filled, the rest of the list is the padding above and
+// below them, and a row that leaves the view waits hidden to show the next object that comes in.
 public partial class Клиент
 {
     public const float OVERVIEW_DOUBLE_S = 0.4f;
     public const string OVERVIEW_LOCK_ICON =
         "<rect x=\"3.5\" y=\"7\" width=\"9\" height=\"7\" rx=\"1.5\"/><path d=\"M5.5 7V5a2.5 2.5 0 0 1 5 0v2\"/>";
 
+    /// <summary>How many objects the table lists, in view or not.</summary>
+    public int OverviewListed => _обзорСтроки.Count;
+
+    /// <summary>The rows in view, by the object key they show.</summary>
     public readonly Dictionary<string, OverviewRowView> overviewRows = new(StringComparer.Ordinal);
     public string overviewLastKey = "";
     public double overviewLastClick = -9;
@@ -47,6 +54,14 @@ public partial class Клиент
     private readonly List<JsonObject> _обзорОбъекты = new();
     private readonly HashSet<string> _обзорКлючи = new(StringComparer.Ordinal);
     private readonly List<string> _обзорЛишние = new();
+    // The sorted list as the last pass left it (its objects and their keys, made unique), and the
+    // rows hidden for want of objects in view.
+    private readonly List<JsonObject> _обзорСтроки = new();
+    private readonly List<string> _обзорСтрокиКлючи = new();
+    private readonly List<OverviewRowView> _обзорЗапас = new();
+    private JsonObject? _обзорЗамки;
+    private (int First, int Last, int Count) _обзорВиден = (-1, -1, -1);
+    private float _обзорВысотаСтроки;
     private int[] _обзорПорядок = [];
     private double[] _обзорЧисла = [];
     private string[] _обзорТексты = [];
@@ -72,14 +87,16 @@ public partial class Клиент
             overviewLayout = layout;
             _обзорКолонки = cols;
             OverviewHeadDraw(cols);
-            foreach (var row in overviewRows.Values) row.rect?.DestroyImmediate();
-            overviewRows.Clear();
-            _обзорСрез = null;
+            OverviewRowsDrop();
         }
         if (overviewList == null || срез == null) return;
         if (ReferenceEquals(срез, _обзорСрез) && срезN == _обзорСрезN && ReferenceEquals(мойУч, _обзорУч)
             && ReferenceEquals(preset, _обзорТаб) && ReferenceEquals(clientRules, _обзорПравила) && выбор == _обзорВыбор)
+        {
+            // Nothing new to show; a view that grew or shrank still needs its rows.
+            OverviewRowsInView(refill: false);
             return;
+        }
         _обзорСрез = срез;
         _обзорСрезN = срезN;
         _обзорУч = мойУч;
@@ -87,7 +104,7 @@ public partial class Клиент
         _обзорПравила = clientRules;
         _обзорВыбор = выбор;
 
-        var locks = мойУч?["locks"] as JsonObject;
+        _обзорЗамки = мойУч?["locks"] as JsonObject;
         var objects = _обзорОбъекты;
         objects.Clear();
         if (срез["around"] is JsonArray around)
@@ -96,27 +113,91 @@ public partial class Клиент
         foreach (var o in ОбзорТочкиСтроки())
             if (OverviewShows(preset, o)) objects.Add(o);
 
-        OverviewSort(objects, locks);
+        OverviewSort(objects, _обзорЗамки);
 
         _обзорКлючи.Clear();
+        _обзорСтроки.Clear();
+        _обзорСтрокиКлючи.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[_обзорПорядок[i]];
             string key = Т(o, "key");
             while (!_обзорКлючи.Add(key)) key += " ";
-            if (!overviewRows.TryGetValue(key, out var row))
-                overviewRows[key] = row = OverviewRowMake(_обзорКолонки);
-            OverviewRowFill(row, o, locks);
-            if (row.rect!.GetSiblingIndex() != i) row.rect.SetSiblingIndex(i);
+            _обзорСтроки.Add(o);
+            _обзорСтрокиКлючи.Add(key);
         }
+        OverviewRowsInView(refill: true);
+    }
+
+    /// <summary>
+    /// Shows the sorted objects that stand in the scrolled view in rows, in order; the padding above
+    /// and below stands for the rows out of view, so the list scrolls as if all of them were there.
+    /// </summary>
+    public void OverviewRowsInView(bool refill)
+    {
+        if (overviewList == null) return;
+        var list = overviewList;
+        var group = list.GetComponent<VerticalLayoutGroup>()!;
+        // A row's height as the last layout left it (none yet for a row made since).
+        float scale = uiCanvas?.ScaleFactor ?? 1;
+        foreach (var row in overviewRows.Values)
+        {
+            float h = row.rect!.ScreenRect.Height / scale;
+            if (h > 0) _обзорВысотаСтроки = h;
+        }
+        // Until a row was laid out: the rows' padding and the cells' height (a phone's rows are taller).
+        float rowH = _обзорВысотаСтроки > 0 ? _обзорВысотаСтроки : Phone ? 37 : 24, step = rowH + group.Spacing;
+        // The view is taken as tall as the screen, the most it can be: so the rows are right before
+        // the window was first laid out and just after it grew, without a pass of their own.
+        float view = uiCanvas?.Size.Y ?? 720;
+        int n = _обзорСтроки.Count;
+        var (first, last) = ВВиде(MathF.Max(0, list.AnchoredPosition.Y - 2), view, step, n);
+        if (!refill && (first, last, n) == _обзорВиден) return;
+        _обзорВиден = (first, last, n);
+
+        _обзорКлючи.Clear();
+        for (int i = first; i < last; i++) _обзорКлючи.Add(_обзорСтрокиКлючи[i]);
         _обзорЛишние.Clear();
         foreach (var key in overviewRows.Keys)
             if (!_обзорКлючи.Contains(key)) _обзорЛишние.Add(key);
         foreach (var key in _обзорЛишние)
         {
-            overviewRows[key].rect?.DestroyImmediate();
+            var row = overviewRows[key];
             overviewRows.Remove(key);
+            row.rect!.SetActive(false);
+            row.rect.SetAsLastSibling();
+            row.look = row.signalsLook = "";
+            _обзорЗапас.Add(row);
         }
+        for (int i = first; i < last; i++)
+        {
+            string key = _обзорСтрокиКлючи[i];
+            if (!overviewRows.TryGetValue(key, out var row))
+            {
+                if (_обзорЗапас.Count > 0)
+                {
+                    row = _обзорЗапас[^1];
+                    _обзорЗапас.RemoveAt(_обзорЗапас.Count - 1);
+                    row.rect!.SetActive(true);
+                }
+                else row = OverviewRowMake(_обзорКолонки);
+                overviewRows[key] = row;
+            }
+            OverviewRowFill(row, _обзорСтроки[i], _обзорЗамки);
+            if (row.rect!.GetSiblingIndex() != i - first) row.rect.SetSiblingIndex(i - first);
+        }
+        group.Padding = new RectOffset(0, 0, 2 + first * step, 2 + (n - last) * step);
+    }
+
+    /// <summary>Destroys every row, shown or waiting: the next pass builds them anew.</summary>
+    public void OverviewRowsDrop()
+    {
+        foreach (var row in overviewRows.Values) row.rect?.DestroyImmediate();
+        foreach (var row in _обзорЗапас) row.rect?.DestroyImmediate();
+        overviewRows.Clear();
+        _обзорЗапас.Clear();
+        _обзорВиден = (-1, -1, -1);
+        _обзорСрез = null;
     }
 
     // The places as table rows; made again only when the snapshot brings a new list of places. The

@@ -40,7 +40,7 @@ public class OverviewTableTests(StandInFixture f) : IClassFixture<StandInFixture
         return rig;
     }
 
-    private static string[] Order(Клиент c) => c.overviewList!.Children.Select(r => r.Name).ToArray();
+    private static string[] Order(Клиент c) => c.overviewList!.Children.Where(r => r.ActiveSelf).Select(r => r.Name).ToArray();
 
     private static string Cell(OverviewRowView r, string key) => r.cells[key].Value;
 
@@ -136,6 +136,43 @@ public class OverviewTableTests(StandInFixture f) : IClassFixture<StandInFixture
         Assert.Contains("\"km\":24", rig.Host.Engine.Prefs.GetString("overview_widths", ""));
         c.OverviewTick();
         Assert.NotSame(rock, c.overviewRows["камень7"]);
+    }
+
+    [Fact]
+    public void AListLongerThanTheViewBuildsTheRowsInViewAndScrollsThroughEveryObject()
+    {
+        var rocks = string.Join(",", Enumerable.Range(0, 300).Select(i =>
+            $$"""{"key": "к{{i}}", "name": "Камень {{i}}", "category": "камень", "km": {{i + 1}}}"""));
+        var sky = JsonNode.Parse("""
+            {"pilot": {"docked": false, "surface": ""}, "overview": {"system": "Ардена", "points": []}, "around": [ROCKS],
+             "scene": {"fighters": [{"key": "PID", "x": 0, "y": 0}]}}
+            """.Replace("ROCKS", rocks).Replace("PID", f.Pid))!.AsObject();
+        using var rig = new MenuRig(f, sky);
+        rig.Host.Engine.Prefs.SetString("overview_cols", "{}");
+        var c = rig.Client;
+        c.UiWindowsMake();
+        c.OverviewTick();
+        rig.Host.Frames(2);
+
+        Assert.Equal(300, c.OverviewListed);
+        int shown = c.overviewRows.Count;
+        Assert.InRange(shown, 10, 40);
+        Assert.Equal(Enumerable.Range(0, shown).Select(i => "к" + i), Order(c));
+        // As tall as every row would make it: the rows out of view stand as padding.
+        float step = c.overviewRows["к1"].rect!.Rect.Height + 1;
+        Assert.Equal(4 + 300 * step - 1, c.overviewList!.Rect.Height, 1f);
+
+        var pane = c.overviewList.Parent!;
+        pane.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0;
+        rig.Host.Frames(1);
+        Assert.Contains("к299", c.overviewRows.Keys);
+        Assert.DoesNotContain("к0", c.overviewRows.Keys);
+        var view = pane.ScreenRect;
+        var last = c.overviewRows["к299"].rect!.ScreenRect;
+        Assert.InRange(last.Y, view.Y - 1, view.Y + view.Height - last.Height + 1);
+        Assert.Equal("300 км", Cell(c.overviewRows["к299"], "km"));
+        // The rows that left the view show the objects that came in.
+        Assert.InRange(c.overviewList.ChildCount, 1, shown);
     }
 
     // Values of every kind the readers tell apart: null and missing "what", texts where numbers go
