@@ -86,7 +86,8 @@ public partial class Клиент
             {
                 // Objects keep their places from one snapshot to the next: a key is looked for where
                 // it stood last before hundreds of keys are read for an index (first of each kept).
-                if (!(_вокругБыл.TryGetValue(key, out int at) && at < around.Count && around[at] is JsonObject && КлючВокруг(around, at) == key))
+                int at = _вокругБыл.TryGetValue(key, out int was) ? РядомСКлючом(around, was, key) : -1;
+                if (at < 0)
                 {
                     if (!_вокругГдеЕсть)
                     {
@@ -109,6 +110,19 @@ public partial class Клиент
         return key;
     }
 
+    // The list around is in order of distance, so an object moves a place or two as the ships move.
+    private int РядомСКлючом(JsonArray around, int was, string key)
+    {
+        for (int d = 0; d <= 3; d++)
+        {
+            int i = was + d;
+            if (i < around.Count && around[i] is JsonObject && КлючВокруг(around, i) == key) return i;
+            i = was - d;
+            if (d > 0 && i >= 0 && i < around.Count && around[i] is JsonObject && КлючВокруг(around, i) == key) return i;
+        }
+        return -1;
+    }
+
     /// <summary>
     /// The scene's ship of that key (the snapshot's own object, only read), or a record of the wing
     /// drone of that key: its share stands for its structure, it shows no shield or armour.
@@ -127,27 +141,32 @@ public partial class Клиент
         if (!_участникиГдеЕсть)
         {
             // Every lock's key is looked for in two hundred ships and their wings, most of them in
-            // none (a rock): the list's keys are read once a snapshot, first of each key kept.
+            // none (a rock): the list's keys are gathered once a snapshot, the ships' as the drawing read them.
             _участникиГдеЕсть = true;
             for (int i = 0; i < ships.Count; i++)
             {
-                if (ships[i] is not JsonObject ship) continue;
-                if (КлючТекстом(ship) is { } shipKey) _участникиГде.TryAdd(shipKey, (i, -1));
+                if (ships[i] is not JsonObject) continue;
+                if (КлючКорабля(ships, i) is { } shipKey) _участникиГде.Add((shipKey, i, -1));
                 if (ЗвеноУ(ships, i)?["drones"] is not JsonArray drones) continue;
                 for (int j = 0; j < drones.Count; j++)
-                    if (КлючТекстом(drones[j] as JsonObject) is { } droneKey) _участникиГде.TryAdd(droneKey, (i, j));
+                    if (КлючТекстом(drones[j] as JsonObject) is { } droneKey) _участникиГде.Add((droneKey, i, j));
             }
         }
-        if (!_участникиГде.TryGetValue(key, out var где)) return null;
-        Запомнить(_участникиБыл, key, где);
-        return Участник(ships, где, key);
+        // A handful of keys a snapshot: a look down the list, the first of a key kept.
+        foreach (var (k, ship, drone) in _участникиГде)
+        {
+            if (k != key) continue;
+            Запомнить(_участникиБыл, key, (ship, drone));
+            return Участник(ships, (ship, drone), key);
+        }
+        return null;
     }
 
     /// <summary>The ship or wing drone at that place of the list when its key is that key, else null.</summary>
     private JsonObject? Участник(JsonArray ships, (int Ship, int Drone) где, string key)
     {
         if (где.Ship >= ships.Count || ships[где.Ship] is not JsonObject ship) return null;
-        if (где.Drone < 0) return КлючТекстом(ship) == key ? ship : null;
+        if (где.Drone < 0) return КлючКорабля(ships, где.Ship) == key ? ship : null;
         if (ЗвеноУ(ships, где.Ship)?["drones"] is not JsonArray drones || где.Drone >= drones.Count
             || drones[где.Drone] is not JsonObject found || КлючТекстом(found) != key) return null;
         return new JsonObject
@@ -167,7 +186,7 @@ public partial class Клиент
     // The cards ask for every lock in every GUI pass: each key's answer is looked for once per snapshot.
     private readonly Dictionary<string, JsonObject?> _участникиПоКлючу = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonObject?> _вокругПоКлючу = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (int Ship, int Drone)> _участникиГде = new(StringComparer.Ordinal);
+    private readonly List<(string Key, int Ship, int Drone)> _участникиГде = new();
     private bool _участникиГдеЕсть;
     private readonly Dictionary<string, int> _вокругГде = new(StringComparer.Ordinal);
     // Where each looked-for key stood in the last snapshot that had it; kept across snapshots.

@@ -42,7 +42,7 @@ public partial class Клиент
     private readonly List<string> _смести = new();
     // Each pilot's key, whether it shows and its wing (when it has drones), by its place in the
     // list, read once per snapshot.
-    private (JsonObject? у, string key, bool виден, JsonObject? звено)[] _пилотыЧитаны = [];
+    private (JsonObject? у, string key, string? keyText, bool виден, JsonObject? звено)[] _пилотыЧитаны = [];
     private int _пилотыN = -1;
 
     /// <summary>The scene objects of one ship: root, body, exhaust, bars and label.</summary>
@@ -140,8 +140,8 @@ public partial class Клиент
                 ref var читан = ref _пилотыЧитаны[i];
                 if (!ReferenceEquals(читан.у, у))
                 {
-                    string k = КлючУ(у);
-                    читан = (у, k, k.Length > 0 && Да(у, "alive", true) && !Да(у, "gone", false), Звено(у));
+                    bool text = КлючЧлен(у, out string k) == JsonValueKind.String;
+                    читан = (у, k, text ? k : null, k.Length > 0 && Да(у, "alive", true) && !Да(у, "gone", false), Звено(у));
                 }
                 if (!читан.виден) continue;
                 string key = читан.key;
@@ -262,6 +262,15 @@ public partial class Клиент
         к.читанЩит = (float)Dbl(у, "shield_share", 1);
         к.читанБроня = (float)Dbl(у, "armour_share", 1);
         к.читанКорпусДоля = (float)Dbl(у, "structure_share", 1);
+    }
+
+    /// <summary>The key of ship number i of the snapshot's list when it is a text, as this snapshot's drawing read it.</summary>
+    public string? КлючКорабля(JsonArray fighters, int i)
+    {
+        if (fighters[i] is not JsonObject у) return null;
+        if (_пилотыN == срезN && i < _пилотыЧитаны.Length && ReferenceEquals(_пилотыЧитаны[i].у, у) && JsonUnread.TryElement(у, out _))
+            return _пилотыЧитаны[i].keyText;
+        return КлючТекстом(у);
     }
 
     /// <summary>
