@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Gui;
+using Orvantis.Engine.Json;
 using Orvantis.Engine.Media;
 
 namespace Orvantis.Client;
@@ -79,6 +80,13 @@ public partial class Клиент
     public string ИмяКлюча(string key)
     {
         УчастникиСвежие();
+        if (срез?["around"] is JsonArray unread && JsonUnread.TryElement(unread, out var text))
+        {
+            if (!_имяВТексте.TryGetValue(key, out string? named)) _имяВТексте[key] = named = ИмяВТексте(text, key);
+            if (named != null) return named;
+            if (НайтиУчастника(key) is { } found) return ТекстИли(found["name"], key);
+            return key;
+        }
         if (!_вокругПоКлючу.TryGetValue(key, out var near))
         {
             near = null;
@@ -108,6 +116,41 @@ public partial class Клиент
         if (near != null) return Вид(near, "name") == JsonValueKind.String ? Т(near, "name") : key;
         if (НайтиУчастника(key) is { } who) return ТекстИли(who["name"], key);
         return key;
+    }
+
+    /// <summary>
+    /// The name of the object of that key in a list around nobody has read through, or null: the
+    /// list's text is looked through, so its hundreds of objects are not built for a card's name.
+    /// </summary>
+    private string? ИмяВТексте(JsonElement list, string key)
+    {
+        int n = list.GetArrayLength(), at = -1;
+        if (_вокругБыл.TryGetValue(key, out int was))
+            for (int d = 0; d <= 3 && at < 0; d++)
+            {
+                if (was + d < n && ЭтоКлюч(list[was + d], key)) at = was + d;
+                else if (d > 0 && was - d >= 0 && was - d < n && ЭтоКлюч(list[was - d], key)) at = was - d;
+            }
+        if (at < 0)
+        {
+            int i = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                if (ЭтоКлюч(item, key)) { at = i; break; }
+                i++;
+            }
+        }
+        if (at < 0) return null;
+        Запомнить(_вокругБыл, key, at);
+        var o = list[at];
+        return JsonUnread.TryMember(o, "name", out var name) && name.ValueKind == JsonValueKind.String ? _пулТекстов.Text(name, key) : key;
+    }
+
+    private bool ЭтоКлюч(JsonElement item, string key)
+    {
+        if (item.ValueKind != JsonValueKind.Object) return false;
+        ЧЛЕН_КЛЮЧ.Read(item, _членКлюч);
+        return _членКлюч[0].ValueKind == JsonValueKind.String && _членКлюч[0].ValueEquals(key);
     }
 
     // The list around is in order of distance, so an object moves a place or two as the ships move.
@@ -186,6 +229,7 @@ public partial class Клиент
     // The cards ask for every lock in every GUI pass: each key's answer is looked for once per snapshot.
     private readonly Dictionary<string, JsonObject?> _участникиПоКлючу = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonObject?> _вокругПоКлючу = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> _имяВТексте = new(StringComparer.Ordinal);
     private readonly List<(string Key, int Ship, int Drone)> _участникиГде = new();
     private bool _участникиГдеЕсть;
     private readonly Dictionary<string, int> _вокругГде = new(StringComparer.Ordinal);
@@ -203,6 +247,7 @@ public partial class Клиент
         _участникиN = срезN;
         _участникиПоКлючу.Clear();
         _вокругПоКлючу.Clear();
+        _имяВТексте.Clear();
         _участникиГде.Clear();
         _участникиГдеЕсть = false;
         _вокругГде.Clear();

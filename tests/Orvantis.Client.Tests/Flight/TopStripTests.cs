@@ -279,4 +279,21 @@ public sealed class TopStripTests : IDisposable
         Assert.Equal(found, who != null);
         if (key == "д1") Assert.Equal(1, who!["structure_share"]!.GetValue<int>());
     }
+
+    [Fact]
+    public void ACardsNameFollowsItsObjectWhereverTheListAroundMovesIt()
+    {
+        using var g = Rig();
+        static string List(int at, string name) => "[" + string.Join(",", Enumerable.Range(0, 12).Select(i =>
+            i == at ? $$"""{"key": "ц", "name": "{{name}}"}""" : $$"""{"key": "о{{i}}", "name": "другой"}""")) + "]";
+        // A place or two away, then far off at either end, then gone.
+        foreach (var (at, name) in new[] { (5, "Цель"), (6, "Цель 2"), (4, "Цель 3"), (11, "Цель 4"), (0, "Цель 5"), (-1, "ц") })
+        {
+            var next = JsonNode.Parse(g.Client.срез!.ToJsonString())!.AsObject();
+            next["around"] = J(List(at, name));
+            g.Client.срез = next;
+            Assert.Equal(name, g.Client.ИмяКлюча("ц"));
+            Assert.True(Engine.Json.JsonUnread.TryElement(next["around"], out _));
+        }
+    }
 }
