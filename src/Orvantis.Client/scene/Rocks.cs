@@ -48,7 +48,7 @@ public partial class Клиент
     private int _камниПроход;
     // Each rock's values by its place in the list, read once per snapshot: between two snapshots
     // nothing writes into one.
-    private (JsonObject? e, JsonElement el, long id, string key, string ore, double x, double y, float share)[] _камниЧитаны = [];
+    private Камень[] _камниЧитаны = [];
     private int _камниN = -1;
     private readonly Dictionary<string, string[]> _кадрыСпина = new(StringComparer.Ordinal);
 
@@ -73,73 +73,49 @@ public partial class Клиент
         double t = Host.Time.Time;
         if (scene["rocks"] is JsonArray rocks)
         {
-            string system = "", point = "";
-            bool placeRead = false;
-            if (_камниЧитаны.Length < rocks.Count) Array.Resize(ref _камниЧитаны, Math.Max(rocks.Count, _камниЧитаны.Length * 2));
+            // Five hundred rocks a snapshot: a list nobody has read through is walked in its text,
+            // so no node is built for any of them.
+            bool text = JsonUnread.TryElement(rocks, out var list);
+            int count = text ? list.GetArrayLength() : rocks.Count;
+            var place = new КаменьМесто();
+            if (_камниЧитаны.Length < count) Array.Resize(ref _камниЧитаны, Math.Max(count, _камниЧитаны.Length * 2));
             if (_камниN != срезN)
             {
                 // What a shorter list no longer holds is let go; the rest is kept to compare with the
                 // new list's texts, never taken as read for a node it was read from before.
-                Array.Clear(_камниЧитаны, rocks.Count, _камниЧитаны.Length - rocks.Count);
-                for (int i = 0; i < rocks.Count; i++) _камниЧитаны[i].e = null;
+                Array.Clear(_камниЧитаны, count, _камниЧитаны.Length - count);
+                for (int i = 0; i < count; i++) (_камниЧитаны[i].e, _камниЧитаны[i].seen) = (null, false);
                 _камниN = срезN;
             }
-            for (int i = 0; i < rocks.Count; i++)
+            if (text)
             {
-                if (rocks[i] is not JsonObject e) continue;
-                ref var читан = ref _камниЧитаны[i];
-                if (!ReferenceEquals(читан.e, e))
+                int i = 0;
+                foreach (var el in list.EnumerateArray())
                 {
-                    // Rocks mostly stand still: one whose text is what this place held in the last
-                    // snapshot keeps what was read of it.
-                    if (JsonUnread.TryElement(e, out var el) && JsonUnread.SameText(el, читан.el)) (читан.e, читан.el) = (e, el);
-                    else читан = Прочесть(e);
-                }
-                long id = читан.id;
-                string key = читан.key;
-                string ore = читан.ore;
-                if (камни.TryGetValue(key, out var г) && (г.порода != ore || !SceneObject.Alive(г.го)))
-                {
-                    г.го.Destroy();
-                    камни.Remove(key);
-                    г = null;
-                }
-                if (г == null)
-                {
-                    if (!placeRead)
+                    ref var читан = ref _камниЧитаны[i++];
+                    if (el.ValueKind != JsonValueKind.Object) continue;
+                    if (!читан.seen)
                     {
-                        system = Т((срез?["pilot"] as JsonObject)?["system"]);
-                        point = Т(scene["scene_point"]);
-                        placeRead = true;
+                        // Rocks mostly stand still: one whose text is what this place held in the last
+                        // snapshot keeps what was read of it.
+                        if (JsonUnread.SameText(el, читан.el)) читан.seen = true;
+                        else читан = Прочесть(el);
                     }
-                    г = СделатьКамень(system, point, id, ore);
-                    камни[key] = г;
-                }
-                г.проходN = pass;
-                var tr = г.го.Transform;
-                tr.LocalPosition = Экран(читан.x, -читан.y, КАМЕНЬ_ГЛУБИНА);
-                float share = читан.share;
-                LooksDressRock(г, ore, id, share);
-                bool rock3d = SceneObject.Alive(г.look);
-                var scale = new Vector3(rock3d ? КАМЕНЬ_ЦЕЛЫЙ : МасштабКамня(share));
-                if (tr.LocalScale != scale) tr.LocalScale = scale;
-                if (rock3d || SceneObject.Alive(г.gas)) continue;
-                if (г.спин.Length > 0)
-                {
-                    int f = (int)ОстатокВверх(id + (long)Math.Floor(СПИН_КАДРОВ_В_СЕК * t), СПИН_КАДРОВ);
-                    if (f != г.кадр)
-                    {
-                        г.кадр = f;
-                        Спрайт(КадрСпина(г.спин, f), г.р);
-                    }
-                    г.р.Color = г.спинТон;
-                }
-                else
-                {
-                    float turn = КАМЕНЬ_ПОВОРОТ_В_СЕК * dt * ((id & 1) == 1 ? 1 : -1);
-                    if (turn != 0) tr.LocalRotation *= SceneMath.AxisAngle(turn, Vector3.UnitZ);
+                    КаменьВСцене(scene, in читан, pass, dt, t, ref place);
                 }
             }
+            else
+                for (int i = 0; i < count; i++)
+                {
+                    if (rocks[i] is not JsonObject e) continue;
+                    ref var читан = ref _камниЧитаны[i];
+                    if (!ReferenceEquals(читан.e, e))
+                    {
+                        if (JsonUnread.TryElement(e, out var el) && JsonUnread.SameText(el, читан.el)) (читан.e, читан.el) = (e, el);
+                        else читан = Прочесть(e);
+                    }
+                    КаменьВСцене(scene, in читан, pass, dt, t, ref place);
+                }
         }
         _смести.Clear();
         foreach (var (key, г) in камни)
@@ -151,26 +127,108 @@ public partial class Клиент
         }
     }
 
+    /// <summary>What was read of a rock at its place in the list, and whether it was taken for this snapshot.</summary>
+    private struct Камень
+    {
+        public JsonObject? e;
+        public JsonElement el;
+        public bool seen;
+        public long id;
+        public string key, ore;
+        public double x, y;
+        public float share;
+    }
+
+    // The system and site a new rock's picture is chosen by, read once a pass when a rock is new.
+    private struct КаменьМесто
+    {
+        public bool read;
+        public string system, point;
+    }
+
+    private void КаменьВСцене(JsonObject scene, in Камень читан, int pass, float dt, double t, ref КаменьМесто place)
+    {
+        long id = читан.id;
+        string key = читан.key;
+        string ore = читан.ore;
+        if (камни.TryGetValue(key, out var г) && (г.порода != ore || !SceneObject.Alive(г.го)))
+        {
+            г.го.Destroy();
+            камни.Remove(key);
+            г = null;
+        }
+        if (г == null)
+        {
+            if (!place.read)
+            {
+                place.system = Т((срез?["pilot"] as JsonObject)?["system"]);
+                place.point = Т(scene["scene_point"]);
+                place.read = true;
+            }
+            г = СделатьКамень(place.system, place.point, id, ore);
+            камни[key] = г;
+        }
+        г.проходN = pass;
+        var tr = г.го.Transform;
+        tr.LocalPosition = Экран(читан.x, -читан.y, КАМЕНЬ_ГЛУБИНА);
+        float share = читан.share;
+        LooksDressRock(г, ore, id, share);
+        bool rock3d = SceneObject.Alive(г.look);
+        var scale = new Vector3(rock3d ? КАМЕНЬ_ЦЕЛЫЙ : МасштабКамня(share));
+        if (tr.LocalScale != scale) tr.LocalScale = scale;
+        if (rock3d || SceneObject.Alive(г.gas)) return;
+        if (г.спин.Length > 0)
+        {
+            int f = (int)ОстатокВверх(id + (long)Math.Floor(СПИН_КАДРОВ_В_СЕК * t), СПИН_КАДРОВ);
+            if (f != г.кадр)
+            {
+                г.кадр = f;
+                Спрайт(КадрСпина(г.спин, f), г.р);
+            }
+            г.р.Color = г.спинТон;
+        }
+        else
+        {
+            float turn = КАМЕНЬ_ПОВОРОТ_В_СЕК * dt * ((id & 1) == 1 ? 1 : -1);
+            if (turn != 0) tr.LocalRotation *= SceneMath.AxisAngle(turn, Vector3.UnitZ);
+        }
+    }
+
     private static readonly JsonMembers ЧЛЕНЫ_КАМНЯ = new("id", "ore", "имя", "x", "y", "share");
     private readonly JsonElement[] _членыКамня = new JsonElement[6];
 
-    private (JsonObject? e, JsonElement el, long id, string key, string ore, double x, double y, float share) Прочесть(JsonObject e)
+    // Hundreds of rocks a snapshot, each read for a few numbers: read from the parsed text while
+    // nobody has read the rock through, rather than building a node for each of its values.
+    private Камень Прочесть(JsonElement el)
     {
-        // Hundreds of rocks a snapshot, each read for a few numbers: read from the parsed text while
-        // nobody has read the rock through, rather than building a node for each of its values.
+        var v = _членыКамня;
+        ЧЛЕНЫ_КАМНЯ.Read(el, v);
+        long n = JsonUnread.Long(v[0], 0);
+        string порода = _пулТекстов.Text(v[1], "");
+        if (порода.Length == 0) порода = _пулТекстов.Text(v[2], "");
+        return new Камень
+        {
+            el = el, seen = true, id = n, key = КлючКамня(n), ore = порода,
+            x = JsonUnread.Double(v[3], 0), y = JsonUnread.Double(v[4], 0), share = (float)JsonUnread.Double(v[5], 1),
+        };
+    }
+
+    private Камень Прочесть(JsonObject e)
+    {
         if (JsonUnread.TryElement(e, out var el))
         {
-            var v = _членыКамня;
-            ЧЛЕНЫ_КАМНЯ.Read(el, v);
-            long n = JsonUnread.Long(v[0], 0);
-            string порода = _пулТекстов.Text(v[1], "");
-            if (порода.Length == 0) порода = _пулТекстов.Text(v[2], "");
-            return (e, el, n, КлючКамня(n), порода, JsonUnread.Double(v[3], 0), JsonUnread.Double(v[4], 0), (float)JsonUnread.Double(v[5], 1));
+            var read = Прочесть(el);
+            read.e = e;
+            return read;
         }
         long id = JsonRead.Long(e["id"], 0);
         string ore = Т(e["ore"]);
         if (ore.Length == 0) ore = Т(e["имя"]);
-        return (e, default, id, КлючКамня(id), ore, Dbl(e["x"], 0), Dbl(e["y"], 0), (float)Dbl(e["share"], 1));
+        return new Камень
+        {
+            e = e, seen = true, id = id, key = КлючКамня(id), ore = ore,
+            x = Dbl(e["x"], 0), y = Dbl(e["y"], 0), share = (float)Dbl(e["share"], 1),
+        };
     }
 
     /// <summary>An asteroid's object, with the picture or spin set its system, site and id choose.</summary>
