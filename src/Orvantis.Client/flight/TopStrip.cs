@@ -129,14 +129,36 @@ public partial class Клиент
 
         if (срез["local"] is JsonArray local)
         {
-            int criminals = 0;
-            for (int i = 0; i < local.Count; i++)
-                if (Истина(Объект(local[i]), "criminal")) criminals++;
-            if (_нЛокал.Changed(null, null, null, local.Count, criminals))
-                _нЛокал.Text = "в локале: " + Ч(local.Count) + (criminals > 0 ? "  ☠ " + Ч(criminals) : "");
+            var (count, criminals) = ЛокалСчёт(local);
+            if (_нЛокал.Changed(null, null, null, count, criminals))
+                _нЛокал.Text = "в локале: " + Ч(count) + (criminals > 0 ? "  ☠ " + Ч(criminals) : "");
             Imgui.Label(new Rect(ЭкранШ - 168, 11, 158, 20), _нЛокал.Text, criminals > 0 ? стЗаголовок : стМелкий);
         }
         ПолосаМаршрута();
+    }
+
+    private JsonArray? _локалСчётИз;
+    private (int Count, int Criminals) _локалСчёт;
+
+    /// <summary>
+    /// The pilots of the local list and the criminals among them. Two hundred pilots: a list nobody
+    /// has read through is counted in its text, once, so no node is built for any of them.
+    /// </summary>
+    private (int Count, int Criminals) ЛокалСчёт(JsonArray local)
+    {
+        if (!JsonUnread.TryElement(local, out var list))
+        {
+            int criminals = 0;
+            for (int i = 0; i < local.Count; i++)
+                if (Истина(Объект(local[i]), "criminal")) criminals++;
+            return (local.Count, criminals);
+        }
+        if (ReferenceEquals(local, _локалСчётИз)) return _локалСчёт;
+        int bad = 0;
+        foreach (var pilot in list.EnumerateArray())
+            if (pilot.ValueKind == JsonValueKind.Object && JsonUnread.TryMember(pilot, "criminal", out var c) && c.ValueKind == JsonValueKind.True) bad++;
+        _локалСчётИз = local;
+        return _локалСчёт = (list.GetArrayLength(), bad);
     }
 
     /// <summary>Aligning counts down; a ready warp is the green chip that starts it; any other phase only names the destination.</summary>
