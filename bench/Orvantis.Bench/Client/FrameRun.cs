@@ -8,13 +8,14 @@ namespace Orvantis.Bench.Client;
 /// </summary>
 public static class FrameRun
 {
-    // --frames steady|snapshot [seconds] [ships]
+    // --frames steady|snapshot|turns [seconds] [ships]
     public static int Run(string[] args)
     {
         string kind = args.Length > 1 ? args[1] : "steady";
         double seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
         int ships = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 200;
         using var world = FrameWorld.Crowded(ships);
+        if (kind == "turns") return Turns(world, seconds);
         Console.WriteLine($"pid {Environment.ProcessId}: {kind} frames of {world.Ships} ships for {seconds} s");
         var clock = Stopwatch.StartNew();
         long frames = 0, bytes = GC.GetAllocatedBytesForCurrentThread(), waits = world.Waits;
@@ -48,6 +49,51 @@ public static class FrameRun
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Steady frames and new-snapshot frames in turns of half a second each, in one process: on a
+    /// machine whose speed drifts from one minute to the next, each pair of turns ran at one speed,
+    /// so the ratio of a pair means something where two separate runs' means would not.
+    /// </summary>
+    private static int Turns(FrameWorld world, double seconds)
+    {
+        Console.WriteLine($"pid {Environment.ProcessId}: steady and new-snapshot frames of {world.Ships} ships in turns for {seconds} s");
+        var clock = Stopwatch.StartNew();
+        var steady = new List<double>();
+        var snapshot = new List<double>();
+        var ratios = new List<double>();
+        long steadyBytes = 0, snapshotBytes = 0, steadyFrames = 0, snapshotFrames = 0;
+        bool warm = false;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var (s, sb, sf) = Turn(world, newSnapshot: false);
+            var (n, nb, nf) = Turn(world, newSnapshot: true);
+            // The first seconds belong to the JIT's later tiers.
+            if (!warm) { warm = clock.Elapsed.TotalSeconds > Math.Min(8, seconds / 3); continue; }
+            steady.Add(s);
+            snapshot.Add(n);
+            ratios.Add(n / s);
+            (steadyBytes, steadyFrames, snapshotBytes, snapshotFrames) = (steadyBytes + sb, steadyFrames + sf, snapshotBytes + nb, snapshotFrames + nf);
+        }
+        if (ratios.Count == 0) return 1;
+        Console.WriteLine($"{ratios.Count} pairs of turns: steady median {Share(steady, 0.5):0.000} ms a frame ({steadyBytes / Math.Max(1, steadyFrames)} B), "
+            + $"new snapshot median {Share(snapshot, 0.5):0.000} ms a frame ({snapshotBytes / Math.Max(1, snapshotFrames)} B); "
+            + $"new snapshot against steady in the same pair: median {Share(ratios, 0.5):0.00}x, quarter {Share(ratios, 0.25):0.00}x to {Share(ratios, 0.75):0.00}x");
+        return 0;
+    }
+
+    private static (double MsAFrame, long Bytes, long Frames) Turn(FrameWorld world, bool newSnapshot)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread(), frames = 0;
+        var lap = Stopwatch.StartNew();
+        while (lap.Elapsed.TotalSeconds < 0.5)
+        {
+            if (newSnapshot) world.TakeNext();
+            else world.Steady();
+            frames++;
+        }
+        return (lap.Elapsed.TotalMilliseconds / frames, GC.GetAllocatedBytesForCurrentThread() - bytes, frames);
     }
 
     private static double Share(List<double> times, double share)

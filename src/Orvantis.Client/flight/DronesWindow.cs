@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvantis.Engine.Gui;
 using Orvantis.Engine.Media;
@@ -90,8 +91,8 @@ public partial class Клиент
             foreach (var d in wing)
                 if (d is JsonObject drone)
                 {
-                    double share = Dbl(drone["share"], 1);
-                    v.wing.Add((Т(drone["key"]), ДронСтрока(drone, share), share < 0.5));
+                    double share = Dbl(drone, "share", 1);
+                    v.wing.Add((Т(drone, "key"), ДронСтрока(Вид(drone, "name") == JsonValueKind.String ? Т(drone, "name") : "", share), share < 0.5));
                 }
         var bay = (срез?["pilot"] as JsonObject)?["drones"] as JsonArray;
         v.bayCount = bay?.Count ?? 0;
@@ -100,19 +101,16 @@ public partial class Клиент
                 v.bay.Add(count >= 2 ? string.Format(RU, "{0} ×{1}", name, count) : name);
         if ((срез?["scene"] as JsonObject)?["abandoned_drones"] is JsonArray lost)
             foreach (var d in lost)
-                v.lost.Add(d is JsonObject l && Т(l["name"]) is { Length: > 0 } n ? n : "дрон");
+                v.lost.Add(d is JsonObject l && Т(l, "name") is { Length: > 0 } n ? n : "дрон");
         v.wingHead = string.Format(RU, "— в поле: {0} —", v.wing.Count);
         v.bayHead = string.Format(RU, "— в отсеке: {0} —", v.bayCount);
         v.lostHead = string.Format(RU, "— брошенные рядом: {0} —", v.lost.Count);
         return v;
     }
 
-    /// <summary>A drone in space: its name and what is left of it, the share rounded half to even.</summary>
-    public static string ДронСтрока(JsonObject drone, double share)
-    {
-        string name = drone["name"] is JsonValue v && v.TryGetValue(out string? s) && s != "" ? s : "дрон";
-        return string.Format(RU, "{0}  {1}%", name, Math.Round(share * 100, MidpointRounding.ToEven));
-    }
+    /// <summary>A drone in space: its name ("" when it has none) and what is left of it, the share rounded half to even.</summary>
+    public static string ДронСтрока(string name, double share) =>
+        string.Format(RU, "{0}  {1}%", name != "" ? name : "дрон", Math.Round(share * 100, MidpointRounding.ToEven));
 
     /// <summary>The bay's names grouped by equal text, in order of first appearance.</summary>
     public static List<(string Name, int Count)> ДроныПоИменам(JsonArray bay)

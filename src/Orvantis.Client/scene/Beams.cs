@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orvantis.Engine.Json;
 using Orvantis.Engine.Media;
 using Orvantis.Engine.Scene;
 
@@ -35,28 +37,38 @@ public partial class Клиент
         {
             for (int i = 0; i < fighters.Count; i++)
             {
-                // Most ships fire nothing: they are passed over without building them.
-                if (fighters[i] is not JsonObject у || Длина(у, "beams") <= 0 || у["beams"] is not JsonArray beams) continue;
+                // Most ships fire nothing: they are passed over without building them, and the beams
+                // of one nobody has read through are read from its text.
+                if (fighters[i] is not JsonObject у || Длина(у, "beams") <= 0) continue;
                 if (!корабли.TryGetValue(КлючУ(у), out var к) || !SceneObject.Alive(к.го)) continue;
-                for (int b = 0; b < beams.Count; b++)
+                if (JsonUnread.TryElement(у, out var ship) && JsonUnread.TryMember(ship, "beams", out var list) && list.ValueKind == JsonValueKind.Array)
                 {
-                    if (beams[b] is not JsonObject beam) continue;
-                    var p1 = ПозицияКлюча(Т(beam, "at"));
-                    if (p1 == null) continue;
-                    var line = ВзятьЛуч(n);
-                    n++;
-                    var c = ЦветЛуча(Т(beam, "module"));
-                    line.StartColor = c with { A = 1 };
-                    line.EndColor = new Color(0.55f * c.R, 0.55f * c.G, 0.55f * c.B, 0.55f);
-                    float w = 0.22f + 0.08f * MathF.Sin(7 * t + n);
-                    line.StartWidth = w;
-                    line.EndWidth = 0.45f * w;
-                    line.SetPositions(к.го.Transform.Position, p1.Value);
-                    line.Enabled = true;
+                    foreach (var beam in list.EnumerateArray())
+                        if (beam.ValueKind == JsonValueKind.Object)
+                            Луч(ref n, к, _пулТекстов.Member(beam, "at", ""), _пулТекстов.Member(beam, "module", ""), t);
                 }
+                else if (у["beams"] is JsonArray beams)
+                    for (int b = 0; b < beams.Count; b++)
+                        if (beams[b] is JsonObject beam) Луч(ref n, к, Т(beam, "at"), Т(beam, "module"), t);
             }
         }
         for (int i = n; i < лучи.Count; i++) лучи[i].Enabled = false;
+    }
+
+    private void Луч(ref int n, ГоКорабль к, string at, string module, float t)
+    {
+        var p1 = ПозицияКлюча(at);
+        if (p1 == null) return;
+        var line = ВзятьЛуч(n);
+        n++;
+        var c = ЦветЛуча(module);
+        line.StartColor = c with { A = 1 };
+        line.EndColor = new Color(0.55f * c.R, 0.55f * c.G, 0.55f * c.B, 0.55f);
+        float w = 0.22f + 0.08f * MathF.Sin(7 * t + n);
+        line.StartWidth = w;
+        line.EndWidth = 0.45f * w;
+        line.SetPositions(к.го.Transform.Position, p1.Value);
+        line.Enabled = true;
     }
 
     /// <summary>Line number н of the pool, making lines until the pool holds it.</summary>
