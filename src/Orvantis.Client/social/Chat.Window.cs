@@ -90,7 +90,10 @@ public partial class Клиент
             _стЛокалСвой = ЦветСтроки(LOCAL_OWN);
             _стЛокалВне = ЦветСтроки(LOCAL_CRIMINAL);
         }
-        int count = local?.Count ?? 0;
+        // A list nobody has read through is counted and walked in its text: no node is built for
+        // any of its two hundred pilots.
+        bool listUnread = JsonUnread.TryElement(local, out var list);
+        int count = listUnread ? list.GetArrayLength() : local?.Count ?? 0;
         if (count != _локалВсего)
         {
             _локалВсего = count;
@@ -105,24 +108,46 @@ public partial class Клиент
             _локалСвои = new bool[count];
             _локалТексты = new System.Text.Json.JsonElement[count];
         }
-        for (int i = 0; i < count; i++)
+        if (listUnread)
         {
-            // Two hundred pilots are read once a snapshot from their parsed text, not each built,
-            // and one whose text is what his line showed in the last snapshot keeps his line.
-            var e = local![i] as JsonObject;
-            bool unread = JsonUnread.TryElement(e, out var text);
-            if (unread && _локалИмена[i] != null && JsonUnread.SameText(text, _локалТексты[i]))
-            {
-                _локалТексты[i] = text;
-                continue;
-            }
-            _локалТексты[i] = unread ? text : default;
-            string name = Вид(e, "name") == System.Text.Json.JsonValueKind.String ? Т(e, "name") : "";
-            bool criminal = Truthy(e, "criminal");
-            _локалСвои[i] = Truthy(e, "own");
-            _локалИмена[i] = criminal ? "☠ " + name : name;
-            _локалСтили[i] = criminal ? _стЛокалВне! : _локалСвои[i] ? _стЛокалСвой! : _стЛокал!;
+            int i = 0;
+            foreach (var pilot in list.EnumerateArray()) ЛокалСтрока(i++, pilot.ValueKind == System.Text.Json.JsonValueKind.Object ? pilot : default, null);
         }
+        else
+            for (int i = 0; i < count; i++)
+            {
+                var e = local![i] as JsonObject;
+                ЛокалСтрока(i, JsonUnread.TryElement(e, out var text) ? text : default, e);
+            }
+    }
+
+    // Pilot number i of the list, from his parsed text when there is one, else from his node. One
+    // whose text is what his line showed in the last snapshot keeps his line.
+    private void ЛокалСтрока(int i, System.Text.Json.JsonElement text, JsonObject? e)
+    {
+        bool unread = text.ValueKind == System.Text.Json.JsonValueKind.Object;
+        if (unread && _локалИмена[i] != null && JsonUnread.SameText(text, _локалТексты[i]))
+        {
+            _локалТексты[i] = text;
+            return;
+        }
+        _локалТексты[i] = unread ? text : default;
+        string name;
+        bool criminal;
+        if (unread)
+        {
+            name = JsonUnread.TryMember(text, "name", out var n) && n.ValueKind == System.Text.Json.JsonValueKind.String ? _пулТекстов.Text(n, "") : "";
+            criminal = Truthy(JsonUnread.TryMember(text, "criminal", out var c) ? c : default);
+            _локалСвои[i] = Truthy(JsonUnread.TryMember(text, "own", out var o) ? o : default);
+        }
+        else
+        {
+            name = Вид(e, "name") == System.Text.Json.JsonValueKind.String ? Т(e, "name") : "";
+            criminal = Truthy(e, "criminal");
+            _локалСвои[i] = Truthy(e, "own");
+        }
+        _локалИмена[i] = criminal ? "☠ " + name : name;
+        _локалСтили[i] = criminal ? _стЛокалВне! : _локалСвои[i] ? _стЛокалСвой! : _стЛокал!;
     }
 
     private GuiStyle ЦветСтроки(Color c)

@@ -19,6 +19,10 @@ public class InventoryLoadTests : IClassFixture<StandInFixture>
     {
         using var rig = new InvRig(f: _f).Opened(catalogue: false);
         var c = rig.Client;
+        // The opening frames may have asked for the catalogue already (the ship's sounds want it):
+        // that load is let finish and forgotten, so the one below is the load under test.
+        Assert.True(rig.Host.RunUntil(() => !c.kindsLoading, 10));
+        c.kinds = null;
         _f.Server.Faults.DelayNext(TimeSpan.FromMilliseconds(400), 1, "kinds");
         int mark = _f.Server.Requests.Count;
         var run = rig.Host.Engine.Steps.Start(c.InventoryLoad);
