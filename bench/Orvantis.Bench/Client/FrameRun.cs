@@ -54,7 +54,10 @@ public static class FrameRun
     /// <summary>
     /// Steady frames and new-snapshot frames in turns of half a second each, in one process: on a
     /// machine whose speed drifts from one minute to the next, each pair of turns ran at one speed,
-    /// so the ratio of a pair means something where two separate runs' means would not.
+    /// so the ratio of a pair means something where two separate runs' means would not. A third turn
+    /// takes snapshots at the stand-in's own pace, one every <see cref="StreamEvery"/> frames, and
+    /// times the frames that take one: a snapshot in every frame keeps the effects of the last
+    /// sixty snapshots alive and every ship gliding, fifteen times what a player's frame meets.
     /// </summary>
     private static int Turns(FrameWorld world, double seconds)
     {
@@ -63,24 +66,55 @@ public static class FrameRun
         var steady = new List<double>();
         var snapshot = new List<double>();
         var ratios = new List<double>();
+        var paced = new List<double>();
+        var pacedRatios = new List<double>();
         long steadyBytes = 0, snapshotBytes = 0, steadyFrames = 0, snapshotFrames = 0;
         bool warm = false;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             var (s, sb, sf) = Turn(world, newSnapshot: false);
             var (n, nb, nf) = Turn(world, newSnapshot: true);
+            double p = PacedTurn(world);
             // The first seconds belong to the JIT's later tiers.
             if (!warm) { warm = clock.Elapsed.TotalSeconds > Math.Min(8, seconds / 3); continue; }
             steady.Add(s);
             snapshot.Add(n);
             ratios.Add(n / s);
+            paced.Add(p);
+            pacedRatios.Add(p / s);
             (steadyBytes, steadyFrames, snapshotBytes, snapshotFrames) = (steadyBytes + sb, steadyFrames + sf, snapshotBytes + nb, snapshotFrames + nf);
         }
         if (ratios.Count == 0) return 1;
         Console.WriteLine($"{ratios.Count} pairs of turns: steady median {Share(steady, 0.5):0.000} ms a frame ({steadyBytes / Math.Max(1, steadyFrames)} B), "
             + $"new snapshot median {Share(snapshot, 0.5):0.000} ms a frame ({snapshotBytes / Math.Max(1, snapshotFrames)} B); "
-            + $"new snapshot against steady in the same pair: median {Share(ratios, 0.5):0.00}x, quarter {Share(ratios, 0.25):0.00}x to {Share(ratios, 0.75):0.00}x");
+            + $"new snapshot against steady in the same pair: median {Share(ratios, 0.5):0.00}x, quarter {Share(ratios, 0.25):0.00}x to {Share(ratios, 0.75):0.00}x; "
+            + $"at the stand-in's pace (a snapshot every {StreamEvery} frames) the frame that takes one: median {Share(paced, 0.5):0.000} ms, "
+            + $"against steady {Share(pacedRatios, 0.5):0.00}x, quarter {Share(pacedRatios, 0.25):0.00}x to {Share(pacedRatios, 0.75):0.00}x");
         return 0;
+    }
+
+    /// <summary>Frames a snapshot apart at the stand-in's pace: its world steps every 0.25 s, 60 frames a second.</summary>
+    public const int StreamEvery = 15;
+
+    // The mean time of the frames that took a snapshot, in half a second of frames at that pace.
+    private static double PacedTurn(FrameWorld world)
+    {
+        double taking = 0;
+        int taken = 0;
+        var lap = Stopwatch.StartNew();
+        for (long k = 0; lap.Elapsed.TotalSeconds < 0.5 || taken == 0; k++)
+        {
+            if (k % StreamEvery != 0)
+            {
+                world.Steady();
+                continue;
+            }
+            long start = Stopwatch.GetTimestamp();
+            world.TakeNext();
+            taking += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            taken++;
+        }
+        return taking / taken;
     }
 
     private static (double MsAFrame, long Bytes, long Frames) Turn(FrameWorld world, bool newSnapshot)
