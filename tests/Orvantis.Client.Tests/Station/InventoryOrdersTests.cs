@@ -108,9 +108,14 @@ public class InventoryOrdersTests(StandInFixture f) : IClassFixture<StandInFixtu
         if (fault == "status") f.Server.Faults.FailNext(500, 1, "module/pack");
         else if (fault == "garbled") f.Server.Faults.GarbleNext(1, "module/pack");
         else f.Server.Faults.AnswerNext("module/pack", fault);
-        c.invPrint = "stale";
+        // The window's twice-a-second refresh redraws only a changed print: the body's first
+        // element outlives the order only when nothing redrew the window.
+        c.InventoryRender();
+        rig.Host.Frames(1);
+        var drawn = rig.Window.body!.GetChild(0);
         Run(rig, () => c.InvDoing("module/pack", new JsonObject { ["module"] = Burner }, null, _ => "запакован"));
-        Assert.Equal((shown, "", "stale"), (c.ошибка, c.invSay, c.invPrint));
+        Assert.Equal((shown, ""), (c.ошибка, c.invSay));
+        Assert.True(Engine.Ui.UiElement.Exists(drawn), "the window was redrawn");
     }
 
     [Fact]
