@@ -94,7 +94,9 @@ public partial class Клиент
             {
                 // Objects keep their places from one snapshot to the next: a key is looked for where
                 // it stood last before hundreds of keys are read for an index (first of each kept).
-                int at = _вокругБыл.TryGetValue(key, out int was) ? РядомСКлючом(around, was, key) : -1;
+                int at = _вокругБыл.TryGetValue(key, out int was)
+                    ? Рядом(was, around.Count, (c: this, around, key), static (s, i) => s.around[i] is JsonObject && s.c.КлючВокруг(s.around, i) == s.key)
+                    : -1;
                 if (at < 0)
                 {
                     if (!_вокругГдеЕсть)
@@ -124,13 +126,8 @@ public partial class Клиент
     /// </summary>
     private string? ИмяВТексте(JsonElement list, string key)
     {
-        int n = list.GetArrayLength(), at = -1;
-        if (_вокругБыл.TryGetValue(key, out int was))
-            for (int d = 0; d <= 3 && at < 0; d++)
-            {
-                if (was + d < n && ЭтоКлюч(list[was + d], key)) at = was + d;
-                else if (d > 0 && was - d >= 0 && was - d < n && ЭтоКлюч(list[was - d], key)) at = was - d;
-            }
+        int at = _вокругБыл.TryGetValue(key, out int was)
+            ? Рядом(was, list.GetArrayLength(), (c: this, list, key), static (s, i) => s.c.ЭтоКлюч(s.list[i], s.key)) : -1;
         if (at < 0)
         {
             int i = 0;
@@ -153,15 +150,15 @@ public partial class Клиент
         return _членКлюч[0].ValueKind == JsonValueKind.String && _членКлюч[0].ValueEquals(key);
     }
 
-    // The list around is in order of distance, so an object moves a place or two as the ships move.
-    private int РядомСКлючом(JsonArray around, int was, string key)
+    // The list around is in order of distance, so an object moves a place or two as the ships move:
+    // the place it held, then those beside it, up to three away; -1 when none of them holds it. The
+    // state goes in beside a static test, so a card asked every GUI pass makes no garbage for it.
+    private static int Рядом<T>(int was, int count, T state, Func<T, int, bool> holds)
     {
         for (int d = 0; d <= 3; d++)
         {
-            int i = was + d;
-            if (i < around.Count && around[i] is JsonObject && КлючВокруг(around, i) == key) return i;
-            i = was - d;
-            if (d > 0 && i >= 0 && i < around.Count && around[i] is JsonObject && КлючВокруг(around, i) == key) return i;
+            if (was + d < count && holds(state, was + d)) return was + d;
+            if (d > 0 && was - d >= 0 && was - d < count && holds(state, was - d)) return was - d;
         }
         return -1;
     }

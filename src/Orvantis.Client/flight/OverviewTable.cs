@@ -35,7 +35,7 @@ public partial class Клиент
         "<rect x=\"3.5\" y=\"7\" width=\"9\" height=\"7\" rx=\"1.5\"/><path d=\"M5.5 7V5a2.5 2.5 0 0 1 5 0v2\"/>";
 
     /// <summary>How many objects the table lists, in view or not.</summary>
-    public int OverviewListed => _обзорСтроки.Count;
+    public int OverviewListed => _обзорСтрокиКлючи.Count;
 
     /// <summary>The rows in view, by the object key they show.</summary>
     public readonly Dictionary<string, OverviewRowView> overviewRows = new(StringComparer.Ordinal);
@@ -54,9 +54,8 @@ public partial class Клиент
     private readonly List<JsonObject> _обзорОбъекты = new();
     private readonly HashSet<string> _обзорКлючи = new(StringComparer.Ordinal);
     private readonly List<string> _обзорЛишние = new();
-    // The sorted list as the last pass left it (its objects and their keys, made unique), and the
-    // rows hidden for want of objects in view.
-    private readonly List<JsonObject> _обзорСтроки = new();
+    // The keys of the sorted list as the last pass left it, made unique (its objects stay in
+    // _обзорОбъекты in _обзорПорядок's order), and the rows hidden for want of objects in view.
     private readonly List<string> _обзорСтрокиКлючи = new();
     private readonly List<OverviewRowView> _обзорЗапас = new();
     private JsonObject? _обзорЗамки;
@@ -116,14 +115,12 @@ public partial class Клиент
         OverviewSort(objects, _обзорЗамки);
 
         _обзорКлючи.Clear();
-        _обзорСтроки.Clear();
         _обзорСтрокиКлючи.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[_обзорПорядок[i]];
             string key = Т(o, "key");
             while (!_обзорКлючи.Add(key)) key += " ";
-            _обзорСтроки.Add(o);
             _обзорСтрокиКлючи.Add(key);
         }
         OverviewRowsInView(refill: true);
@@ -150,7 +147,7 @@ public partial class Клиент
         // The view is taken as tall as the screen, the most it can be: so the rows are right before
         // the window was first laid out and just after it grew, without a pass of their own.
         float view = uiCanvas?.Size.Y ?? 720;
-        int n = _обзорСтроки.Count;
+        int n = _обзорСтрокиКлючи.Count;
         var (first, last) = ВВиде(MathF.Max(0, list.AnchoredPosition.Y - 2), view, step, n);
         if (!refill && (first, last, n) == _обзорВиден) return;
         _обзорВиден = (first, last, n);
@@ -183,7 +180,7 @@ public partial class Клиент
                 else row = OverviewRowMake(_обзорКолонки);
                 overviewRows[key] = row;
             }
-            OverviewRowFill(row, _обзорСтроки[i], _обзорЗамки);
+            OverviewRowFill(row, _обзорОбъекты[_обзорПорядок[i]], _обзорЗамки);
             if (row.rect!.GetSiblingIndex() != i - first) row.rect.SetSiblingIndex(i - first);
         }
         group.Padding = new RectOffset(0, 0, 2 + first * step, 2 + (n - last) * step);
